@@ -1,0 +1,107 @@
+using System.Reflection;
+
+namespace Orbfall.Platform;
+
+/// <summary>Which engine calls a component type overrides, found once per type.</summary>
+sealed class BehaviourCalls
+{
+    static readonly Dictionary<Type, BehaviourCalls> ByType = new();
+
+    public bool update, fixedUpdate, applicationPause;
+
+    public static BehaviourCalls For(Type type)
+    {
+        lock (ByType)
+        {
+            if (ByType.TryGetValue(type, out var c)) return c;
+            c = new BehaviourCalls
+            {
+                update = Overrides(type, nameof(Behaviour.Update)),
+                fixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
+                applicationPause = Overrides(type, nameof(Behaviour.OnApplicationPause)),
+            };
+            ByType[type] = c;
+            return c;
+        }
+    }
+
+    static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>
+/// The components that get one engine call, in the order they were enabled. Removal during a pass
+/// leaves a hole that is closed after the pass, so iteration never breaks and order stays stable.
+/// </summary>
+sealed class CallList
+{
+    Behaviour?[] _items = new Behaviour?[64];
+    int _count;
+    int _passes;
+    bool _holes;
+    readonly bool _fixed;
+
+    public CallList(bool isFixed) => _fixed = isFixed;
+
+    public int Count => _count;
+
+    ref int SlotOf(Behaviour b) => ref _fixed ? ref b.fixedSlot : ref b.updateSlot;
+
+    public void Add(Behaviour b)
+    {
+        ref var slot = ref SlotOf(b);
+        if (slot >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        _items[_count] = b;
+        slot = _count++;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref var slot = ref SlotOf(b);
+        if (slot < 0) return;
+        _items[slot] = null;
+        slot = -1;
+        _holes = true;
+        if (_passes == 0) Compact();
+    }
+
+    /// <summary>Calls every member present when the pass began; members added meanwhile wait for the next pass.</summary>
+    public void Run(Action<Behaviour> call)
+    {
+        _passes++;
+        try
+        {
+            var n = _count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = _items[i];
+                if (b is { started: true }) call(b);
+            }
+        }
+        finally
+        {
+            _passes--;
+            if (_passes == 0 && _holes) Compact();
+        }
+    }
+
+    void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < _count; r++)
+        {
+            var b = _items[r];
+            if (b == null) continue;
+            _items[w] = b;
+            SlotOf(b) = w;
+            w++;
+        }
+        for (var i = w; i < _count; i++) _items[i] = null;
+        _count = w;
+        _holes = false;
+    }
+}

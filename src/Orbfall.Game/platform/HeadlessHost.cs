@@ -1,0 +1,148 @@
+using System.Numerics;
+using Orbfall.Content;
+
+namespace Orbfall.Platform;
+
+public sealed class HeadlessOptions
+{
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+    public float FrameSeconds { get; init; } = 1f / 60f;
+    public int Seed { get; init; } = 1;
+
+    /// <summary>A store file to use; an in-memory store when null.</summary>
+    public string? StorePath { get; init; }
+
+    public DateTimeOffset Start { get; init; } = new(2026, 12, 1, 9, 0, 0, TimeSpan.Zero);
+}
+
+/// <summary>
+/// Runs a world without a window: builds a scene, steps frames at a fixed frame time, and lets a
+/// test press, hold, drag and release the pointer, move the clock and read what the ports recorded.
+/// The wall clock moves with the frames.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly string _dataFolder;
+    Vector2 _pointer;
+    bool _down;
+
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        Options = options ?? new HeadlessOptions();
+        _dataFolder = Path.Combine(Path.GetTempPath(), "orbfall-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataFolder);
+        Clock = new ManualClock(Options.Start);
+        Log = new RecordingLog();
+        Audio = new RecordingAudio();
+        Http = new RecordingHttp();
+        Device = new RecordingDevice();
+        Resources = new TestResources(FileResources.Shipped());
+        Store = Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory();
+        ClassState.ResetAll();
+        World = new World(new WorldServices
+        {
+            Clock = Clock,
+            Log = Log,
+            Audio = Audio,
+            Resources = Resources,
+            Http = Http,
+            Device = Device,
+            Store = Store,
+            DataFolder = _dataFolder,
+            Seed = Options.Seed,
+        })
+        {
+            ScreenWidth = Options.ScreenWidth,
+            ScreenHeight = Options.ScreenHeight,
+        };
+    }
+
+    public HeadlessOptions Options { get; }
+    public World World { get; }
+    public ManualClock Clock { get; }
+    public RecordingLog Log { get; }
+    public RecordingAudio Audio { get; }
+    public RecordingHttp Http { get; }
+    public RecordingDevice Device { get; }
+    public TestResources Resources { get; }
+    public IPersistentStore Store { get; }
+    public string DataFolder => _dataFolder;
+
+    /// <summary>Registers a scene builder and loads it at once.</summary>
+    public void Build(string sceneName, Action build)
+    {
+        World.RegisterScene(sceneName, build);
+        World.LoadSceneNow(sceneName);
+    }
+
+    /// <summary>Runs frames at the fixed frame time.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Input.SetPointer(_down, _pointer);
+            Clock.Advance(TimeSpan.FromSeconds(Options.FrameSeconds));
+            World.Frame(Options.FrameSeconds);
+        }
+    }
+
+    /// <summary>Runs frames for this much real time (rounded to whole frames).</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Options.FrameSeconds));
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---- pointer: the press, hold and release take effect at the next frame ----
+
+    public void Press(Vector2 screen)
+    {
+        _pointer = screen;
+        _down = true;
+    }
+
+    public void MoveTo(Vector2 screen) => _pointer = screen;
+
+    public void Release() => _down = false;
+
+    public void PressWorld(Vector3 world) => Press(ToScreen(world));
+
+    public void MoveToWorld(Vector3 world) => MoveTo(ToScreen(world));
+
+    /// <summary>Press, one frame, release, one frame.</summary>
+    public void Tap(Vector2 screen)
+    {
+        Press(screen);
+        Step();
+        Release();
+        Step();
+    }
+
+    public void SetKey(Key key, bool down) => World.Input.SetKey(key, down);
+
+    static Vector2 ToScreen(Vector3 world)
+    {
+        var cam = Camera.main ?? throw new InvalidOperationException("the scene has no camera");
+        return cam.WorldToScreenPoint(world).XY();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        try
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

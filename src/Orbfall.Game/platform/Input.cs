@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Orbfall.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
+
+/// <summary>Keys the game and the host name.</summary>
+public enum Key { None, Escape, Space, Enter, Left, Right, Up, Down, F11, A, D, W, S, Back }
+
+/// <summary>
+/// What the host reports each frame (raw pointer, touches, keys) and what the game reads (edges
+/// within the frame, touch phases). Screen positions are pixels from the bottom-left corner.
+/// </summary>
+public sealed class InputState
+{
+    bool _rawDown, _wasDown;
+    Vector2 _rawPosition, _lastPosition;
+    readonly List<Touch> _rawTouches = new();
+    readonly List<Touch> _touches = new();
+    readonly HashSet<Key> _rawKeys = new();
+    readonly HashSet<Key> _held = new();
+    readonly HashSet<Key> _pressed = new();
+    readonly List<Key> _scratch = new();
+    bool _useRawTouches;
+
+    public bool pointerDown { get; private set; }
+    public bool pointerHeld { get; private set; }
+    public bool pointerUp { get; private set; }
+    public Vector2 pointerPosition { get; private set; }
+    public IReadOnlyList<Touch> touches => _touches;
+
+    // ---- host side ----
+
+    /// <summary>The primary pointer (left mouse button) as it is now.</summary>
+    public void SetPointer(bool down, Vector2 screenPosition)
+    {
+        _rawDown = down;
+        _rawPosition = screenPosition;
+    }
+
+    /// <summary>Real touch points, when the platform reports them; they replace the pointer's touch 0.</summary>
+    public void SetTouches(IEnumerable<Touch>? reported)
+    {
+        _rawTouches.Clear();
+        _useRawTouches = reported != null;
+        if (reported != null) _rawTouches.AddRange(reported);
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down) _rawKeys.Add(key);
+        else _rawKeys.Remove(key);
+    }
+
+    // ---- frame ----
+
+    internal void BeginFrame()
+    {
+        pointerDown = _rawDown && !_wasDown;
+        pointerUp = !_rawDown && _wasDown;
+        pointerHeld = _rawDown;
+        pointerPosition = _rawPosition;
+
+        _touches.Clear();
+        if (_useRawTouches) _touches.AddRange(_rawTouches);
+        else if (pointerDown) _touches.Add(new Touch(0, _rawPosition, TouchPhase.Began));
+        else if (pointerHeld)
+            _touches.Add(new Touch(0, _rawPosition, _rawPosition == _lastPosition ? TouchPhase.Stationary : TouchPhase.Moved));
+        else if (pointerUp) _touches.Add(new Touch(0, _rawPosition, TouchPhase.Ended));
+
+        _pressed.Clear();
+        foreach (var k in _rawKeys)
+            if (!_held.Contains(k)) _pressed.Add(k);
+        _scratch.Clear();
+        foreach (var k in _held)
+            if (!_rawKeys.Contains(k)) _scratch.Add(k);
+        foreach (var k in _scratch) _held.Remove(k);
+        foreach (var k in _rawKeys) _held.Add(k);
+
+        _wasDown = _rawDown;
+        _lastPosition = _rawPosition;
+    }
+
+    public bool KeyPressed(Key k) => _pressed.Contains(k);
+    public bool KeyHeld(Key k) => _held.Contains(k);
+}
+
+/// <summary>Pointer, touch and key input of the running frame.</summary>
+public static class Input
+{
+    static InputState S => World.Require.Input;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.pointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && S.pointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.pointerUp;
+    public static Vector3 mousePosition => S.pointerPosition.ToVector3();
+    public static int touchCount => S.touches.Count;
+    public static Touch GetTouch(int index) => S.touches[index];
+    public static bool GetKeyDown(Key k) => S.KeyPressed(k);
+    public static bool GetKey(Key k) => S.KeyHeld(k);
+
+    /// <summary>-1, 0 or 1 from the left / right keys.</summary>
+    public static float GetAxisHorizontal() => (S.KeyHeld(Key.Right) || S.KeyHeld(Key.D) ? 1f : 0f) - (S.KeyHeld(Key.Left) || S.KeyHeld(Key.A) ? 1f : 0f);
+}

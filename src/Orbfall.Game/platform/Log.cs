@@ -1,0 +1,96 @@
+namespace Orbfall.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Where log lines go.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+}
+
+/// <summary>Keeps every line, for tests.</summary>
+public sealed class RecordingLog : ILogSink
+{
+    readonly List<(LogLevel level, string line)> _lines = new();
+
+    public void Write(LogLevel level, string line)
+    {
+        lock (_lines) _lines.Add((level, line));
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.Select(l => l.line).ToList(); }
+    }
+
+    public IReadOnlyList<string> LinesAt(LogLevel level)
+    {
+        lock (_lines) return _lines.Where(l => l.level == level).Select(l => l.line).ToList();
+    }
+}
+
+/// <summary>Console and a rolling file in the data folder (the file is rolled over at 1 MiB, one old copy kept).</summary>
+public sealed class ConsoleAndFileLog : ILogSink, IDisposable
+{
+    const long RollBytes = 1 << 20;
+    readonly string _path;
+    readonly object _gate = new();
+    StreamWriter? _writer;
+
+    public ConsoleAndFileLog(string folder)
+    {
+        _path = Path.Combine(folder, "orbfall.log");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Open();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"log file {_path} cannot be written: {e.Message}");
+        }
+    }
+
+    void Open()
+    {
+        if (File.Exists(_path) && new FileInfo(_path).Length > RollBytes) File.Move(_path, _path + ".1", overwrite: true);
+        _writer = new StreamWriter(_path, append: true) { AutoFlush = true };
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        var text = level == LogLevel.Info ? line : $"{level}: {line}";
+        lock (_gate)
+        {
+            (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(text);
+            if (_writer == null) return;
+            _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {text}");
+            if (_writer.BaseStream.Length > RollBytes)
+            {
+                _writer.Dispose();
+                Open();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _writer?.Dispose();
+    }
+}
+
+/// <summary>The one logging facade. Lines are written exactly as given.</summary>
+public static class Log
+{
+    static ILogSink? Sink => World.Current?.Services.Log;
+
+    public static void Info(string line) => Write(LogLevel.Info, line);
+    public static void Warning(string line) => Write(LogLevel.Warning, line);
+    public static void Error(string line) => Write(LogLevel.Error, line);
+
+    static void Write(LogLevel level, string line)
+    {
+        if (Sink is { } s) s.Write(level, line);
+        else Console.Error.WriteLine(line);
+    }
+}

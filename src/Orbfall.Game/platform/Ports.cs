@@ -1,0 +1,182 @@
+namespace Orbfall.Platform;
+
+/// <summary>Sound out: clips are named, sources are numbered by the audio components.</summary>
+public interface IAudioPort
+{
+    void Play(int source, string clip, bool loop, float volume);
+    void Stop(int source);
+    bool IsPlaying(int source);
+    void SetMuted(int source, bool muted);
+}
+
+/// <summary>Text resources shipped with the game, by name ("Cannons/Cannon1", "MultiLanguage/fr").</summary>
+public interface IResources
+{
+    string? LoadText(string name);
+}
+
+/// <summary>Plain HTTP GETs; a failure or a timeout answers null.</summary>
+public interface IHttp
+{
+    Task<string?> GetTextAsync(string url, TimeSpan timeout);
+    Task<byte[]?> GetBytesAsync(string url, TimeSpan timeout);
+}
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>The device around the game.</summary>
+public interface IDevice
+{
+    void Vibrate();
+    string UniqueId { get; }
+    NetworkReachability Reachability { get; }
+
+    /// <summary>Opens an http(s) link in the browser; other schemes are refused (false).</summary>
+    bool OpenUrl(string url);
+}
+
+/// <summary>Keys of three kinds; a missing key, or one of another kind, reads as the caller's default.</summary>
+public interface IPersistentStore : IDisposable
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+}
+
+/// <summary>Resources read from files beside the program: name + ".json" (or ".txt") under a folder.</summary>
+public sealed class FileResources(string folder) : IResources
+{
+    public string? LoadText(string name)
+    {
+        if (name.Contains("..") || Path.IsPathRooted(name)) return null;
+        foreach (var ext in new[] { ".json", ".txt", "" })
+        {
+            var path = Path.Combine(folder, name + ext);
+            if (File.Exists(path)) return File.ReadAllText(path);
+        }
+        return null;
+    }
+
+    /// <summary>The resources shipped beside the game's assembly.</summary>
+    public static FileResources Shipped() => new(Path.Combine(AppContext.BaseDirectory, "resources"));
+}
+
+/// <summary>HTTP through one shared client.</summary>
+public sealed class SystemHttp : IHttp
+{
+    static readonly HttpClient Client = new();
+
+    public async Task<string?> GetTextAsync(string url, TimeSpan timeout)
+    {
+        try
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            return await Client.GetStringAsync(url, cts.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return null;
+        }
+    }
+
+    public async Task<byte[]?> GetBytesAsync(string url, TimeSpan timeout)
+    {
+        try
+        {
+            using var cts = new CancellationTokenSource(timeout);
+            return await Client.GetByteArrayAsync(url, cts.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>Links only for http and https, so nothing else can be launched through a link.</summary>
+public static class Links
+{
+    public static bool IsWebLink(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+}
+
+// ---- recording implementations for tests and the headless host ----
+
+public sealed class RecordingAudio : IAudioPort
+{
+    readonly Dictionary<int, (string clip, bool loop)> _playing = new();
+    public List<string> Played { get; } = new();
+    public HashSet<int> Muted { get; } = new();
+
+    public void Play(int source, string clip, bool loop, float volume)
+    {
+        Played.Add(clip);
+        if (loop) _playing[source] = (clip, loop);
+    }
+
+    public void Stop(int source) => _playing.Remove(source);
+    public bool IsPlaying(int source) => _playing.ContainsKey(source);
+
+    public void SetMuted(int source, bool muted)
+    {
+        if (muted) Muted.Add(source);
+        else Muted.Remove(source);
+    }
+}
+
+/// <summary>Resources from a dictionary, falling back to the shipped files.</summary>
+public sealed class TestResources(IResources? fallback = null) : IResources
+{
+    public Dictionary<string, string> Texts { get; } = new();
+    public string? LoadText(string name) => Texts.TryGetValue(name, out var t) ? t : fallback?.LoadText(name);
+}
+
+/// <summary>Answers from a table of canned texts; every request is recorded.</summary>
+public sealed class RecordingHttp : IHttp
+{
+    public Dictionary<string, string> Answers { get; } = new();
+    public List<string> Requests { get; } = new();
+
+    public Task<string?> GetTextAsync(string url, TimeSpan timeout)
+    {
+        lock (Requests) Requests.Add(url);
+        return Task.FromResult(Answers.TryGetValue(url, out var t) ? t : null);
+    }
+
+    public Task<byte[]?> GetBytesAsync(string url, TimeSpan timeout)
+    {
+        lock (Requests) Requests.Add(url);
+        return Task.FromResult(Answers.TryGetValue(url, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null);
+    }
+}
+
+public sealed class RecordingDevice : IDevice
+{
+    public int Vibrations { get; private set; }
+    public List<string> OpenedLinks { get; } = new();
+    public string UniqueId { get; set; } = "test-device";
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public void Vibrate() => Vibrations++;
+
+    public bool OpenUrl(string url)
+    {
+        if (!Links.IsWebLink(url)) return false;
+        OpenedLinks.Add(url);
+        return true;
+    }
+}
+
+/// <summary>Reaches the world's ports from game code.</summary>
+public static class Platform
+{
+    public static IResources Resources => World.Require.Services.Resources;
+    public static IHttp Http => World.Require.Services.Http;
+    public static IDevice Device => World.Require.Services.Device;
+    public static string persistentDataPath => World.Require.Services.DataFolder;
+}

@@ -1,0 +1,191 @@
+using Microsoft.Data.Sqlite;
+
+namespace Orbfall.Platform;
+
+/// <summary>
+/// The persistent key-value store in one SQLite file. Every change is written at once, so a crash or
+/// a killed process loses nothing that was set. Reads come from a cache filled at open.
+/// </summary>
+public sealed class SqliteStore : IPersistentStore
+{
+    enum Kind : long { Int = 0, Float = 1, Text = 2 }
+
+    readonly record struct Entry(Kind kind, long i, double f, string s);
+
+    readonly SqliteConnection _connection;
+    readonly SqliteCommand _upsert, _delete;
+    readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    readonly object _gate = new();
+
+    SqliteStore(SqliteConnection connection)
+    {
+        _connection = connection;
+        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+        using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT key, kind, value FROM prefs";
+            using var r = read.ExecuteReader();
+            while (r.Read())
+            {
+                var kind = (Kind)r.GetInt64(1);
+                _cache[r.GetString(0)] = kind switch
+                {
+                    Kind.Int => new Entry(kind, r.GetInt64(2), 0, ""),
+                    Kind.Float => new Entry(kind, 0, r.GetDouble(2), ""),
+                    _ => new Entry(Kind.Text, 0, 0, r.IsDBNull(2) ? "" : r.GetString(2)),
+                };
+            }
+        }
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsert.Parameters.Add("$value", SqliteType.Blob);
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _delete.Parameters.Add("$key", SqliteType.Text);
+    }
+
+    /// <summary>
+    /// Opens the store file, creating it when missing. A file that cannot be read as a store is moved
+    /// aside (never deleted), the move is logged with both paths, and a fresh store takes its place.
+    /// </summary>
+    public static SqliteStore Open(string path, ILogSink log)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try
+        {
+            return new SqliteStore(Connect(path));
+        }
+        catch (SqliteException e)
+        {
+            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            SqliteConnection.ClearAllPools();
+            File.Move(path, aside);
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+            log.Write(LogLevel.Error, $"store: {path} could not be read ({e.SqliteErrorCode}: {e.Message}); moved it to {aside} and started a fresh store");
+            return new SqliteStore(Connect(path));
+        }
+    }
+
+    /// <summary>A store that lives only as long as the process (tests, headless runs).</summary>
+    public static SqliteStore InMemory()
+    {
+        var c = new SqliteConnection("Data Source=:memory:");
+        c.Open();
+        return new SqliteStore(c);
+    }
+
+    static SqliteConnection Connect(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        try
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA quick_check;";
+            using (var r = cmd.ExecuteReader())
+            {
+                // The last result set is quick_check's: "ok" or a list of problems.
+                do
+                {
+                    while (r.Read())
+                        if (r.FieldCount == 1 && r.GetName(0) == "quick_check" && r.GetString(0) != "ok")
+                            throw new SqliteException("quick_check: " + r.GetString(0), 11);
+                } while (r.NextResult());
+            }
+            using var probe = c.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master";
+            probe.ExecuteScalar();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    void Execute(string sql)
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _cache.TryGetValue(key, out var e) && e.kind == Kind.Int ? (int)e.i : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate) return _cache.TryGetValue(key, out var e) && e.kind == Kind.Float ? (float)e.f : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _cache.TryGetValue(key, out var e) && e.kind == Kind.Text ? e.s : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0, ""), value);
+
+    public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, ""), (double)value);
+
+    public void SetString(string key, string value) => Write(key, new Entry(Kind.Text, 0, 0, value ?? ""), value ?? "");
+
+    void Write(string key, Entry entry, object value)
+    {
+        lock (_gate)
+        {
+            if (_cache.TryGetValue(key, out var old) && old == entry) return;
+            _cache[key] = entry;
+            _upsert.Parameters[0].Value = key;
+            _upsert.Parameters[1].Value = (long)entry.kind;
+            _upsert.Parameters[2].Value = value;
+            _upsert.Parameters[2].SqliteType = entry.kind switch { Kind.Int => SqliteType.Integer, Kind.Float => SqliteType.Real, _ => SqliteType.Text };
+            _upsert.ExecuteNonQuery();
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _cache.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (!_cache.Remove(key)) return;
+            _delete.Parameters[0].Value = key;
+            _delete.ExecuteNonQuery();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _upsert.Dispose();
+            _delete.Dispose();
+            _connection.Dispose();
+        }
+    }
+}
+
+/// <summary>The persistent store of the running world.</summary>
+public static class Prefs
+{
+    static IPersistentStore S => World.Require.Services.Store;
+
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+}
