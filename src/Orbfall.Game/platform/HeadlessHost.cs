@@ -40,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
         Resources = new TestResources(FileResources.Shipped());
         Store = Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory();
         ClassState.ResetAll();
+        Sprites.Register();
         World = new World(new WorldServices
         {
             Clock = Clock,

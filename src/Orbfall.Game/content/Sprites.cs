@@ -1,0 +1,88 @@
+using Orbfall.Platform;
+
+namespace Orbfall.Content;
+
+/// <summary>
+/// Every sprite id of the game with its size in world units at scale 1. The desktop's art book draws
+/// each id; the game names sprites only through these constants. UI sprites are sized by their
+/// rectangles, so their world size does not matter.
+/// </summary>
+public static class Sprites
+{
+    // Balls: radius 1 at scale 1.
+    public const string BallNormal0 = "ball_normal_0";
+    public const string BallNormal1 = "ball_normal_1";
+    public const string BallSpecial = "ball_special";
+    public const string BallBoss = "ball_boss";
+    public const string BallFaceOpen = "ball_face_open";
+    public const string BallFaceWink = "ball_face_wink";
+    public const string BallSpecialMarker = "ball_special_marker";
+
+    // Bullets: one look per background set, and the versus strong look.
+    public const string Bullet0 = "bullet_0";
+    public const string Bullet1 = "bullet_1";
+    public const string Bullet2 = "bullet_2";
+    public const string Bullet3 = "bullet_3";
+
+    public const string Coin0 = "coin_0";
+    public const string Coin1 = "coin_1";
+    public const string Coin2 = "coin_2";
+    public const string Gem = "gem";
+
+    // The cannon's pieces (the catalogue adds one set per cannon).
+    public const string CannonWheel = "cannon_wheel_0";
+    public const string CannonSlab = "cannon_slab_0";
+    public const string CannonGun = "cannon_gun_0";
+    public const string CannonArm = "cannon_arm_0";
+    public const string CannonMuzzle = "cannon_muzzle";
+    public const string CannonShield = "cannon_shield";
+    public const string CannonStun = "cannon_stun";
+
+    public const string BgDay0 = "bg_day_0";
+    public const string BgDay1 = "bg_day_1";
+    public const string BgNight0 = "bg_night_0";
+    public const string BgSeason0 = "bg_season_0";
+    public const string BgSeason1 = "bg_season_1";
+    public const string BgBoss0 = "bg_boss_0";
+
+    public const string ArenaFloor = "arena_floor";
+    public const string ArenaWall = "arena_wall";
+
+    public const string FxExplosion = "fx_explosion";
+    public const string FxDust = "fx_dust";
+    public const string FxSpark = "fx_spark";
+    public const string FxGlow = "fx_glow";
+
+    public const string UiPanel = "ui_panel";
+    public const string UiButton = "ui_button";
+    public const string UiButtonYellow = "ui_button_yellow";
+    public const string UiButtonBlue = "ui_button_blue";
+    public const string UiIconCoin = "ui_icon_coin";
+    public const string UiIconGem = "ui_icon_gem";
+    public const string UiIconTrophy = "ui_icon_trophy";
+    public const string UiBarBack = "ui_bar_back";
+    public const string UiBarFill = "ui_bar_fill";
+    public const string UiCircle = "ui_circle";
+
+    /// <summary>Every id with its world size (width, height).</summary>
+    public static readonly IReadOnlyList<(string id, float width, float height)> All =
+    [
+        (BallNormal0, 2f, 2f), (BallNormal1, 2f, 2f), (BallSpecial, 2f, 2f), (BallBoss, 2f, 2f),
+        (BallFaceOpen, 1.2f, 0.8f), (BallFaceWink, 1.2f, 0.8f), (BallSpecialMarker, 0.8f, 0.8f),
+        (Bullet0, 0.14f, 0.34f), (Bullet1, 0.14f, 0.34f), (Bullet2, 0.16f, 0.38f), (Bullet3, 0.14f, 0.34f),
+        (Coin0, 0.36f, 0.36f), (Coin1, 0.36f, 0.36f), (Coin2, 0.36f, 0.36f), (Gem, 0.36f, 0.36f),
+        (CannonWheel, 0.34f, 0.34f), (CannonSlab, 1.1f, 0.34f), (CannonGun, 0.34f, 0.8f), (CannonArm, 0.5f, 0.18f),
+        (CannonMuzzle, 0.4f, 0.4f), (CannonShield, 1.8f, 1.8f), (CannonStun, 0.8f, 0.4f),
+        (BgDay0, 12f, 10f), (BgDay1, 12f, 10f), (BgNight0, 12f, 10f), (BgSeason0, 12f, 10f), (BgSeason1, 12f, 10f), (BgBoss0, 12f, 10f),
+        (ArenaFloor, 12f, 2.6f), (ArenaWall, 0.5f, 12f),
+        (FxExplosion, 2f, 2f), (FxDust, 0.6f, 0.3f), (FxSpark, 0.2f, 0.2f), (FxGlow, 1f, 1f),
+        (UiPanel, 1f, 1f), (UiButton, 1f, 1f), (UiButtonYellow, 1f, 1f), (UiButtonBlue, 1f, 1f),
+        (UiIconCoin, 1f, 1f), (UiIconGem, 1f, 1f), (UiIconTrophy, 1f, 1f), (UiBarBack, 1f, 1f), (UiBarFill, 1f, 1f), (UiCircle, 1f, 1f),
+    ];
+
+    /// <summary>Tells the engine every sprite's world size; done once per process.</summary>
+    public static void Register()
+    {
+        foreach (var (id, w, h) in All) SpriteCatalog.Register(id, w, h);
+    }
+}
