@@ -240,11 +240,16 @@ public sealed class PhysicsTests : IDisposable
             var mover = Add<CircleCollider2D>("mover", new Vector2(-6f, 0f), c => c.radius = 0.3f).gameObject.AddComponent<Rigidbody2D>();
             mover.bodyType = RigidbodyType2D.Kinematic;
             mover.velocity = new Vector2(10f, 0f);
+            // Copies of one template, so each copy must own its shape.
+            var marker = GameObject.CreateTemplate("marker");
+            var box = marker.AddComponent<BoxCollider2D>();
+            box.isTrigger = true;
+            box.size = new Vector2(0.1f, 0.1f);
+            marker.AddComponent<ContactLog>();
             float[] xs = [-4.5f, -3f, -1.0001f, -0.5f, 0f, 0.9999f, 1f, 2.5f, 4f];
             float[] ys = [0f, 0.25f, -0.25f];
             for (var i = 0; i < xs.Length; i++)
-                markers.Add(Add<CircleCollider2D>($"m{i}", new Vector2(xs[i], ys[i % ys.Length]), c => { c.isTrigger = true; c.radius = 0.05f; })
-                    .gameObject.AddComponent<ContactLog>());
+                markers.Add(GameObject.Instantiate(marker, new Vector3(xs[i], ys[i % ys.Length], 0f), 0f).GetComponent<ContactLog>()!);
             wide = Add<BoxCollider2D>("wide", new Vector2(0f, 0.25f), c => { c.isTrigger = true; c.size = new Vector2(200f, 0.1f); })
                 .gameObject.AddComponent<ContactLog>();
         });

@@ -7,7 +7,8 @@ namespace Orbfall.Platform;
 /// bodies move; dynamic bodies are pushed out of static solid colliders; then trigger contacts are
 /// found and reported. A trigger contact is any two colliders that overlap (touching counts), at
 /// least one of them a trigger, not on the same object nor on the same body; no rigid body is needed.
-/// Dynamic bodies do not push each other.
+/// Dynamic bodies do not push each other, and pushes act on overlap once per step: a body that moves
+/// further than a collider's thickness in one step can pass through it.
 ///
 /// Reporting: exits first, then enters and stays, in the order the colliders joined the world.
 /// OnTriggerEnter2D comes on the first step of an overlap, OnTriggerStay2D on every later step of it,
@@ -26,16 +27,14 @@ public sealed class PhysicsWorld
 
     enum ContactCall { Enter, Stay, Exit }
 
-    struct Contact
+    // Perf: ordered through IComparable, since sorting with a comparer allocates a delegate per sort.
+    struct Contact : IComparable<Contact>
     {
         public long idA, idB;
         public Collider2D a, b;
         public bool forgotten;
-    }
 
-    readonly struct ContactOrder : IComparer<Contact>
-    {
-        public int Compare(Contact x, Contact y) => x.idA != y.idA ? x.idA.CompareTo(y.idA) : x.idB.CompareTo(y.idB);
+        public readonly int CompareTo(Contact o) => idA != o.idA ? idA.CompareTo(o.idA) : idB.CompareTo(o.idB);
     }
 
     static readonly Vector2 DefaultGravity = new(0f, -9.81f);
@@ -56,12 +55,6 @@ public sealed class PhysicsWorld
     internal Vector2 gravity = DefaultGravity;
 
     internal PhysicsWorld(World world) => _world = world;
-
-    /// <summary>Colliders now in the world.</summary>
-    public int colliderCount => _colliderCount;
-
-    /// <summary>Trigger contacts found by the last step.</summary>
-    public int contactCount => _previousCount;
 
     // ---- membership (colliders and bodies join while shown and enabled) ----
 
@@ -177,18 +170,17 @@ public sealed class PhysicsWorld
             if (_currentCount == _current.Length) Array.Resize(ref _current, _currentCount * 2);
             _current[_currentCount++] = new Contact { idA = a.contactId, idB = b.contactId, a = a, b = b };
         }
-        _current.AsSpan(0, _currentCount).Sort(new ContactOrder());
+        _current.AsSpan(0, _currentCount).Sort();
     }
 
     void ReportContacts()
     {
-        var order = new ContactOrder();
         var j = 0;
         for (var i = 0; i < _previousCount; i++)
         {
             var gone = _previous[i];
-            while (j < _currentCount && order.Compare(_current[j], gone) < 0) j++;
-            if (j < _currentCount && order.Compare(_current[j], gone) == 0) continue;
+            while (j < _currentCount && _current[j].CompareTo(gone) < 0) j++;
+            if (j < _currentCount && _current[j].CompareTo(gone) == 0) continue;
             Send(gone.a, gone.idA, gone.b, gone.idB, ContactCall.Exit);
             Send(gone.b, gone.idB, gone.a, gone.idA, ContactCall.Exit);
         }
@@ -197,8 +189,8 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _currentCount; i++)
         {
             var c = _current[i];
-            while (j < _previousCount && order.Compare(_previous[j], c) < 0) j++;
-            var call = j < _previousCount && order.Compare(_previous[j], c) == 0 ? ContactCall.Stay : ContactCall.Enter;
+            while (j < _previousCount && _previous[j].CompareTo(c) < 0) j++;
+            var call = j < _previousCount && _previous[j].CompareTo(c) == 0 ? ContactCall.Stay : ContactCall.Enter;
             var reached = Send(c.a, c.idA, c.b, c.idB, call);
             reached |= Send(c.b, c.idB, c.a, c.idA, call);
             if (call == ContactCall.Enter && !reached) _current[i].forgotten = true;
