@@ -124,6 +124,28 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
+    public void A_control_tweened_to_another_controls_world_position_lands_on_it_and_fades()
+    {
+        RectTransform counter = null!;
+        Image coin = null!;
+        _host.Build("ui", () =>
+        {
+            var root = NewCanvas().transform;
+            var panel = Box(root, "reward", new(0.5f, 0f), new(0.5f, 0f), new(0.5f), new(0, 500), new(600, 400));
+            coin = Centered(panel.transform, "coin", new(150, -150), new(60, 60)).gameObject.AddComponent<Image>();
+            counter = Box(root, "gold counter", new(0f, 1f), new(0f, 1f), new(0.5f), new(120, -80), new(200, 80));
+        });
+        _host.World.ScreenWidth = 540;
+        _host.World.ScreenHeight = 960;
+        _host.Step();
+        Tween.Move(coin.gameObject, counter.transform.position, 0.8f);
+        Tween.Alpha(coin.gameObject, 0.2f, 0.8f);
+        _host.StepSeconds(1f);
+        AssertRect(new Rect(45, 905, 30, 30), coin.rectTransform.GetScreenRect(), "on the counter's pivot, at half scale");
+        Assert.Equal(0.2f, coin.color.a, 3);
+    }
+
+    [Fact]
     public void A_template_copy_keeps_its_anchored_position_under_a_new_parent_and_has_its_own_listeners()
     {
         var clicks = new List<string>();

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Orbfall.Platform;
 
-/// <summary>Something a canvas draws in its object's rectangle: a picture or a text.</summary>
-public abstract class Graphic : UiBehaviour
+/// <summary>Something a canvas draws in its object's rectangle: a picture or a text. Fades with <see cref="Tween.Alpha"/>.</summary>
+public abstract class Graphic : UiBehaviour, IHasAlpha
 {
     public Color color = Color.white;
 
