@@ -1,3 +1,7 @@
+using Orbfall.Arena;
+using Orbfall.Progression;
+using Orbfall.Services;
+
 namespace Orbfall.Content;
 
 /// <summary>
@@ -9,5 +13,8 @@ public static class ClassState
 {
     public static void ResetAll()
     {
+        Game_Controller.ResetClassState();
+        DataManager.Instance = null;
+        Social_UI.instance = null;
     }
 }
