@@ -6,7 +6,7 @@ namespace Orbfall.Platform;
 /// <summary>
 /// Copies a template with its children and components. Component fields that point into the copied
 /// tree (objects, transforms, components, and lists or arrays of them) are pointed at the copies;
-/// other lists and arrays are copied so that copies never share mutable state.
+/// other lists, arrays and dictionaries are copied so that copies never share mutable state.
 /// </summary>
 static class Cloner
 {
@@ -71,6 +71,8 @@ static class Cloner
                 foreach (var item in list) copy.Add(item == null ? null : Map(item, objects, components));
                 return copy;
             }
+            case IDictionary when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+                return Activator.CreateInstance(value.GetType(), value)!;
             default:
                 return value;
         }

@@ -48,11 +48,17 @@ public abstract class Drawable<T> : Behaviour where T : Drawable<T>
     protected internal override void OnDisable() => ListOf(World.Require.Render).Remove((T)this);
 }
 
-public sealed class SpriteRenderer : Drawable<SpriteRenderer>
+public sealed class SpriteRenderer : Drawable<SpriteRenderer>, IHasAlpha
 {
     public string? sprite;
     public Color color = Color.white;
     public bool flipX, flipY;
+
+    float IHasAlpha.alpha
+    {
+        get => color.a;
+        set => color.a = value;
+    }
 
     internal override List<SpriteRenderer> ListOf(RenderLists lists) => lists.sprites;
 
@@ -71,7 +77,7 @@ public sealed class SpriteRenderer : Drawable<SpriteRenderer>
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>Text in the world (labels on balls, floating numbers). <see cref="characterSize"/> is the line height in world units.</summary>
-public sealed class WorldText : Drawable<WorldText>
+public sealed class WorldText : Drawable<WorldText>, IHasAlpha
 {
     public string text = "";
     public float characterSize = 0.5f;
@@ -79,6 +85,13 @@ public sealed class WorldText : Drawable<WorldText>
     public Color shadowColor = new(0, 0, 0, 0.55f);
     public TextAnchor anchor = TextAnchor.MiddleCenter;
     public bool bold = true;
+
+    /// <summary>The text colour's alpha; <see cref="shadowColor"/> is left as it is.</summary>
+    float IHasAlpha.alpha
+    {
+        get => color.a;
+        set => color.a = value;
+    }
 
     internal override List<WorldText> ListOf(RenderLists lists) => lists.texts;
 }
