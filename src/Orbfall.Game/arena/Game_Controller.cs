@@ -82,7 +82,8 @@ public sealed class Game_Controller : Behaviour
         countEndless = StoreKeys.MissionSurvival.Get();
         countLevel = StoreKeys.MissionChallenge.Get();
         countPass = StoreKeys.MissionPass.Get();
-        // TODO: cannon's countBall from "m_Ball_Dead" and the tween capacity, once the cannon and tweens exist.
+        // TODO: cannon's countBall from "m_Ball_Dead", once the cannon exists.
+        Tween.Init(TweenCapacity);
         isPaused = false;
         isEnd = true;
         isRealEnd = true;
@@ -101,6 +102,11 @@ public sealed class Game_Controller : Behaviour
         var random = new Random(unchecked((int)Clock.UtcMilliseconds));
         themeIndex = random.Next(0, 2);
     }
+
+    /// <summary>Holds every running tween (the second-chance offer freezes the arena).</summary>
+    public void PauseTween() => Tween.PauseAll();
+
+    public void ResumeTween() => Tween.ResumeAll();
 
     public void hideFreeUpgrade()
     {

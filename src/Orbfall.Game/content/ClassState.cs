@@ -1,6 +1,8 @@
 using Orbfall.Arena;
 using Orbfall.Progression;
+using Orbfall.Screens;
 using Orbfall.Services;
+using Orbfall.Versus;
 
 namespace Orbfall.Content;
 
@@ -14,7 +16,15 @@ public static class ClassState
     public static void ResetAll()
     {
         Game_Controller.ResetClassState();
+        PoolController.instance = null;
+        Pool.instance = null;
+        EdgeControll.Instance = null;
+        MainMenuUI.instance = null;
+        Background.instance = null;
         DataManager.Instance = null;
+        EffectSound.instance = null;
         Social_UI.instance = null;
+        FIRhelper.ResetClassState();
+        MultiplayerController.ResetClassState();
     }
 }

@@ -82,4 +82,21 @@ public sealed class GameControllerTests : IDisposable
         Assert.False(gc.isFree);
         Assert.False(social.FreeUpgrade.activeSelf);
     }
+
+    [Fact]
+    public void PauseTween_holds_every_running_tween_until_ResumeTween()
+    {
+        _host.Build("1", ArenaScene.Build);
+        var mover = new GameObject("mover");
+        Tween.MoveY(mover, 1f, 1f);
+        _host.Step(6);
+        Game_Controller.instance!.PauseTween();
+        var held = mover.transform.position.Y;
+        Assert.InRange(held, 0.01f, 0.99f);
+        _host.Step(30);
+        Assert.Equal(held, mover.transform.position.Y);
+        Game_Controller.instance.ResumeTween();
+        _host.Step(60);
+        Assert.Equal(1f, mover.transform.position.Y);
+    }
 }
