@@ -213,6 +213,7 @@ public sealed class GameObject
         else world.AddRoot(copy);
         copy.transform.position = position;
         copy.transform.rotationZ = rotationZ;
+        copy.GetComponent<RectTransform>()?.KeepPlacement();
         copy.ActivateAfterClone();
         return copy;
     }

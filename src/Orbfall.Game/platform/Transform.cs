@@ -117,6 +117,7 @@ public sealed class Transform
             rotationZ = worldRot;
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Divide(worldScale.X, ps.X), Divide(worldScale.Y, ps.Y), Divide(worldScale.Z, ps.Z));
+            gameObject.GetComponent<RectTransform>()?.KeepPlacement();
         }
         gameObject.HierarchyActivityChanged(wasActive);
     }

@@ -1,11 +1,374 @@
+using System.Numerics;
+
 namespace Orbfall.Platform;
 
-/// <summary>The user interface of the world: canvases, controls and pointer routing.</summary>
+/// <summary>
+/// One graphic to draw: its screen rectangle in pixels (a preserved sprite shape already fitted), its
+/// colour with the button tint and the canvas groups' alpha applied, the pixels per canvas unit at
+/// the graphic (font sizes times this give pixels), and the screen rectangle it is clipped to.
+/// </summary>
+public readonly record struct UiDrawItem(Graphic graphic, Rect rect, Color color, float pixelsPerUnit, Rect clip);
+
+/// <summary>
+/// The user interface of the world: the shown canvases, the pointer's way to the controls, the focus
+/// of text fields, and the walk the host draws from.
+/// <para>
+/// The pointer, once per frame right after input is sampled: a press over a control gives that control
+/// the press (a press on a graphic goes to the nearest control at or above it); a release over the same
+/// control, while it can be used, is its click. A press on a scroll view that moves
+/// <see cref="DragThreshold"/> pixels becomes a drag of the view, and the pressed control does not
+/// click. A press elsewhere is the game's: <see cref="EventSystem.IsPointerOverGameObject"/> tells the
+/// game whether the pointer is over the interface.
+/// </para>
+/// <para>
+/// The interface is what lies below a canvas on objects with a <see cref="RectTransform"/>; an object
+/// without one, and everything below it, is not part of it.
+/// </para>
+/// </summary>
 public sealed class UiSystem
 {
+    /// <summary>How far, in pixels, the pointer moves before a press on a scroll view becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
     readonly World _world;
+    readonly List<Canvas> _canvases = new();
+    readonly List<ScrollRect> _scrollRects = new();
+    Selectable? _pressed;
+    ScrollRect? _dragged;
+    bool _pointerTracked, _dragging;
+    Vector2 _pressPosition;
 
     internal UiSystem(World world) => _world = world;
 
-    internal void ProcessInput() { }
+    /// <summary>The shown canvases, lowest <see cref="Canvas.sortingOrder"/> (drawn first) first. Read it with an index loop.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    /// <summary>The text field being edited, if any.</summary>
+    public InputField? FocusedField { get; private set; }
+
+    // ---- registration (canvases and scroll views while they are shown) ----
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    internal void AddScrollRect(ScrollRect s)
+    {
+        if (!_scrollRects.Contains(s)) _scrollRects.Add(s);
+    }
+
+    internal void RemoveScrollRect(ScrollRect s) => _scrollRects.Remove(s);
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The topmost object at a screen point that takes the pointer: canvases from the highest sorting
+    /// order down, and within one the last drawn first (later siblings above earlier ones, children
+    /// above their parent). Hidden objects, disabled components and groups that let the pointer
+    /// through do not count; masks clip what lies below them. Null when the point is not over the interface.
+    /// </summary>
+    public GameObject? HitTest(Vector2 screen)
+    {
+        SortCanvases();
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(_canvases[i].transform, screen);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static GameObject? HitIn(Transform t, Vector2 screen)
+    {
+        var g = t.gameObject;
+        if (!g.activeInHierarchy) return null;
+        var rt = g.GetComponent<RectTransform>();
+        if (rt == null) return null;
+        if (g.GetComponent<CanvasGroup>() is { enabled: true, blocksRaycasts: false }) return null;
+        if (g.GetComponent<RectMask2D>() is { enabled: true } && !rt.GetScreenRect().Contains(screen)) return null;
+        var children = t.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(children[i], screen);
+            if (hit != null) return hit;
+        }
+        return TakesPointer(g) && rt.GetScreenRect().Contains(screen) ? g : null;
+    }
+
+    static bool TakesPointer(GameObject g)
+    {
+        var components = g.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case { removed: true }:
+                    continue;
+                case Graphic { enabled: true, raycastTarget: true }:
+                case Selectable { enabled: true }:
+                case ScrollRect { enabled: true }:
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The nearest enabled component of a type at or above an object.</summary>
+    static T? AtOrAbove<T>(GameObject? g) where T : Behaviour
+    {
+        for (var t = g?.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<T>() is { enabled: true } found) return found;
+        return null;
+    }
+
+    // ---- drawing ----
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the graphics to draw this frame, in drawing
+    /// order: canvases by sorting order, then depth first through each canvas (an object's graphics,
+    /// then its children in sibling order). Hidden objects, disabled graphics and fully faded groups
+    /// are left out. Allocation-free once the list has grown to its size.
+    /// </summary>
+    public void CollectDrawList(List<UiDrawItem> into)
+    {
+        into.Clear();
+        SortCanvases();
+        var screen = new Rect(0f, 0f, _world.ScreenWidth, _world.ScreenHeight);
+        for (var i = 0; i < _canvases.Count; i++) Collect(_canvases[i].transform, 1f, screen, into);
+    }
+
+    static void Collect(Transform t, float alpha, Rect clip, List<UiDrawItem> into)
+    {
+        var g = t.gameObject;
+        if (!g.activeInHierarchy) return;
+        var rt = g.GetComponent<RectTransform>();
+        if (rt == null) return;
+        if (g.GetComponent<CanvasGroup>() is { enabled: true } group) alpha *= group.alpha;
+        if (alpha <= 0f) return;
+        var rect = rt.GetScreenRect();
+        var pixelsPerUnit = MathF.Abs(t.lossyScale.Y);
+        var control = g.GetComponent<Selectable>();
+        var components = g.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { enabled: true, removed: false } graphic) continue;
+            var color = graphic.color;
+            if (control is { enabled: true })
+            {
+                var tint = control.tint;
+                color = new Color(color.r * tint.r, color.g * tint.g, color.b * tint.b, color.a * tint.a);
+            }
+            color.a *= alpha;
+            var drawn = graphic is Image image ? image.FitToSprite(rect) : rect;
+            into.Add(new UiDrawItem(graphic, drawn, color, pixelsPerUnit, clip));
+        }
+        if (g.GetComponent<RectMask2D>() is { enabled: true }) clip = clip.Intersect(rect);
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], alpha, clip, into);
+    }
+
+    // ---- text fields ----
+
+    internal void Focus(InputField field)
+    {
+        if (FocusedField == field) return;
+        EndEdit();
+        FocusedField = field;
+    }
+
+    /// <summary>
+    /// Characters the player typed, for the focused field, added at its end; '\b' deletes the last
+    /// character and other control characters are ignored. One change call for the whole string.
+    /// </summary>
+    public void TypeText(string typed)
+    {
+        var field = FocusedField;
+        if (field == null || !field.IsInteractable()) return;
+        var text = field.text;
+        foreach (var ch in typed)
+        {
+            if (ch == '\b')
+            {
+                var cut = text.Length >= 2 && char.IsSurrogatePair(text[^2], text[^1]) ? 2 : 1;
+                if (text.Length >= cut) text = text[..^cut];
+            }
+            else if (!char.IsControl(ch))
+            {
+                text += ch;
+            }
+        }
+        try
+        {
+            field.text = text;
+        }
+        catch (Exception e)
+        {
+            Report(field, e);
+        }
+    }
+
+    /// <summary>Enter: the focused field's edit ends.</summary>
+    public void SubmitEdit() => EndEdit();
+
+    void EndEdit()
+    {
+        var field = FocusedField;
+        if (field == null) return;
+        FocusedField = null;
+        try
+        {
+            field.onEndEdit.Invoke(field.text);
+        }
+        catch (Exception e)
+        {
+            Report(field, e);
+        }
+    }
+
+    // ---- the frame ----
+
+    internal void ProcessInput()
+    {
+        SortCanvases();
+        var screenWidth = _world.ScreenWidth;
+        var screenHeight = _world.ScreenHeight;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            _canvases[i].Fit(screenWidth, screenHeight);
+            SyncTree(_canvases[i].transform);
+        }
+
+        var input = _world.Input;
+        var pointer = input.pointerPosition;
+        if (input.pointerDown) Press(pointer);
+        else if (_pointerTracked && input.pointerHeld) Hold(pointer);
+        else if (_pointerTracked && input.pointerUp) Release(pointer);
+
+        var dt = _world.Time.unscaledDelta;
+        for (var i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Glide(dt);
+    }
+
+    /// <summary>Every rectangle follows its parent's current rectangle (a resized screen, a copy under a new parent).</summary>
+    static void SyncTree(Transform t)
+    {
+        var rt = t.gameObject.GetComponent<RectTransform>();
+        if (rt == null) return;
+        rt.Sync();
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) SyncTree(children[i]);
+    }
+
+    void Press(Vector2 pointer)
+    {
+        var hit = HitTest(pointer);
+        var control = AtOrAbove<Selectable>(hit);
+        var scroll = AtOrAbove<ScrollRect>(hit);
+        if (FocusedField != null && control != FocusedField) EndEdit();
+        _pressed = control;
+        if (control != null) control.isPressed = control.IsInteractable();
+        _dragged = scroll is { CanDrag: true } ? scroll : null;
+        _dragging = false;
+        _pressPosition = pointer;
+        _pointerTracked = _pressed != null || _dragged != null;
+    }
+
+    void Hold(Vector2 pointer)
+    {
+        var scroll = _dragged;
+        if (scroll == null) return;
+        if (!scroll.isActiveAndEnabled)
+        {
+            _dragged = null;
+            _dragging = false;
+            return;
+        }
+        try
+        {
+            if (!_dragging && Vector2.Distance(pointer, _pressPosition) >= DragThreshold)
+            {
+                _dragging = true;
+                ReleasePress();
+                scroll.BeginDrag(_pressPosition);
+            }
+            if (_dragging) scroll.Drag(pointer, _world.Time.unscaledDelta);
+        }
+        catch (Exception e)
+        {
+            Report(scroll, e);
+        }
+    }
+
+    void Release(Vector2 pointer)
+    {
+        var scroll = _dragged;
+        var wasDragging = _dragging;
+        var control = ReleasePress();
+        _dragged = null;
+        _dragging = false;
+        _pointerTracked = false;
+        if (wasDragging && scroll is { isActiveAndEnabled: true })
+        {
+            try
+            {
+                scroll.EndDrag();
+            }
+            catch (Exception e)
+            {
+                Report(scroll, e);
+            }
+        }
+        if (control == null || !control.IsInteractable() || AtOrAbove<Selectable>(HitTest(pointer)) != control) return;
+        try
+        {
+            control.Click();
+        }
+        catch (Exception e)
+        {
+            Report(control, e);
+        }
+    }
+
+    /// <summary>Lets go of the pressed control without a click; answers it.</summary>
+    Selectable? ReleasePress()
+    {
+        var control = _pressed;
+        _pressed = null;
+        if (control != null) control.isPressed = false;
+        return control;
+    }
+
+    void SortCanvases()
+    {
+        // Perf: insertion sort, stable and allocation-free on a list that is almost always in order already.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    static void Report(Component c, Exception e) => Log.Error($"{c.GetType().Name} on '{c.name}': {e}");
+}
+
+/// <summary>Questions the game asks the user interface.</summary>
+public static class EventSystem
+{
+    /// <summary>True when the primary pointer is over something of a shown canvas that takes the pointer (a control, a graphic that is a raycast target, a scroll view).</summary>
+    public static bool IsPointerOverGameObject() => World.Current is { } w && w.Ui.HitTest(w.Input.pointerPosition) != null;
 }
