@@ -29,7 +29,7 @@ public class Bullet : Behaviour
 
     SpriteRenderer? _sr;
 
-    protected internal override void Awake() => _sr = GetComponent<SpriteRenderer>();
+    protected internal override void Awake() => _sr = GetComponentInChildren<SpriteRenderer>(includeInactive: true);
 
     protected internal override void FixedUpdate() => BulletBehavior(Time.deltaTime);
 

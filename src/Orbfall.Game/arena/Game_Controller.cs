@@ -47,6 +47,9 @@ public sealed class Game_Controller : Behaviour
     public int countLevel;
     public int countPass;
 
+    /// <summary>Marker on the daily-quest button.</summary>
+    public Image? statusImage;
+
     /// <summary>Glow beside the daily-quest marker.</summary>
     public GameObject? effect;
 
@@ -82,7 +85,8 @@ public sealed class Game_Controller : Behaviour
         countEndless = StoreKeys.MissionSurvival.Get();
         countLevel = StoreKeys.MissionChallenge.Get();
         countPass = StoreKeys.MissionPass.Get();
-        // TODO: cannon's countBall from "m_Ball_Dead", once the cannon exists.
+        if (PlayerController.instance is { } cannon) cannon.countBall = StoreKeys.MissionBallDead.Get();
+        else Log.Error("Game_Controller: the cannon must exist before the controller starts");
         Tween.Init(TweenCapacity);
         isPaused = false;
         isEnd = true;

@@ -11,4 +11,9 @@ public sealed class MainMenuUI : Behaviour
     public int statePlay;
 
     protected internal override void Awake() => Singleton.Register(ref instance, this);
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
 }

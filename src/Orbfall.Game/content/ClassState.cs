@@ -16,6 +16,8 @@ public static class ClassState
     public static void ResetAll()
     {
         Game_Controller.ResetClassState();
+        PlayerController.ResetClassState();
+        Ball.totalHpred = 100f;
         PoolController.instance = null;
         Pool.instance = null;
         EdgeControll.Instance = null;
