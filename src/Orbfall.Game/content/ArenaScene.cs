@@ -13,7 +13,9 @@ public static class ArenaScene
     {
         var camera = new GameObject("Main Camera");
         camera.transform.position = new Vector3(0f, 0f, Tuning.CameraDepth);
-        camera.AddComponent<Camera>().orthographicSize = Tuning.CameraHalfHeight;
+        var view = camera.AddComponent<Camera>();
+        view.orthographicSize = Tuning.CameraHalfHeight;
+        view.backgroundColor = Color.FromHex(0x5FB8F5);
 
         var data = new GameObject("PlayerData");
         data.AddComponent<PlayerprefController>();

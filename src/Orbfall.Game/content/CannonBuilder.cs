@@ -16,22 +16,24 @@ public static class CannonBuilder
         var g = new GameObject("Player") { tag = PlayerController.Tag };
         g.transform.position = new Vector3(0f, Tuning.CannonY, 0f);
 
-        foreach (var x in new[] { -0.38f, 0f, 0.38f })
-            Piece(g, "wheel", Sprites.CannonWheel, new Vector2(x, -0.12f), 3);
+        // The cannon's origin stands on the floor.
+        var wheelY = SpriteCatalog.SizeOf(Sprites.CannonWheel).Y / 2f;
+        foreach (var x in new[] { -0.36f, 0f, 0.36f })
+            Piece(g, "wheel", Sprites.CannonWheel, new Vector2(x, wheelY), 4);
 
-        var gun = Piece(g, "gun", Sprites.CannonGun, new Vector2(0f, 0.35f), 1);
-        var flash = Piece(gun, "muzzleFlash", Sprites.CannonMuzzle, new Vector2(0f, 0.5f), 4);
+        var gun = Piece(g, "gun", Sprites.CannonGun, new Vector2(0f, 0.75f), 2);
+        var flash = Piece(gun, "muzzleFlash", Sprites.CannonMuzzle, new Vector2(0f, 0.5f), 5);
         flash.AddComponent<MuzzleFlash>();
         flash.SetActive(false);
 
-        Piece(g, "slab", Sprites.CannonSlab, Vector2.Zero, 2);
-        var shield = Piece(g, "shield", Sprites.CannonShield, new Vector2(0f, 0.2f), 5);
+        Piece(g, "slab", Sprites.CannonSlab, new Vector2(0f, 0.37f), 3);
+        var shield = Piece(g, "shield", Sprites.CannonShield, new Vector2(0f, 0.6f), 6);
         shield.SetActive(false);
 
-        foreach (var (name, x, y) in new[] { ("armLeft1", -0.55f, 0.05f), ("armLeft2", -0.8f, 0.15f), ("armRight1", 0.55f, 0.05f), ("armRight2", 0.8f, 0.15f) })
-            Piece(g, name, Sprites.CannonArm, new Vector2(x, y), 0).SetActive(false);
+        foreach (var (name, x, y) in new[] { ("armLeft1", -0.55f, 0.45f), ("armLeft2", -0.8f, 0.55f), ("armRight1", 0.55f, 0.45f), ("armRight2", 0.8f, 0.55f) })
+            Piece(g, name, Sprites.CannonArm, new Vector2(x, y), 1).SetActive(false);
 
-        var stun = Piece(g, "stun", Sprites.CannonStun, new Vector2(0f, 0.95f), 6);
+        var stun = Piece(g, "stun", Sprites.CannonStun, new Vector2(0f, 1.45f), 7);
         stun.SetActive(false);
 
         var body = g.AddComponent<Rigidbody2D>();
@@ -39,8 +41,8 @@ public static class CannonBuilder
         body.gravityScale = 0f;
         var collider = g.AddComponent<BoxCollider2D>();
         collider.isTrigger = true;
-        collider.size = new Vector2(1.1f, 0.9f);
-        collider.offset = new Vector2(0f, 0.2f);
+        collider.size = new Vector2(1.1f, 1f);
+        collider.offset = new Vector2(0f, 0.6f);
 
         var cannon = g.AddComponent<PlayerController>();
         cannon.shield = shield;

@@ -11,8 +11,8 @@ public static class Tuning
     /// <summary>Top of the arena floor.</summary>
     public const float GroundY = -2.5f;
 
-    /// <summary>Height of the cannon's origin: its wheels stand on the floor.</summary>
-    public const float CannonY = -2.21f;
+    /// <summary>Height of the cannon's origin, on the floor.</summary>
+    public const float CannonY = GroundY;
 
     /// <summary>Units per second; a bullet crosses the arena in about two thirds of a second.</summary>
     public const float BulletSpeed = 12f;
