@@ -15,6 +15,7 @@ public static class ClassState
 {
     public static void ResetAll()
     {
+        MutilLanguage.ResetClassState();
         Game_Controller.ResetClassState();
         PlayerController.ResetClassState();
         Ball.totalHpred = 100f;
