@@ -16,6 +16,7 @@ public static class ClassState
     public static void ResetAll()
     {
         MutilLanguage.ResetClassState();
+        SwichModeUI.instance = null;
         Game_Controller.ResetClassState();
         PlayerController.ResetClassState();
         Ball.totalHpred = 100f;

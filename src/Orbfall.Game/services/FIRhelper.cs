@@ -10,6 +10,12 @@ public sealed class FIRhelper : Behaviour
     /// <summary>In-play items (and the slow motion that shows their buttons) are on when 1.</summary>
     public int isUseItemPlay { get; set; }
 
+    /// <summary>Play-version switch: picks the tuning of the level waves, the settings layout and the free-upgrade offer.</summary>
+    public int verplay { get; set; }
+
+    /// <summary>1 selects the newer rule for the length of a level's ball list.</summary>
+    public int useNewCaculatorBall { get; set; }
+
     protected internal override void Awake()
     {
         var self = Instance;
