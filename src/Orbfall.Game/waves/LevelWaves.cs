@@ -44,6 +44,27 @@ public static class LevelWaves
     /// <summary>The cannon's strength against the level: damage x (fire speed - 1) x 10 / level, truncated.</summary>
     public static int StrengthRatio(int damage, int bulletPerSecond, int level) => damage * (bulletPerSecond - 1) * 10 / level;
 
+    /// <summary>
+    /// Hit-point factor of a cannon at least as strong as the level (ratio at least the level, so at
+    /// least 1): the stronger, the lower the factor, down to 0.8 from a ratio of 50.
+    /// </summary>
+    public static float StrongCannonFactor(int ratio) => ratio switch
+    {
+        >= 50 => 0.8f,
+        >= 45 => 0.85f,
+        >= 40 => 0.9f,
+        >= 30 => 0.95f,
+        >= 25 => 1.0f,
+        >= 20 => 1.05f,
+        >= 15 => 1.1f,
+        >= 10 => 1.15f,
+        >= 8 => 1.2f,
+        >= 6 => 1.25f,
+        >= 4 => 1.3f,
+        >= 2 => 1.4f,
+        _ => 1.55f,
+    };
+
     /// <summary>Damage as the hit-point band sees it: a tenth below the damage, never below 0.7.</summary>
     public static float DamageFactor(int damage) => MathF.Max(damage - 0.9f, 0.7f);
 

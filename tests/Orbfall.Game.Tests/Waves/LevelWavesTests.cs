@@ -52,6 +52,26 @@ public sealed class LevelWavesTests
     }
 
     [Theory]
+    [InlineData(1, 1.55f)]
+    [InlineData(2, 1.4f)]
+    [InlineData(5, 1.3f)]
+    [InlineData(7, 1.25f)]
+    [InlineData(9, 1.2f)]
+    [InlineData(14, 1.15f)]
+    [InlineData(18, 1.1f)]
+    [InlineData(20, 1.05f)]
+    [InlineData(29, 1.0f)]
+    [InlineData(39, 0.95f)]
+    [InlineData(44, 0.9f)]
+    [InlineData(49, 0.85f)]
+    [InlineData(50, 0.8f)]
+    [InlineData(500, 0.8f)]
+    public void A_stronger_cannon_gets_a_lower_factor(int ratio, float factor)
+    {
+        Assert.Equal(factor, LevelWaves.StrongCannonFactor(ratio));
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 2)]
     [InlineData(7, 3)]
