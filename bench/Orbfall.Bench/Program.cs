@@ -1,0 +1,12 @@
+using Orbfall.Bench;
+
+var which = args.Length > 0 ? args[0] : "engine";
+switch (which)
+{
+    case "engine":
+        EngineBench.Run();
+        return 0;
+    default:
+        Console.Error.WriteLine($"unknown benchmark '{which}'; known: engine");
+        return 2;
+}
