@@ -1,3 +1,9 @@
+using Orbfall.Arena;
+using Orbfall.Progression;
+using Orbfall.Screens;
+using Orbfall.Services;
+using Orbfall.Versus;
+
 namespace Orbfall.Content;
 
 /// <summary>
@@ -9,5 +15,18 @@ public static class ClassState
 {
     public static void ResetAll()
     {
+        Game_Controller.ResetClassState();
+        PlayerController.ResetClassState();
+        Ball.totalHpred = 100f;
+        PoolController.instance = null;
+        Pool.instance = null;
+        EdgeControll.Instance = null;
+        MainMenuUI.instance = null;
+        Background.instance = null;
+        DataManager.Instance = null;
+        EffectSound.instance = null;
+        Social_UI.instance = null;
+        FIRhelper.ResetClassState();
+        MultiplayerController.ResetClassState();
     }
 }

@@ -129,11 +129,14 @@ public sealed class RecordingAudio : IAudioPort
     }
 }
 
-/// <summary>Resources from a dictionary, falling back to the shipped files.</summary>
+/// <summary>Resources from a dictionary, falling back to the shipped files; names in <see cref="Missing"/> are not found.</summary>
 public sealed class TestResources(IResources? fallback = null) : IResources
 {
     public Dictionary<string, string> Texts { get; } = new();
-    public string? LoadText(string name) => Texts.TryGetValue(name, out var t) ? t : fallback?.LoadText(name);
+    public HashSet<string> Missing { get; } = new();
+
+    public string? LoadText(string name) =>
+        Missing.Contains(name) ? null : Texts.TryGetValue(name, out var t) ? t : fallback?.LoadText(name);
 }
 
 /// <summary>Answers from a table of canned texts; every request is recorded.</summary>

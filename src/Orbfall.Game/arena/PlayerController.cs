@@ -1,0 +1,386 @@
+using System.Collections;
+using System.Numerics;
+using Orbfall.Platform;
+using Orbfall.Progression;
+using Orbfall.Screens;
+using Orbfall.Services;
+using Orbfall.Versus;
+
+namespace Orbfall.Arena;
+
+/// <summary>
+/// The player's cannon: dragged along the bottom of the arena, it fires volleys of bullets while the
+/// finger is down and a game runs, picks up coins, and can be shielded or (in a versus match) stunned.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    public const string Tag = "Player";
+    public const string ItemButtonTag = "item button";
+    public const string CoinTag = "coin";
+
+    /// <summary>Most bullets in one shot; above <see cref="VolleyCap"/> × <see cref="maxSpeed"/> a second, hits get extra damage instead.</summary>
+    public const int VolleyCap = 7;
+
+    /// <summary>Degrees between two neighbouring bullets of a fan.</summary>
+    public const float FanStep = 7f;
+
+    public const float BonusAngle = 28f;
+    public const float FanStraightHeight = -0.6f;
+    public const float BonusStraightHeight = 10f;
+    public const float MuzzleOffsetY = 0.5f;
+    public const float RecoilDepth = 0.07f;
+    public const float RecoilSeconds = 0.05f;
+    public const float EdgeMargin = 0.2f;
+    public const float MoveSpeed = 150f;
+    public const float NormalFixedStep = 0.02f;
+    public const float WheelTurn = -140f;
+    public const float ImmortalSeconds = 2.5f;
+    public const int StunTaps = 7;
+
+    /// <summary>Fire rate times damage from which the balls' colour bands widen.</summary>
+    public const float WideColourStepFrom = 38f;
+
+    public const float WideColourStepDivisor = 15f;
+
+    /// <summary>A shot due within this many seconds of a physics step is fired in that step.</summary>
+    const float ShotTimeTolerance = 1e-4f;
+
+    public static PlayerController? instance;
+
+    /// <summary>Extra damage of every hit when the fire rate is above the volley cap.</summary>
+    public static float damageAdd;
+
+    public static bool canShoot;
+
+    /// <summary>A ball or boss touching the cannon ends the game.</summary>
+    public static bool canHurt;
+
+    /// <summary>The most shots a second; above it, more bullets go into each shot.</summary>
+    public static int maxSpeed = 20;
+
+    /// <summary>Seconds between two shots.</summary>
+    public float fireRate { get; private set; }
+
+    /// <summary>Bullets per second as last given to <see cref="SetFireRate"/>.</summary>
+    public int bps = 3;
+
+    /// <summary>Game time before which no shot is fired.</summary>
+    public float nextFire1;
+
+    public bool canMove;
+
+    /// <summary>Position in <see cref="listNumBullet"/> of the next shot.</summary>
+    public int idxShoot;
+
+    /// <summary>Bullets in each shot of a second.</summary>
+    public List<int> listNumBullet = new();
+
+    /// <summary>Time scale while the finger is lifted.</summary>
+    public float SlowSpeed = 0.7f;
+
+    public Boundary boundary = new();
+    public GameObject? gun;
+    public GameObject? muzzleFlash;
+    public GameObject? wheel1, wheel2, wheel3;
+    public GameObject? leftArm, rightArm;
+    public Rigidbody2D? rb;
+    public GameObject? shield;
+
+    /// <summary>The running stun routine, if any.</summary>
+    public Routine canonTap;
+
+    /// <summary>Tween id of the barrel's recoil.</summary>
+    public int gunIndex;
+
+    /// <summary>Balls burst, for the daily mission.</summary>
+    public int countBall;
+
+    /// <summary>First-play guide; its state 0 ends at the first drag.</summary>
+    public GameObject? guidlinePlay;
+
+    public int stateMovePpayerGuide = -1;
+
+    GameObject? _stunIndicator;
+
+    internal static void ResetClassState()
+    {
+        instance = null;
+        damageAdd = 0f;
+        canShoot = false;
+        canHurt = false;
+        maxSpeed = 20;
+    }
+
+    protected internal override void Awake()
+    {
+        if (!Singleton.Register(ref instance, this))
+        {
+            enabled = false;
+            return;
+        }
+        var t = transform;
+        wheel1 = t.GetChild(0).gameObject;
+        wheel2 = t.GetChild(1).gameObject;
+        wheel3 = t.GetChild(2).gameObject;
+        gun = t.GetChild(3).gameObject;
+        muzzleFlash = gun.transform.GetChild(0).gameObject;
+        leftArm = t.GetChild(7).gameObject;
+        rightArm = t.GetChild(9).gameObject;
+        _stunIndicator = t.GetChild(t.childCount - 1).gameObject;
+        rb = GetComponent<Rigidbody2D>();
+    }
+
+    protected internal override void Start()
+    {
+        canShoot = true;
+        canMove = true;
+        ReadEdges();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    void ReadEdges()
+    {
+        if (EdgeControll.Instance is not { } edges) return;
+        boundary.xMin = edges.posx0;
+        boundary.xMax = edges.posx1;
+    }
+
+    /// <summary>Turns a fire rate into the volley table, the extra damage and the balls' colour step.</summary>
+    public void SetFireRate(int bulletPerSecond)
+    {
+        var n = bulletPerSecond;
+        bps = n;
+        idxShoot = 0;
+        var damage = StoreKeys.Damage.Get();
+        Ball.totalHpred = damage * n >= WideColourStepFrom ? damage * n / WideColourStepDivisor : damage;
+        listNumBullet.Clear();
+        if (n > maxSpeed)
+        {
+            fireRate = 1f / maxSpeed;
+            var q = n / maxSpeed;
+            var r = n % maxSpeed;
+            var cap = VolleyCap * maxSpeed;
+            if (q > VolleyCap || (q == VolleyCap && r > 0))
+            {
+                damageAdd = (n - cap) / (float)cap;
+                q = VolleyCap;
+                r = 0;
+            }
+            else damageAdd = 0f;
+            for (var i = 0; i < maxSpeed; i++) listNumBullet.Add(i < r ? q + 1 : q);
+        }
+        else
+        {
+            fireRate = 1f / n;
+            damageAdd = 0f;
+            for (var i = 0; i < n; i++) listNumBullet.Add(1);
+        }
+        ReadEdges();
+    }
+
+    public void ResetPlayer()
+    {
+        canHurt = true;
+        canMove = true;
+        canShoot = true;
+        _stunIndicator?.SetActive(false);
+        shield?.SetActive(false);
+        MoveToCenter();
+        StopCoroutine(canonTap);
+        canonTap = default;
+    }
+
+    public void MoveToCenter() => transform.position = transform.position with { X = 0f };
+
+    /// <summary>The first-play guide is not used: the caller starts the spawner itself.</summary>
+    public bool onPlay()
+    {
+        stateMovePpayerGuide = 0;
+        StoreKeys.CountGuidePlay.Set(11);
+        Log.Info("mysdk: countGuide=" + 10);
+        return false;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (!EventSystem.IsPointerOverGameObject() && !Game_Controller.isPaused && !Game_Controller.isEnd && canShoot &&
+            MainMenuUI.instance is { statePlay: 1 })
+            Shoot();
+
+        if (!canMove || Game_Controller.isEnd) SetVelocity(Vector2.Zero);
+        else TouchMove();
+
+        ClampToBoundary();
+    }
+
+    void SetVelocity(Vector2 v)
+    {
+        if (rb != null) rb.velocity = v;
+    }
+
+    void ClampToBoundary()
+    {
+        var min = boundary.xMin + EdgeMargin;
+        var max = boundary.xMax - EdgeMargin;
+        var p = transform.position;
+        var x = Mathf.Clamp(p.X, min, max);
+        if (x != p.X) transform.position = p with { X = x };
+        // The body moves after this step's calls: keep that move inside the limits too.
+        if (rb != null)
+        {
+            var next = x + rb.velocity.X * Time.fixedDeltaTime;
+            if (next > max || next < min) rb.velocity = rb.velocity with { X = (Mathf.Clamp(next, min, max) - x) / Time.fixedDeltaTime };
+        }
+    }
+
+    static bool PointerHeld()
+    {
+        if (Input.GetMouseButton(0)) return true;
+        if (Input.touchCount == 0) return false;
+        var phase = Input.GetTouch(0).phase;
+        return phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
+    }
+
+    /// <summary>Fires one shot if the finger is down and the shot is due.</summary>
+    public void Shoot()
+    {
+        var now = Time.time;
+        if (!PointerHeld() || now < nextFire1 - ShotTimeTolerance || listNumBullet.Count == 0) return;
+        // While firing goes on, shots keep their own schedule instead of counting from the physics
+        // step they fell into, which would bend every rate to a multiple of the step (20 a second
+        // would become 16.7, and fire-speed upgrades from 17 to 20 would change nothing). A shot
+        // after a pause counts from now.
+        nextFire1 = now - nextFire1 < Time.fixedDeltaTime ? nextFire1 + fireRate : now + fireRate;
+        var b = listNumBullet[idxShoot];
+        idxShoot = (idxShoot + 1) % listNumBullet.Count;
+        if (b >= 1 && b <= VolleyCap)
+        {
+            // A fan of b bullets, FanStep apart, symmetric about straight up, leftmost first.
+            var first = FanStep * (b - 1) * 0.5f;
+            for (var i = 0; i < b; i++) CallBulletFromPool(first - FanStep * i);
+        }
+        if (gun != null && !Tween.IsTweening(gunIndex))
+            gunIndex = Tween.MoveLocalY(gun, gun.transform.localPosition.Y - RecoilDepth, RecoilSeconds).SetLoopPingPong(1).id;
+        muzzleFlash?.SetActive(true);
+        if (Game_Controller.gameMode == Game_Controller.ModeOnline && MultiplayerController.instance is { myShootIndex: 1 })
+        {
+            CallBulletFromPool2(BonusAngle);
+            CallBulletFromPool2(-BonusAngle);
+        }
+    }
+
+    /// <summary>One bullet at <paramref name="zAngle"/> degrees left of straight up; it turns straight up above y = -0.6.</summary>
+    public void CallBulletFromPool(float zAngle) => Fire(zAngle, FanStraightHeight);
+
+    /// <summary>One bullet that keeps its slant until it leaves the arena.</summary>
+    public void CallBulletFromPool2(float zAngle) => Fire(zAngle, BonusStraightHeight);
+
+    void Fire(float zAngle, float straightHeight)
+    {
+        var pool = PoolController.instance?.bulletPool;
+        if (pool == null || !pool.TryGet(transform.position + new Vector3(0f, MuzzleOffsetY, 0f), zAngle - 90f, out var g)) return;
+        if (g.GetComponent<Bullet>() is not { } bullet) return;
+        bullet.setType(-1);
+        bullet.heigh = straightHeight;
+    }
+
+    void TouchMove()
+    {
+        if (Game_Controller.isRealEnd || Game_Controller.isPaused)
+        {
+            SetVelocity(Vector2.Zero);
+            return;
+        }
+        if (Input.touchCount == 0 || Input.GetTouch(0).phase is not (TouchPhase.Stationary or TouchPhase.Moved))
+        {
+            SetVelocity(Vector2.Zero);
+            if (FIRhelper.Instance is { isUseItemPlay: 1 } && Game_Controller.gameMode != Game_Controller.ModeOnline)
+            {
+                Time.timeScale = SlowSpeed;
+                Time.fixedDeltaTime = SlowSpeed * NormalFixedStep;
+            }
+        }
+        else if (Camera.main is { } camera)
+        {
+            var touch = Input.GetTouch(0);
+            var p = camera.ScreenToWorldPoint(touch.position.ToVector3());
+            var hit = Physics2D.Raycast(p.XY(), Vector2.Zero, 0f);
+            if (!hit || !hit.collider!.CompareTag(ItemButtonTag))
+            {
+                // The touch lies in the camera's plane, 10 units in front of the cannon, so the pull
+                // weakens as the cannon comes under the finger.
+                var u = (p - transform.position).NormalizedOrZero();
+                SetVelocity(new Vector2(MoveSpeed * u.X, rb?.velocity.Y ?? 0f));
+                Time.timeScale = 1f;
+                Time.fixedDeltaTime = NormalFixedStep;
+                if (stateMovePpayerGuide == 0)
+                {
+                    stateMovePpayerGuide = 1;
+                    guidlinePlay?.SetActive(false);
+                }
+            }
+        }
+        TurnWheels();
+    }
+
+    void TurnWheels()
+    {
+        if (wheel1 == null) return;
+        var angle = WheelTurn * wheel1.transform.position.X;
+        wheel1.transform.rotationZ = angle;
+        if (wheel2 != null) wheel2.transform.rotationZ = angle;
+        if (wheel3 != null) wheel3.transform.rotationZ = angle;
+    }
+
+    protected internal override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!other.CompareTag(CoinTag)) return;
+        EffectSound.instance?.PlayEffect("coinCollect");
+        other.gameObject.SetActive(false);
+    }
+
+    public void ActiveShield()
+    {
+        shield?.SetActive(true);
+        canHurt = false;
+    }
+
+    public void DeactiveShield()
+    {
+        shield?.SetActive(false);
+        canHurt = true;
+    }
+
+    /// <summary>Shielded for 2.5 s.</summary>
+    public IEnumerator ImmortalMode()
+    {
+        ActiveShield();
+        yield return new WaitForSeconds(ImmortalSeconds);
+        DeactiveShield();
+    }
+
+    /// <summary>Stunned until the player taps seven times; then immortal for 2.5 s.</summary>
+    public void EnableStunMode() => canonTap = StartCoroutine(Stun());
+
+    IEnumerator Stun()
+    {
+        canHurt = false;
+        canMove = false;
+        canShoot = false;
+        _stunIndicator?.SetActive(true);
+        var tapsLeft = StunTaps;
+        while (tapsLeft > 0)
+        {
+            if (Input.GetMouseButtonDown(0)) tapsLeft--;
+            yield return null;
+        }
+        canMove = true;
+        canShoot = true;
+        _stunIndicator?.SetActive(false);
+        StartCoroutine(ImmortalMode());
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Orbfall.Arena;
+using Orbfall.Platform;
+using Orbfall.Progression;
+
+namespace Orbfall.Content;
+
+/// <summary>The arena as a scene editor would hold it: camera, walls and floor, pools, cannon, game state, player data.</summary>
+public static class ArenaScene
+{
+    /// <summary>Builds the arena's objects in the running world.</summary>
+    public static void Build()
+    {
+        var camera = new GameObject("Main Camera");
+        camera.transform.position = new Vector3(0f, 0f, Tuning.CameraDepth);
+        var view = camera.AddComponent<Camera>();
+        view.orthographicSize = Tuning.CameraHalfHeight;
+        view.backgroundColor = Color.FromHex(0x5FB8F5);
+
+        var data = new GameObject("PlayerData");
+        data.AddComponent<PlayerprefController>();
+        data.AddComponent<DataManager>();
+
+        BuildBounds();
+        BuildPools();
+        CannonBuilder.Build();
+        new GameObject("Game_Controller").AddComponent<Game_Controller>();
+    }
+
+    static void BuildBounds()
+    {
+        var edges = new GameObject("Edges");
+        var left = Wall("wallLeft");
+        var right = Wall("wallRight");
+        var edge = new EdgeControll { left = left, right = right };
+        edges.AddComponent(edge);
+
+        var floor = new GameObject("floor") { tag = "ground" };
+        floor.transform.position = new Vector3(0f, Tuning.GroundY - 1.3f, 0f);
+        var sr = floor.AddComponent<SpriteRenderer>();
+        sr.sprite = Sprites.ArenaFloor;
+        sr.sortingOrder = SortingOrders.Floor;
+        floor.AddComponent<BoxCollider2D>().size = new Vector2(12f, 2.6f);
+    }
+
+    static GameObject Wall(string name)
+    {
+        var g = new GameObject(name);
+        var sr = g.AddComponent<SpriteRenderer>();
+        sr.sprite = Sprites.ArenaWall;
+        sr.sortingOrder = SortingOrders.Floor;
+        g.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 12f);
+        return g;
+    }
+
+    static void BuildPools()
+    {
+        var pools = new PoolController
+        {
+            bullet = Describe("bullet", ArenaTemplates.Bullet(), Tuning.BulletPoolSize),
+            coin = Describe("coin", ArenaTemplates.Coin(), Tuning.CoinPoolSize),
+            dustPar = Describe("dustPar", ArenaTemplates.Dust(), Tuning.DustPoolSize),
+            hitPar = Describe("hitPar", ArenaTemplates.Hit(), Tuning.HitPoolSize),
+            explosionDay = Describe("explosionDay", ArenaTemplates.Explosion("ExplosionDay", Color.FromHex(0xFFB347)), Tuning.ExplosionPoolSize),
+            exPlosionNight = Describe("exPlosionNight", ArenaTemplates.Explosion("ExplosionNight", Color.FromHex(0x9B8CFF)), Tuning.ExplosionPoolSize),
+            missleBullet = Describe("missleBullet", ArenaTemplates.Missle(), Tuning.MisslePoolSize),
+        };
+        new GameObject("PoolController").AddComponent(pools);
+    }
+
+    static PoolController.Pool Describe(string name, GameObject template, int size) =>
+        new() { poolName = name, poolObj = template, poolSize = size };
+}

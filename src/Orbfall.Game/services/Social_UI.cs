@@ -1,0 +1,14 @@
+using Orbfall.Platform;
+
+namespace Orbfall.Services;
+
+/// <summary>The social bar of the title screen and the shared markers other screens reach through it.</summary>
+public sealed class Social_UI : Behaviour
+{
+    public static Social_UI? instance;
+
+    /// <summary>Marker of the free-upgrade offer.</summary>
+    public GameObject? FreeUpgrade;
+
+    protected internal override void Awake() => Singleton.Register(ref instance, this);
+}
