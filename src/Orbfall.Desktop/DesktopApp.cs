@@ -52,7 +52,7 @@ internal static class DesktopApp
             world.ScreenHeight = window.Height;
             world.RegisterScene(SandboxScene.Name, SandboxScene.Build);
             world.LoadSceneNow(SandboxScene.Name);
-            var renderer = new WorldRenderer(textures, fonts);
+            var renderer = new FrameRenderer(textures, fonts);
             return Loop(options, window, world, renderer, audio, log);
         }
         finally
@@ -62,7 +62,7 @@ internal static class DesktopApp
         }
     }
 
-    static int Loop(DesktopOptions options, GameWindow window, World world, WorldRenderer renderer, RaylibAudio audio, ILogSink log)
+    static int Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, RaylibAudio audio, ILogSink log)
     {
         Action draw = () => renderer.Draw(world);
         var frames = 0;
@@ -82,7 +82,7 @@ internal static class DesktopApp
             var last = window.CloseRequested || frames == options.Frames;
             world.ScreenWidth = window.Width;
             world.ScreenHeight = window.Height;
-            DesktopInput.Feed(world.Input, window.Height);
+            DesktopInput.Feed(world, window.Height);
             audio.Update();
             Raylib.BeginDrawing();
             world.Frame(Raylib.GetFrameTime(), draw);

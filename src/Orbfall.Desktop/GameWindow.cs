@@ -126,9 +126,11 @@ internal sealed class GameWindow : IDisposable
     }
 }
 
-/// <summary>Feeds the mouse (the primary pointer and touch 0) and the game's keys to the world each frame.</summary>
+/// <summary>Feeds the mouse (the primary pointer and touch 0), the game's keys and typed text to the world each frame.</summary>
 internal static class DesktopInput
 {
+    static readonly System.Text.StringBuilder Typed = new();
+
     static readonly (Key key, KeyboardKey raylib)[] Keys =
     [
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
@@ -141,10 +143,28 @@ internal static class DesktopInput
     /// Raylib's desktop platform reports touches as the mouse, so the left button is the pointer.
     /// The game's screen points count from the bottom-left; Raylib's from the top-left.
     /// </summary>
-    public static void Feed(InputState input, int screenHeight)
+    public static void Feed(World world, int screenHeight)
     {
         var m = Raylib.GetMousePosition();
-        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, screenHeight - m.Y));
-        foreach (var (key, raylib) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
+        world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, screenHeight - m.Y));
+        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib));
+        FeedTyping(world.Ui);
+    }
+
+    /// <summary>Typed characters, Backspace (held: repeated) and Enter go to the text field being edited.</summary>
+    static void FeedTyping(UiSystem ui)
+    {
+        if (ui.FocusedField == null)
+        {
+            while (Raylib.GetCharPressed() != 0)
+            {
+            }
+            return;
+        }
+        Typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) Typed.Append(char.ConvertFromUtf32(c));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Typed.Append('\b');
+        if (Typed.Length > 0) ui.TypeText(Typed.ToString());
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.SubmitEdit();
     }
 }

@@ -83,6 +83,17 @@ internal static class ArtBook
         return false;
     }
 
+    /// <summary>
+    /// Interface pieces that keep their corners when stretched: the share of the picture's side that is
+    /// corner on each edge (drawn scaled with the rectangle's shorter side); 0 for pictures drawn stretched.
+    /// </summary>
+    public static float SliceBorder(string id) => id switch
+    {
+        Sprites.UiPanel or Sprites.UiButton or Sprites.UiButtonYellow or Sprites.UiButtonBlue => 0.3f,
+        Sprites.UiBarBack or Sprites.UiBarFill => 0.45f,
+        _ => 0f,
+    };
+
     public static float PixelsPerUnitFor(Vector2 size) => MathF.Min(MaxPixelsPerUnit, MaxSide / MathF.Max(size.X, size.Y));
 
     /// <summary>Draws a sprite id at its world size; an id without a drawing gets the loud checkerboard.</summary>
@@ -639,20 +650,21 @@ internal static class ArtBook
         c.Fill(Polygon.Star(new Vector2(0f, r * 0.42f), 5, r * 0.22f, r * 0.1f), Hex(0xFFF6CC));
     }
 
+    // Bars are drawn as discs: sliced at their middle they stretch into pills of any length.
     static void BarBack(ArtCanvas c)
     {
-        var h = c.Half;
-        var pill = new Box(Vector2.Zero, h * 0.92f, h.Y * 0.4f);
+        var r = c.Half.Y * 0.96f;
+        var pill = new Circle(Vector2.Zero, r);
         c.Fill(pill, Hex(0x2B2140, 0.85f));
-        c.Fill(pill.Grown(-h.Y * 0.08f).Minus(pill.Moved(new Vector2(0f, -h.Y * 0.12f))), Grey(0f, 0.3f));
+        c.Fill(pill.Grown(-r * 0.1f).Minus(pill.Moved(new Vector2(0f, -r * 0.16f))), Grey(0f, 0.35f));
     }
 
     static void BarFill(ArtCanvas c)
     {
-        var h = c.Half;
-        var pill = new Box(Vector2.Zero, h * 0.84f, h.Y * 0.34f);
+        var r = c.Half.Y * 0.86f;
+        var pill = new Circle(Vector2.Zero, r);
         c.Fill(pill, Grey(0.86f));
-        c.Fill(new Box(new Vector2(0f, h.Y * 0.3f), new Vector2(h.X * 0.7f, h.Y * 0.14f), h.Y * 0.14f), Grey(1f, 0.8f));
+        c.Fill(new Box(new Vector2(0f, r * 0.45f), new Vector2(c.Half.X, r * 0.16f)).Within(pill.Grown(-r * 0.2f)), Grey(1f, 0.85f));
     }
 
     static void Missing(ArtCanvas c)

@@ -56,39 +56,42 @@ internal sealed class ArtCanvas
     public ArtCanvas(Vector2 size, float pixelsPerUnit)
     {
         Size = size;
-        PixelsPerUnit = pixelsPerUnit;
         Width = Math.Max(2, (int)MathF.Round(size.X * pixelsPerUnit));
         Height = Math.Max(2, (int)MathF.Round(size.Y * pixelsPerUnit));
+        // Whole pixels span exactly the sprite's size, so no edge row is left half covered.
+        _pixelSize = size / new Vector2(Width, Height);
+        Pixel = MathF.Max(_pixelSize.X, _pixelSize.Y);
         _rgba = new float[Width * Height * 4];
     }
 
+    readonly Vector2 _pixelSize;
+
     /// <summary>Size in sprite units (the sprite's world size at scale 1).</summary>
     public Vector2 Size { get; }
-    public float PixelsPerUnit { get; }
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>Half the size: the drawing spans -Half..Half.</summary>
     public Vector2 Half => Size / 2f;
 
-    /// <summary>The length of one pixel in sprite units.</summary>
-    public float Pixel => 1f / PixelsPerUnit;
+    /// <summary>The length of one pixel in sprite units (the longer side, where rounding made them a little uneven).</summary>
+    public float Pixel { get; }
 
     /// <summary>Paints a shape over what is there. <paramref name="softness"/> widens the edge into a blur (sprite units).</summary>
     public void Fill(Shape shape, Paint paint, float softness = 0f)
     {
         var edge = MathF.Max(Pixel, softness);
         var b = shape.Bounds.Grown(edge);
-        var x0 = Math.Max(0, (int)MathF.Floor((b.Min.X + Half.X) * PixelsPerUnit));
-        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling((b.Max.X + Half.X) * PixelsPerUnit));
-        var y0 = Math.Max(0, (int)MathF.Floor((Half.Y - b.Max.Y) * PixelsPerUnit));
-        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling((Half.Y - b.Min.Y) * PixelsPerUnit));
+        var x0 = Math.Max(0, (int)MathF.Floor((b.Min.X + Half.X) / _pixelSize.X));
+        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling((b.Max.X + Half.X) / _pixelSize.X));
+        var y0 = Math.Max(0, (int)MathF.Floor((Half.Y - b.Max.Y) / _pixelSize.Y));
+        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling((Half.Y - b.Min.Y) / _pixelSize.Y));
         for (var y = y0; y <= y1; y++)
         {
-            var py = Half.Y - (y + 0.5f) * Pixel;
+            var py = Half.Y - (y + 0.5f) * _pixelSize.Y;
             for (var x = x0; x <= x1; x++)
             {
-                var p = new Vector2((x + 0.5f) * Pixel - Half.X, py);
+                var p = new Vector2((x + 0.5f) * _pixelSize.X - Half.X, py);
                 var coverage = Math.Clamp(0.5f - shape.Distance(p) / edge, 0f, 1f);
                 if (coverage <= 0f) continue;
                 var c = paint.At(p);

@@ -54,8 +54,16 @@ internal sealed class RaylibAudio : IAudioPort, IDisposable
     public static RaylibAudio Open(ILogSink log)
     {
         Raylib.InitAudioDevice();
-        var device = Raylib.IsAudioDeviceReady();
-        if (!device) log.Write(LogLevel.Warning, "audio: no sound device could be opened; the game runs without sound");
+        if (Raylib.IsAudioDeviceReady()) return Create(device: true, log);
+        log.Write(LogLevel.Warning, "audio: no sound device could be opened; the game runs without sound");
+        return Silent(log);
+    }
+
+    /// <summary>The port without a sound device: every play is kept and answered, nothing is heard.</summary>
+    public static RaylibAudio Silent(ILogSink log) => Create(device: false, log);
+
+    static RaylibAudio Create(bool device, ILogSink log)
+    {
         var audio = new RaylibAudio(device, log);
         foreach (var name in SoundSynth.EffectNames) audio.LoadEffect(name, SoundSynth.Render(name)!);
         foreach (var name in SoundSynth.MusicNames) audio.LoadTrack(name, SoundSynth.Render(name)!);

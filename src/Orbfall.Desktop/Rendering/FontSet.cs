@@ -164,7 +164,8 @@ internal sealed class FontSet : IDisposable
     /// <summary>Width in pixels of one line of text at a line height of <paramref name="size"/> pixels.</summary>
     public float Measure(ReadOnlySpan<char> line, float size, bool bold) => (bold ? _bold : _regular).Measure(line, size);
 
-    static (float x, float y) Alignment(TextAnchor anchor) => anchor switch
+    /// <summary>Where the anchor sits in a text block, as shares of its width and height from the top-left.</summary>
+    public static (float x, float y) Alignment(TextAnchor anchor) => anchor switch
     {
         TextAnchor.UpperLeft => (0f, 0f),
         TextAnchor.UpperCenter => (0.5f, 0f),

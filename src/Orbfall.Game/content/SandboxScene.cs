@@ -32,6 +32,46 @@ public static class SandboxScene
         arena.right = Sprite("RightWall", arena.transform, Sprites.ArenaWall, Vector3.Zero, -40);
 
         BuildCannon();
+        BuildHud();
+    }
+
+    /// <summary>A top bar of the kind the game shows: gold and gems at the corners, a progress bar between.</summary>
+    static void BuildHud()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>().transform;
+        Counter(canvas, "Gold", Sprites.UiIconCoin, new Vector2(0f, 1f), new Vector2(40f, -40f));
+        Counter(canvas, "Gems", Sprites.UiIconGem, new Vector2(1f, 1f), new Vector2(-260f, -40f));
+        var bar = UiImage(canvas, "LevelBar", Sprites.UiBarBack, new Vector2(0.5f, 1f), new Vector2(0f, -72f), new Vector2(360f, 56f));
+        var fill = UiImage(bar.transform, "Fill", Sprites.UiBarFill, new Vector2(0.5f), Vector2.Zero, new Vector2(344f, 42f));
+        fill.color = Color.FromHex(0x7CE35A);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0.35f;
+    }
+
+    static void Counter(Transform canvas, string name, string icon, Vector2 corner, Vector2 position)
+    {
+        var back = UiImage(canvas, name, Sprites.UiBarBack, corner, position + new Vector2(110f, -32f), new Vector2(220f, 64f));
+        UiImage(back.transform, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(76f, 76f));
+        var label = new GameObject("Amount", back.transform).AddComponent<Text>();
+        label.rectTransform.sizeDelta = new Vector2(130f, 64f);
+        label.rectTransform.anchoredPosition = new Vector2(24f, 0f);
+        label.text = "0";
+        label.fontSize = 44f;
+        label.fontStyle = FontStyle.Bold;
+        label.alignment = TextAnchor.MiddleCenter;
+    }
+
+    static Image UiImage(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var image = new GameObject(name, parent).AddComponent<Image>();
+        var rt = image.rectTransform;
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        image.sprite = sprite;
+        return image;
     }
 
     /// <summary>The cannon's pieces in the order the cannon expects them: wheels 0-2, gun 3 (muzzle flash as its child 0), slab 4.</summary>
