@@ -13,14 +13,14 @@ var screenshot = args.Length > 1 ? args[1] : null;
 const int warmFrames = 120;
 
 using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
-using var window = GameWindow.Open(WindowSettings.Default, vsync: false);
+using var window = GameWindow.Open(WindowSettings.Default, host.Log, vsync: false);
 using var textures = SpriteTextures.BakeAll(host.Log);
 using var fonts = FontSet.Load(host.Log);
 var renderer = new FrameRenderer(textures, fonts);
 var world = host.World;
 world.ScreenWidth = window.Width;
 world.ScreenHeight = window.Height;
-host.Build("arena", ArenaScene.Build);
+host.Build("arena", BusyArena.Build);
 
 var drawTicks = new long[frames];
 var frameTicks = new long[frames];
@@ -55,7 +55,7 @@ allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 Array.Sort(frameTicks);
-Console.WriteLine($"window bench: {window.Width} x {window.Height}, {ArenaScene.Balls} labelled balls, {ArenaScene.Bullets} bullets, {ArenaScene.Coins} coins, {ArenaScene.Explosions} explosions, vsync off");
+Console.WriteLine($"window bench: {window.Width} x {window.Height}, {BusyArena.Balls} labelled balls, {BusyArena.Bullets} bullets, {BusyArena.Coins} coins, {BusyArena.Explosions} explosions, vsync off");
 Console.WriteLine($"  sprites {world.Render.sprites.Count}, texts {world.Render.texts.Count}, particle systems {world.Render.particles.Count}; GL: {Rlgl.GetVersion()}");
 Console.WriteLine($"  {frames / seconds,8:0.0} frames per second over {frames} frames");
 Console.WriteLine($"  {seconds * 1000.0 / frames,8:0.00} ms per frame (median {Ms(frameTicks[frames / 2]):0.00}, 95th percentile {Ms(frameTicks[frames * 95 / 100]):0.00})");

@@ -28,9 +28,9 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Opens the window at the remembered size (fitted to the monitor) and place. <paramref name="vsync"/> off is for benchmarks.</summary>
-    public static GameWindow Open(WindowSettings settings, bool vsync = true)
+    public static GameWindow Open(WindowSettings settings, ILogSink log, bool vsync = true)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(settings.Width, settings.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");

@@ -53,7 +53,7 @@ internal sealed class RaylibAudio : IAudioPort, IDisposable
     /// <summary>Opens the sound device and makes every clip; with no device the game runs silently after one log line.</summary>
     public static RaylibAudio Open(ILogSink log)
     {
-        Raylib.InitAudioDevice();
+        RaylibLog.Quietly(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return Create(device: true, log);
         log.Write(LogLevel.Warning, "audio: no sound device could be opened; the game runs without sound");
         return Silent(log);

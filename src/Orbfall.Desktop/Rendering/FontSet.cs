@@ -137,10 +137,19 @@ internal sealed class FontSet : IDisposable
 
     /// <summary>
     /// Draws text with its anchor at <paramref name="at"/> (pixels from the top-left): each line
-    /// aligned on its own, <paramref name="size"/> the line height in pixels, the shadow first.
+    /// aligned on its own, <paramref name="size"/> the line height in pixels, the shadow first; turned
+    /// by <paramref name="degrees"/> (clockwise on the screen) about <paramref name="pivot"/>.
     /// </summary>
-    public void Draw(string text, Vector2 at, float size, TextAnchor anchor, RColor colour, RColor shadow, bool bold)
+    public void Draw(string text, Vector2 at, float size, TextAnchor anchor, RColor colour, RColor shadow, bool bold, float degrees, Vector2 pivot)
     {
+        var turned = MathF.Abs(degrees) > 0.01f;
+        if (turned)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+            Rlgl.Rotatef(degrees, 0f, 0f, 1f);
+            Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+        }
         var face = bold ? _bold : _regular;
         var (ax, ay) = Alignment(anchor);
         var lines = 1;
@@ -159,6 +168,7 @@ internal sealed class FontSet : IDisposable
             y += size;
             start = i + 1;
         }
+        if (turned) Rlgl.PopMatrix();
     }
 
     /// <summary>Width in pixels of one line of text at a line height of <paramref name="size"/> pixels.</summary>

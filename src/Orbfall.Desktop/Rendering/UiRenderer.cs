@@ -144,19 +144,20 @@ internal sealed class UiRenderer
             for (var j = i; j > 1 && (angles[j - 1] - start) / sweep > (angles[j] - start) / sweep; j--)
                 (angles[j - 1], angles[j]) = (angles[j], angles[j - 1]);
 
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(texture.Id);
+        // Begin before the texture: a new mode starts a draw call on the default texture. Triangles wind
+        // counter-clockwise on the screen, which is the side Raylib draws.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 0; i + 1 < count; i++)
         {
+            var (a, b) = sweep > 0f ? (angles[i + 1], angles[i]) : (angles[i], angles[i + 1]);
             Vertex(centre, dest);
-            Vertex(EdgePoint(centre, half, angles[i]), dest);
-            Vertex(EdgePoint(centre, half, angles[i + 1]), dest);
+            Vertex(EdgePoint(centre, half, a), dest);
+            Vertex(EdgePoint(centre, half, b), dest);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
     }
 
     static Vector2 EdgePoint(Vector2 centre, Vector2 half, float degrees)
@@ -181,7 +182,10 @@ internal sealed class UiRenderer
         var (ax, ay) = FontSet.Alignment(text.alignment);
         var at = new Vector2(r.X + r.Width * ax, r.Y + r.Height * ay);
         var colour = WorldRenderer.Premultiplied(item.color);
-        if (text.text.Length > 0) _fonts.Draw(text.text, at, size, text.alignment, colour, default, bold);
+        // Turned about the object's pivot, whose position is in screen pixels under a canvas.
+        var pivot = text.transform.position;
+        if (text.text.Length > 0)
+            _fonts.Draw(text.text, at, size, text.alignment, colour, default, bold, -text.transform.rotationZ, new Vector2(pivot.X, _screenHeight - pivot.Y));
         if (!caret) return;
         // After the last line's end.
         var lines = 1;

@@ -117,7 +117,7 @@ internal sealed class WorldRenderer
         if (size < 1f) return;
         var at = ToScreen(text.transform.position);
         if (!OnScreen(at, size * (text.text.Length + 1))) return;
-        _fonts.Draw(text.text, at, size, text.anchor, Premultiplied(text.color), Premultiplied(text.shadowColor), text.bold);
+        _fonts.Draw(text.text, at, size, text.anchor, Premultiplied(text.color), Premultiplied(text.shadowColor), text.bold, -text.transform.rotationZ, at);
     }
 
     void DrawLine(LineRenderer line)

@@ -8,7 +8,7 @@ namespace Orbfall.Bench.Window;
 /// A full arena made of plain drawables: the sandbox's sky, floor, cannon and top bar, with 40
 /// labelled balls bouncing, 150 bullets rising, 30 coins spinning and 10 explosions bursting.
 /// </summary>
-static class ArenaScene
+static class BusyArena
 {
     public const int Balls = 40, Bullets = 150, Coins = 30, Explosions = 10;
 
