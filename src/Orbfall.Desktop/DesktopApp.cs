@@ -19,6 +19,11 @@ internal static class DesktopApp
         {
             return RunWindow(options, folder, log);
         }
+        catch (NoDisplayException e)
+        {
+            log.Write(LogLevel.Error, $"Orbfall: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             log.Write(LogLevel.Error, $"Orbfall stopped: {e}");

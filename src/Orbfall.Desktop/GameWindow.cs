@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using Orbfall.Platform;
 using Raylib_cs;
 
@@ -30,10 +31,12 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window at the remembered size (fitted to the monitor) and place. <paramref name="vsync"/> off is for benchmarks.</summary>
     public static GameWindow Open(WindowSettings settings, ILogSink log, bool vsync = true)
     {
+        // Raylib crashes the process when it finds no display, so that is asked first.
+        if (OperatingSystem.IsLinux() && X11.Problem() is { } problem) throw new NoDisplayException(problem);
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(settings.Width, settings.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(vsync ? 60 : 0);
@@ -126,10 +129,41 @@ internal sealed class GameWindow : IDisposable
     }
 }
 
+/// <summary>No window can be opened here; the message says why.</summary>
+internal sealed class NoDisplayException(string message) : Exception(message);
+
+/// <summary>Whether an X display can be reached, asked of Xlib itself.</summary>
+internal static partial class X11
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>Null when a display answers; else what is wrong.</summary>
+    public static string? Problem()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set (run under a desktop session, or under xvfb-run)";
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return $"the display {name} does not answer";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "libX11 is not installed (Debian: apt-get install libx11-6)";
+        }
+    }
+}
+
 /// <summary>Feeds the mouse (the primary pointer and touch 0), the game's keys and typed text to the world each frame.</summary>
 internal static class DesktopInput
 {
-    static readonly System.Text.StringBuilder Typed = new();
+    static readonly StringBuilder Typed = new();
 
     static readonly (Key key, KeyboardKey raylib)[] Keys =
     [
@@ -151,18 +185,14 @@ internal static class DesktopInput
         FeedTyping(world.Ui);
     }
 
-    /// <summary>Typed characters, Backspace (held: repeated) and Enter go to the text field being edited.</summary>
+    /// <summary>Typed characters, Backspace (held: repeated) and Enter go to the text field being edited; typing with no field edited is dropped.</summary>
     static void FeedTyping(UiSystem ui)
     {
-        if (ui.FocusedField == null)
-        {
-            while (Raylib.GetCharPressed() != 0)
-            {
-            }
-            return;
-        }
         Typed.Clear();
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) Typed.Append(char.ConvertFromUtf32(c));
+        Span<char> utf16 = stackalloc char[2];
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.TryCreate(c, out var rune)) Typed.Append(utf16[..rune.EncodeToUtf16(utf16)]);
+        if (ui.FocusedField == null) return;
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Typed.Append('\b');
         if (Typed.Length > 0) ui.TypeText(Typed.ToString());
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.SubmitEdit();

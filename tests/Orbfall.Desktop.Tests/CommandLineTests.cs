@@ -39,6 +39,28 @@ public sealed class CommandLineTests
         Assert.Equal("", run.output);
     }
 
+    [SkippableFact]
+    public void Without_a_display_the_game_ends_with_code_1_and_says_why_instead_of_crashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the X11 one");
+        var folder = Path.Combine(Path.GetTempPath(), "orbfall-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = DesktopProcess.Run([], ["--data-dir", folder, "--frames", "3"], env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+            });
+
+            Assert.Equal(1, run.exitCode);
+            Assert.Contains("DISPLAY is not set", run.error);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Help_prints_the_usage_and_ends_with_code_0()
     {

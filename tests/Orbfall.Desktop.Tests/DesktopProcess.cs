@@ -35,7 +35,10 @@ static class DesktopProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/>, after <paramref name="prefix"/> (a display wrapper, or nothing).</summary>
-    public static Result Run(IEnumerable<string> prefix, params string[] args)
+    public static Result Run(IEnumerable<string> prefix, params string[] args) => Run(prefix, args, _ => { });
+
+    /// <summary>As <see cref="Run(IEnumerable{string}, string[])"/>, with the child's environment changed first.</summary>
+    public static Result Run(IEnumerable<string> prefix, string[] args, Action<IDictionary<string, string?>> environment)
     {
         var command = prefix.Concat([OnPath("dotnet") ?? "dotnet", Executable]).Concat(args).ToList();
         var start = new ProcessStartInfo(command[0])
@@ -47,6 +50,7 @@ static class DesktopProcess
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         // The data folder comes from the arguments alone.
         start.Environment.Remove(DataFolder.EnvironmentVariable);
+        environment(start.Environment);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
