@@ -31,7 +31,6 @@ public sealed class SoundSynthTests
     {
         var s = SoundSynth.Render(name);
         Assert.NotNull(s);
-        Assert.True(SoundSynth.IsMusic(name));
         Assert.True(s.Length > 8 * SoundSynth.SampleRate, $"'{name}' is only {s.Length / (double)SoundSynth.SampleRate:0.0} s");
         Assert.True(Rms(s) > 0.05, $"'{name}' is close to silent");
         var largestStep = 0;

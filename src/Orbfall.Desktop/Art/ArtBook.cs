@@ -408,12 +408,14 @@ internal static class ArtBook
     static void DaySky(ArtCanvas c)
     {
         Sky(c, Hex(0xC4F1FF), Hex(0x3D8BE0));
-        c.Fill(new Circle(new Vector2(3.4f, 3.4f), 1.5f), Hex(0xFFF4B8, 0.35f), 1.2f);
-        c.Fill(new Circle(new Vector2(3.4f, 3.4f), 0.7f), Hex(0xFFE45C));
-        Cloud(c, new Vector2(-2.1f, 3.2f), 0.9f, Hex(0xFFFFFF, 0.95f));
-        Cloud(c, new Vector2(1.2f, 1.6f), 0.65f, Hex(0xFFFFFF, 0.9f));
+        var sun = new Vector2(1.75f, 3.3f);
+        c.Fill(new Circle(sun, 1.3f), Hex(0xFFF4B8, 0.35f), 1.0f);
+        c.Fill(new Circle(sun, 0.55f), Hex(0xFFE45C));
+        Cloud(c, new Vector2(-1.6f, 2.7f), 0.8f, Hex(0xFFFFFF, 0.95f));
+        Cloud(c, new Vector2(1.3f, 1.1f), 0.55f, Hex(0xFFFFFF, 0.9f));
+        Cloud(c, new Vector2(-0.6f, 4.1f), 0.4f, Hex(0xFFFFFF, 0.8f));
         Cloud(c, new Vector2(-4.2f, 0.9f), 0.7f, Hex(0xFFFFFF, 0.85f));
-        Cloud(c, new Vector2(4.3f, 0.2f), 0.55f, Hex(0xFFFFFF, 0.8f));
+        Cloud(c, new Vector2(4.3f, 2.2f), 0.6f, Hex(0xFFFFFF, 0.85f));
         Hills(c, -2.6f, 1.4f, Hex(0xA6E3A1), 11, 5);
         Hills(c, -2.9f, 0.9f, Hex(0x6CCB6F), 23, 4);
     }

@@ -37,8 +37,6 @@ internal static class SoundSynth
     public static IEnumerable<string> EffectNames => EffectRecipes.Keys;
     public static IEnumerable<string> MusicNames => MusicRecipes.Keys;
 
-    public static bool IsMusic(string name) => MusicRecipes.ContainsKey(name);
-
     /// <summary>The samples of an effect or a music loop; null for a name nothing is made for.</summary>
     public static short[]? Render(string name)
     {

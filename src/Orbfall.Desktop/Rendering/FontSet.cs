@@ -35,10 +35,6 @@ internal sealed class FontSet : IDisposable
         _regular = regular;
     }
 
-    /// <summary>The files the faces came from; null for the built-in font.</summary>
-    public string? BoldFile => _bold.File;
-    public string? RegularFile => _regular.File;
-
     /// <summary>Latin with its accents (the game's European languages), typographic punctuation and a few symbols.</summary>
     static int[] Codepoints()
     {
@@ -201,34 +197,36 @@ internal sealed class FontSet : IDisposable
         public string? File { get; } = file;
 
         // Perf: glyph walks over the span with no strings made; the glyph table is read in place.
-        public unsafe float Measure(ReadOnlySpan<char> line, float size)
+        public float Measure(ReadOnlySpan<char> line, float size)
         {
-            var scale = size / Font.BaseSize;
             var spacing = Spacing(size);
             var width = 0f;
             for (var i = 0; i < line.Length; i++)
             {
                 var cp = Codepoint(line, ref i);
-                var g = Raylib.GetGlyphIndex(Font, cp);
-                var advance = Font.Glyphs[g].AdvanceX != 0 ? Font.Glyphs[g].AdvanceX : Font.Recs[g].Width;
-                width += advance * scale + (i < line.Length - 1 ? spacing : 0f);
+                width += Advance(cp, size) + (i < line.Length - 1 ? spacing : 0f);
             }
             return width;
         }
 
-        public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, RColor colour)
+        public void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, RColor colour)
         {
-            var scale = size / Font.BaseSize;
             var spacing = Spacing(size);
             var x = at.X;
             for (var i = 0; i < line.Length; i++)
             {
                 var cp = Codepoint(line, ref i);
-                var g = Raylib.GetGlyphIndex(Font, cp);
                 if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(Font, cp, new Vector2(x, at.Y), size, colour);
-                var advance = Font.Glyphs[g].AdvanceX != 0 ? Font.Glyphs[g].AdvanceX : Font.Recs[g].Width;
-                x += advance * scale + spacing;
+                x += Advance(cp, size) + spacing;
             }
+        }
+
+        /// <summary>How far a glyph moves the pen at a line height of <paramref name="size"/> pixels.</summary>
+        unsafe float Advance(int codepoint, float size)
+        {
+            var g = Raylib.GetGlyphIndex(Font, codepoint);
+            var advance = Font.Glyphs[g].AdvanceX != 0 ? Font.Glyphs[g].AdvanceX : Font.Recs[g].Width;
+            return advance * size / Font.BaseSize;
         }
 
         public void Dispose()

@@ -28,18 +28,18 @@ internal sealed class SpriteTextures : IDisposable
     public static SpriteTextures BakeAll(ILogSink log)
     {
         var all = Sprites.All;
-        var canvases = new ArtCanvas[all.Count];
+        var pictures = new Picture[all.Count];
         Parallel.For(0, all.Count, i =>
         {
             var (id, w, h) = all[i];
             var size = new Vector2(w, h);
-            canvases[i] = ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size));
+            pictures[i] = Picture.Of(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size)));
         });
         var textures = new SpriteTextures(log);
-        for (var i = 0; i < all.Count; i++) textures._textures[all[i].id] = Upload(canvases[i]);
+        for (var i = 0; i < all.Count; i++) textures._textures[all[i].id] = Upload(pictures[i]);
         var stroke = new ArtCanvas(new Vector2(1f, 0.5f), 32f);
         stroke.Fill(new Box(Vector2.Zero, new Vector2(1f, 0.125f)), Orbfall.Platform.Color.white);
-        textures.Stroke = Upload(stroke);
+        textures.Stroke = Upload(Picture.Of(stroke));
         return textures;
     }
 
@@ -49,22 +49,27 @@ internal sealed class SpriteTextures : IDisposable
         if (_textures.TryGetValue(id, out var t)) return t;
         if (!ArtBook.TryGetDrawing(id, out _)) _log.Write(LogLevel.Warning, $"art: no drawing for sprite '{id}'");
         var size = SpriteCatalog.SizeOf(id);
-        t = Upload(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size)));
+        t = Upload(Picture.Of(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size))));
         _textures[id] = t;
         return t;
     }
 
-    static unsafe Texture2D Upload(ArtCanvas canvas)
+    /// <summary>A drawing's pixels as bytes, made on a worker thread; only the upload needs the window's thread.</summary>
+    readonly record struct Picture(byte[] rgba, int width, int height)
     {
-        var pixels = canvas.ToRgba8();
+        public static Picture Of(ArtCanvas canvas) => new(canvas.ToRgba8(), canvas.Width, canvas.Height);
+    }
+
+    static unsafe Texture2D Upload(Picture picture)
+    {
         Texture2D texture;
-        fixed (byte* data = pixels)
+        fixed (byte* data = picture.rgba)
         {
             var image = new Image
             {
                 Data = data,
-                Width = canvas.Width,
-                Height = canvas.Height,
+                Width = picture.width,
+                Height = picture.height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

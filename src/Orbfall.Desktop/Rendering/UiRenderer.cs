@@ -192,7 +192,7 @@ internal sealed class UiRenderer
         foreach (var ch in text.text)
             if (ch == '\n') lines++;
         var lastLine = text.text.AsSpan(text.text.LastIndexOf('\n') + 1);
-        var x = at.X - _fonts.Measure(lastLine, size, bold) * ax + _fonts.Measure(lastLine, size, bold) + size * 0.05f;
+        var x = at.X + _fonts.Measure(lastLine, size, bold) * (1f - ax) + size * 0.05f;
         var top = at.Y - lines * size * ay + (lines - 1) * size;
         Raylib.DrawRectangleRec(new Rectangle(x, top + size * 0.1f, MathF.Max(2f, size * 0.06f), size * 0.8f), colour);
     }

@@ -64,7 +64,7 @@ internal sealed class WorldRenderer
     }
 
     /// <summary>A world point in pixels from the top-left of the window.</summary>
-    public Vector2 ToScreen(Vector3 world) =>
+    Vector2 ToScreen(Vector3 world) =>
         new(_screenHalf.X + (world.X - _centre.X) * _pixelsPerUnit, _screenHalf.Y - (world.Y - _centre.Y) * _pixelsPerUnit);
 
     // Perf: the item array is kept between frames and sorted by insertion, which is stable and close
