@@ -38,4 +38,16 @@ public static class UpgradeRules
 
     /// <summary>Damage as a percentage of the first cannon's: 1.0 shows 100.</summary>
     public static int DamagePercent(float damage) => DamageTenths(damage) * 10;
+
+    /// <summary>
+    /// Counts one purchase on a mission counter and answers the new count. The count is taken from the
+    /// store at each purchase, not from a copy held since the panel started, so the other panel's
+    /// purchases and the daily mission reset are never written over.
+    /// </summary>
+    public static int CountMissionUpgrade(IntKey counter)
+    {
+        var n = counter.Get() + 1;
+        counter.Set(n);
+        return n;
+    }
 }
