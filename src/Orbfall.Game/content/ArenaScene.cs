@@ -5,7 +5,7 @@ using Orbfall.Progression;
 
 namespace Orbfall.Content;
 
-/// <summary>The arena as a scene editor would hold it: camera, walls and floor, backgrounds and effects, pools, cannon, game state, player data.</summary>
+/// <summary>The arena as a scene editor would hold it: camera, walls and floor, backgrounds and effects, the play display, pools, cannon, game state, player data.</summary>
 public static class ArenaScene
 {
     /// <summary>Builds the arena's objects in the running world.</summary>
@@ -26,6 +26,7 @@ public static class ArenaScene
         ArenaEffectsContent.BuildBackground();
         ArenaEffectsContent.BuildBossBackground();
         ArenaEffectsContent.BuildEffectController(onlineSpawner: null);
+        PlayDisplayContent.Build();
         BuildPools();
         CannonBuilder.Build();
         new GameObject("Game_Controller").AddComponent<Game_Controller>();
