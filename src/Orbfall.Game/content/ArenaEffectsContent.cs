@@ -50,11 +50,11 @@ public static class ArenaEffectsContent
         var sr = root.AddComponent(new SpriteRenderer { sortingOrder = BackgroundOrder });
 
         var seasonal = new GameObject("Halloween", root.transform);
-        HalloweenNight(seasonal.transform);
-        WinterDay(seasonal.transform);
+        WinterSnow(seasonal.transform);
+        SpringPetals(seasonal.transform);
 
-        SunnyBalloons(root.transform);
-        SunnyHills(root.transform);
+        BalloonSky(root.transform);
+        BirdsOverHills(root.transform);
         StarryNight(root.transform);
 
         var background = root.AddComponent(new Background
@@ -69,8 +69,8 @@ public static class ArenaEffectsContent
             ],
             bgHalloween =
             [
-                new BackGroundPlay { sp = Sprites.BgSeason0, idxBullet = BulletLookSeason, idxExplossion = ExplosionsNight },
-                new BackGroundPlay { sp = Sprites.BgSeason1, idxBullet = BulletLookDay, idxExplossion = ExplosionsDay },
+                new BackGroundPlay { sp = Sprites.BgSeason0, idxBullet = BulletLookDay, idxExplossion = ExplosionsDay },
+                new BackGroundPlay { sp = Sprites.BgSeason1, idxBullet = BulletLookSeason, idxExplossion = ExplosionsDay },
             ],
         });
         root.SetActive(true);
@@ -167,54 +167,40 @@ public static class ArenaEffectsContent
 
     static readonly Vector3[] HighClouds = [new(-2.2f, 4.1f, 0f), new(0.9f, 3.5f, 0f), new(2.6f, 4.4f, 0f)];
 
-    /// <summary>Normal 0: clouds and hot-air balloons drifting across the sky.</summary>
-    static void SunnyBalloons(Transform parent)
+    /// <summary>Normal 0: clouds, and hot-air balloons sailing across the sky.</summary>
+    static void BalloonSky(Transform parent)
     {
         var deco = Decoration("deco_day_balloons", parent, HighClouds, Color.white);
         var sky = new GameObject("sky", deco.transform);
         var balloons = new GameObject("balloons", sky.transform);
         Sprite(balloons.transform, Sprites.DecoBalloon, new Vector3(-3.4f, 2.7f, 0f), Color.FromHex(0xFF6F61));
-        Sprite(balloons.transform, Sprites.DecoBalloon, new Vector3(1.2f, 3.9f, 0f), Color.FromHex(0x4FC3F7), 0.8f);
+        Sprite(balloons.transform, Sprites.DecoBalloon, new Vector3(1.2f, 3.9f, 0f), Color.FromHex(0xFFC93C), 0.8f);
         sky.AddComponent(new AniBgControl1 { childLevel = 1, vShip = 0.25f });
     }
 
-    /// <summary>Normal 1: clouds and a slowly turning sun.</summary>
-    static void SunnyHills(Transform parent)
+    /// <summary>Normal 1: clouds, and a flock of birds flying past the mountains.</summary>
+    static void BirdsOverHills(Transform parent)
     {
-        var deco = Decoration("deco_day_sun", parent, HighClouds, new Color(1f, 1f, 1f, 0.9f));
-        var sun = Sprite(deco.transform, Sprites.DecoSun, new Vector3(1.9f, 3.8f, 0f), Color.white, order: DecorationOrder - 1);
-        sun.AddComponent(new Rotation { speed = 0.15f });
-        sun.AddComponent(new AniBgControlCM { childLevel = 1, isCloud = true });
+        var deco = Decoration("deco_day_birds", parent, HighClouds, new Color(1f, 0.97f, 0.92f, 0.9f));
+        var sky = new GameObject("sky", deco.transform);
+        var birds = new GameObject("birds", sky.transform);
+        Vector3[] flock = [new(-4.6f, 3.0f, 0f), new(-4.1f, 3.25f, 0f), new(-3.7f, 2.95f, 0f), new(0.8f, 4.2f, 0f), new(1.2f, 4.0f, 0f)];
+        foreach (var p in flock) Sprite(birds.transform, Sprites.DecoBird, p, Color.FromHex(0x4A3B5C));
+        sky.AddComponent(new AniBgControl1 { childLevel = 1, vShip = 0.45f });
     }
 
-    /// <summary>Normal 2: a moon and stars; its clouds stay away.</summary>
+    /// <summary>Normal 2: twinkling stars; its clouds stay away.</summary>
     static void StarryNight(Transform parent)
     {
         var deco = Decoration("deco_night", parent, HighClouds, new Color(0.6f, 0.6f, 0.85f, 0.5f));
-        var sky = new GameObject("night_sky", deco.transform);
-        Sprite(sky.transform, Sprites.DecoMoon, new Vector3(-1.7f, 3.7f, 0f), Color.FromHex(0xFFF6D5));
+        var sky = new GameObject("stars", deco.transform);
         Vector3[] stars = [new(-2.4f, 2.6f, 0f), new(-0.6f, 4.4f, 0f), new(0.8f, 2.9f, 0f), new(2.1f, 4.0f, 0f), new(2.5f, 1.9f, 0f), new(-1.2f, 1.6f, 0f)];
-        foreach (var p in stars) Sprite(sky.transform, Sprites.DecoStar, p, Color.FromHex(0xFFF9C4)).AddComponent(new Rotation { speed = 1.5f });
+        foreach (var p in stars) Sprite(sky.transform, Sprites.DecoStar, p, Color.FromHex(0xFFF9C4), 1.4f).AddComponent(new Rotation { speed = 1.5f });
         sky.AddComponent(new AniBgControlCM { childLevel = 1, isCloud = false });
     }
 
-    /// <summary>Seasonal 0: pumpkins on the ground, bats flying across a big moon.</summary>
-    static void HalloweenNight(Transform parent)
-    {
-        var deco = Decoration("deco_halloween", parent, HighClouds, new Color(0.45f, 0.35f, 0.6f, 0.7f));
-        Sprite(deco.transform, Sprites.DecoMoon, new Vector3(1.6f, 3.6f, 0f), Color.FromHex(0xFFB74D), 1.5f, DecorationOrder - 1);
-        Sprite(deco.transform, Sprites.DecoPumpkin, new Vector3(-2.3f, -2.22f, 0f), Color.white);
-        Sprite(deco.transform, Sprites.DecoPumpkin, new Vector3(2.4f, -2.26f, 0f), Color.white, 0.8f);
-        var sky = new GameObject("sky", deco.transform);
-        var bats = new GameObject("bats", sky.transform);
-        Sprite(bats.transform, Sprites.DecoBat, new Vector3(-4.0f, 3.0f, 0f), Color.FromHex(0x2B1B3A));
-        Sprite(bats.transform, Sprites.DecoBat, new Vector3(-0.5f, 2.3f, 0f), Color.FromHex(0x2B1B3A), 0.7f);
-        Sprite(bats.transform, Sprites.DecoBat, new Vector3(3.0f, 4.2f, 0f), Color.FromHex(0x2B1B3A), 0.85f);
-        sky.AddComponent(new AniBgControl1 { childLevel = 1, vShip = 0.6f });
-    }
-
-    /// <summary>Seasonal 1: snowmen on the ground under turning snowflakes.</summary>
-    static void WinterDay(Transform parent)
+    /// <summary>Seasonal 0: snowmen on the ground under turning snowflakes.</summary>
+    static void WinterSnow(Transform parent)
     {
         var deco = Decoration("deco_winter", parent, HighClouds, Color.white);
         Sprite(deco.transform, Sprites.DecoSnowman, new Vector3(-2.35f, -2.0f, 0f), Color.white);
@@ -223,5 +209,17 @@ public static class ArenaEffectsContent
         Vector3[] at = [new(-2.0f, 2.2f, 0f), new(-0.4f, 3.2f, 0f), new(1.3f, 1.8f, 0f), new(2.3f, 3.0f, 0f), new(0.2f, 4.3f, 0f)];
         foreach (var p in at) Sprite(flakes.transform, Sprites.DecoSnowflake, p, new Color(1f, 1f, 1f, 0.85f)).AddComponent(new Rotation { speed = -1f });
         flakes.AddComponent(new AniBgControlCM { childLevel = 1, isCloud = true });
+    }
+
+    /// <summary>Seasonal 1: blossom petals turning in the air, and a balloon drifting by.</summary>
+    static void SpringPetals(Transform parent)
+    {
+        var deco = Decoration("deco_spring", parent, HighClouds, new Color(1f, 0.95f, 0.97f, 0.9f));
+        var sky = new GameObject("sky", deco.transform);
+        var drifting = new GameObject("drifting", sky.transform);
+        Sprite(drifting.transform, Sprites.DecoBalloon, new Vector3(-1.5f, 3.3f, 0f), Color.FromHex(0x7FD8F2), 0.9f);
+        Vector3[] petals = [new(-2.5f, 1.4f, 0f), new(-1.0f, 2.6f, 0f), new(0.6f, 1.2f, 0f), new(1.9f, 2.4f, 0f), new(2.6f, 0.8f, 0f), new(-0.2f, 3.9f, 0f)];
+        foreach (var p in petals) Sprite(drifting.transform, Sprites.DecoPetal, p, Color.FromHex(0xFF8FB8)).AddComponent(new Rotation { speed = 2f });
+        sky.AddComponent(new AniBgControl1 { childLevel = 1, vShip = 0.3f });
     }
 }

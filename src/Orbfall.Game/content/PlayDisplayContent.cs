@@ -39,7 +39,9 @@ public static class PlayDisplayContent
 
         // 0: the top bar with the score.
         var menuTop = Rect("menuTop", display.transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 330f));
-        var scoreText = Label(menuTop.transform, "scoreText", "0", 120f, Cream, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(700f, 140f));
+        // A soft dark backing keeps the score readable on light and dark skies alike.
+        Picture(menuTop.transform, "scoreBack", Sprites.UiBarBack, Ink.WithAlpha(0.3f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(380f, 136f));
+        var scoreText = Label(menuTop.transform, "scoreText", "0", 110f, Cream, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(700f, 140f));
         scoreText.gameObject.AddComponent(new Animator { controller = ScorePop });
 
         // 1 to 3: the level bar and the circles with the current and the next level.
