@@ -339,7 +339,7 @@ public class Ball : Behaviour
         if (now - tPlayanifacewhencontactBullet >= HitSoundMilliseconds)
         {
             if (useFace) faceAnmt.Play("face_hurt");
-            if (EffectSound.instance is { } sound && !sound.isPlaying()) sound.PlayEffect("ballHit");
+            if (EffectSound.instance is { } sound && !sound.isPlaying) sound.PlayEffect("ballHit");
             tPlayanifacewhencontactBullet = now;
         }
         if (!isSpecialBall) _label.ChangeValue((int)currentHp);
@@ -376,14 +376,14 @@ public class Ball : Behaviour
 
     void Land()
     {
-        if (PoolController.instance is { } pools) pools.dustParPool.TryGet(new Vector3(transform.position.X, GroundY, 0f), 0f, out _);
+        if (PoolController.instance is { } pools) pools.dustParPool?.TryGet(new Vector3(transform.position.X, GroundY, 0f), 0f, out _);
         Shake(LandingShake);
     }
 
     void TouchCannon()
     {
         var cannon = PlayerController.instance;
-        if (cannon != null) StoreKeys.BallDead.Set(cannon.countBall);
+        if (cannon != null) StoreKeys.MissionBallDead.Set(cannon.countBall);
         EffectSound.instance?.PlayEffect("deadClip");
         _label.StartCoroutine(_label.NumberAnimation());
         if (canVibrate) Ports.Device.Vibrate();
@@ -453,8 +453,7 @@ public class Ball : Behaviour
 
     public void SpawnCoin()
     {
-        if (Rng.Range(0, 100) <= MainMenuUI.kDropCoin && PoolController.instance is { } pools)
-            pools.coinPool.TryGet(transform.position, 0f, out _);
+        if (Rng.Range(0, 100) <= MainMenuUI.kDropCoin) PoolController.instance?.coinPool?.TryGet(transform.position, 0f, out _);
     }
 
     /// <summary>The explosion of the background's set, at the ball and of its size.</summary>
@@ -488,7 +487,7 @@ public class Ball : Behaviour
     /// <summary>A spark from the hit pool, in the body's colour.</summary>
     void Spark(Vector3 position)
     {
-        if (PoolController.instance is not { } pools || !pools.hitParPool.TryGet(position, 0f, out var spark)) return;
+        if (PoolController.instance?.hitParPool is not { } pool || !pool.TryGet(position, 0f, out var spark)) return;
         if (spark.GetComponent<ParticleSystem>() is not { } particles) return;
         particles.startColor = sr.color;
         // The burst was emitted when the pool showed the spark; emit it again in the body's colour.

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Orbfall.Arena;
+using Orbfall.Platform;
+using Orbfall.Progression;
+using Orbfall.Services;
+
+namespace Orbfall.Tests.Arena;
+
+public sealed class BallTests : IDisposable
+{
+    readonly ArenaFixture _arena = new();
+
+    public void Dispose() => _arena.Dispose();
+
+    static BallPool Pool => BallPool.Instance!;
+
+    /// <summary>A ball held still where the test puts it, so contacts land where they are placed.</summary>
+    static Ball StillBall(int hp, int level, float x = 0f, float y = 1f)
+    {
+        var ball = Pool.getBall(x, y, 0f, hp, level, 0, 1, Ball.FromSpawner, false, false);
+        Tween.Cancel(ball.gameObject);
+        return ball;
+    }
+
+    GameObject BulletAt(Ball ball)
+    {
+        Assert.True(_arena.bullets.TryGet(ball.transform.position, -90f, out var bullet));
+        return bullet;
+    }
+
+    static string Label(Ball ball) => ball.textNumber.GetComponent<WorldText>()!.text;
+
+    static bool InPlay(Ball ball) => Pool.getListUse().Contains(ball.gameObject);
+
+    /// <summary>Runs one frame of two physics steps and reports what <paramref name="look"/> saw between them.</summary>
+    T BetweenTwoSteps<T>(Func<T> look)
+    {
+        var seen = default(T)!;
+        var steps = 0;
+        var probe = new GameObject("probe").AddComponent<StepProbe>();
+        probe.onStep = () =>
+        {
+            if (++steps == 2) seen = look();
+        };
+        Time.fixedDeltaTime = ArenaFixture.Step / 2f;
+        _arena.host.Step();
+        Time.fixedDeltaTime = ArenaFixture.Step;
+        Assert.Equal(2, steps);
+        return seen;
+    }
+
+    sealed class StepProbe : Behaviour
+    {
+        public Action? onStep;
+        protected internal override void FixedUpdate() => onStep?.Invoke();
+    }
+
+    [Theory]
+    [InlineData(10f, 10f, 0)]
+    [InlineData(10f, 11f, 1)]
+    [InlineData(10f, 59f, 5)]
+    [InlineData(10f, 500f, 5)]
+    [InlineData(2f * 19f / 15f, 6f, 3)]
+    [InlineData(0.5f, 1.9f, 0)]
+    public void Colour_bands_step_by_the_truncated_colour_step_and_stop_at_the_hottest(float step, float hp, int band)
+    {
+        var ball = StillBall(1, 1);
+        ball.ballColor = ball.ballColor[..6];
+        Ball.totalHpred = step;
+        Assert.Equal(band, ball.ColorBand(hp));
+    }
+
+    [Fact]
+    public void A_ball_is_set_up_in_the_band_of_its_hit_points()
+    {
+        Ball.totalHpred = 10f;
+        var ball = StillBall(35, 2);
+        Assert.Equal(3, ball.firstColor);
+        Assert.Equal(ball.ballColor[3], ball.sr.color);
+        Assert.Equal(ball.sr.color, ball.winkSr.color);
+    }
+
+    [Fact]
+    public void Two_bullets_in_one_step_both_score_and_the_ball_bursts_once_in_the_next_frame()
+    {
+        var ball = StillBall(1, 1);
+        var score = _arena.display!.score;
+        var bursts = _arena.cannon.countBall;
+        BulletAt(ball);
+        BulletAt(ball);
+        var between = BetweenTwoSteps(() => (InPlay(ball), ball.currentHp, _arena.display.score));
+        Assert.True(between.Item1, "the ball waits for the frame to burst");
+        Assert.Equal(-1f, between.Item2);
+        Assert.Equal(score + 2, between.Item3);
+        Assert.False(InPlay(ball));
+        Assert.Equal(bursts + 1, _arena.cannon.countBall);
+    }
+
+    [Fact]
+    public void A_ball_left_with_half_a_point_shows_0_until_it_bursts()
+    {
+        StoreKeys.Damage.Set(1.5f);
+        var ball = StillBall(2, 1);
+        BulletAt(ball);
+        var between = BetweenTwoSteps(() => (InPlay(ball), Label(ball)));
+        Assert.Equal((true, "0"), between);
+        Assert.False(InPlay(ball));
+    }
+
+    [Fact]
+    public void Damage_of_2_9_scores_2_per_hit_and_takes_its_full_value_off()
+    {
+        StoreKeys.Damage.Set(2.9f);
+        var ball = StillBall(100, 4);
+        var score = _arena.display!.score;
+        for (var i = 0; i < 3; i++)
+        {
+            BulletAt(ball);
+            _arena.host.Step();
+        }
+        Assert.Equal(score + 6, _arena.display.score);
+        Assert.Equal(100f - 3 * 2.9f, ball.currentHp, 3);
+        Assert.Equal("91", Label(ball));
+    }
+
+    [Theory]
+    [InlineData(3, 10, 2, 5)]
+    [InlineData(3, 1, 2, 1)]
+    [InlineData(2, 1, 1, 1)]
+    [InlineData(2, 7, 1, 3)]
+    [InlineData(4, 15, 3, 7)]
+    public void A_burst_ball_splits_into_two_of_the_next_size_with_half_its_starting_points(int level, int hp, int childLevel, int childHp)
+    {
+        var ball = StillBall(hp, level);
+        ball.currentHp = 0f;
+        _arena.host.Step();
+        var children = Pool.getListUse().Select(g => g.GetComponent<Ball>()!).ToList();
+        Assert.Equal(2, children.Count);
+        Assert.All(children, c => Assert.Equal((childLevel, (float)childHp, Ball.FromBall), (c.level, c.hpNumber, c.ballType)));
+        Assert.Equal([1, -1], children.Select(c => c.directionHorizontal));
+    }
+
+    [Fact]
+    public void The_smallest_ball_and_a_strong_boss_burst_without_children()
+    {
+        StillBall(9, 1).currentHp = 0f;
+        var boss = Pool.getBall(1f, 1f, 0f, 80, 4, 0, 1, Ball.FromSpawner, false, isBoss: true);
+        boss.currentHp = 0f;
+        _arena.host.Step();
+        Assert.Equal(0, Pool.countUse());
+    }
+
+    [Fact]
+    public void The_laser_lowers_the_number_every_tenth_of_a_second_and_leaves_the_colour()
+    {
+        Ball.totalHpred = 10f;
+        var ball = StillBall(50, 4);
+        var colour = ball.sr.color;
+        var laser = new GameObject("laser") { tag = "laserhit" };
+        laser.transform.position = ball.transform.position;
+        laser.AddComponent<CircleCollider2D>().isTrigger = true;
+        var drops = new List<int>();
+        for (var frame = 1; frame <= 30; frame++)
+        {
+            var before = ball.currentHp;
+            _arena.host.Step();
+            if (ball.currentHp < before) drops.Add(frame);
+        }
+        Assert.Equal([6, 11, 16, 21, 26], drops);
+        Assert.Equal("45", Label(ball));
+        Assert.Equal(colour, ball.sr.color);
+        BulletAt(ball);
+        _arena.host.Step();
+        Assert.NotEqual(colour, ball.sr.color);
+    }
+
+    [Fact]
+    public void A_label_set_up_at_1500_keeps_the_small_font_after_counting_down()
+    {
+        StoreKeys.UseFace.Set(0);
+        StoreKeys.Damage.Set(1496f);
+        var ball = StillBall(1500, 4);
+        var label = ball.textNumber.GetComponent<Number>()!;
+        Assert.Equal(("1.5K", 34), (Label(ball), label.fontSize));
+        BulletAt(ball);
+        _arena.host.Step();
+        Assert.Equal(("4", 34), (Label(ball), label.fontSize));
+    }
+
+    [Theory]
+    [InlineData(1, false, true, 0.3f, 52)]
+    [InlineData(0, false, false, -0.15f, 64)]
+    [InlineData(0, true, false, 0.3f, 52)]
+    [InlineData(1, true, false, 0.3f, 52)]
+    public void The_face_setting_places_the_label_and_a_boss_never_shows_a_face(int useFace, bool boss, bool faceShown, float labelY, int font)
+    {
+        StoreKeys.UseFace.Set(useFace);
+        var ball = Pool.getBall(0f, 1f, 0f, 5, 2, 0, 1, Ball.FromSpawner, false, boss);
+        Assert.Equal(faceShown, ball.faceOfBall.activeSelf);
+        Assert.Equal(labelY, ball.textNumber.transform.localPosition.Y, 3);
+        Assert.Equal(font, ball.textNumber.GetComponent<Number>()!.fontSize);
+    }
+
+    [Fact]
+    public void Each_ball_set_up_takes_three_sorting_orders_with_its_label_above_its_body()
+    {
+        var first = StillBall(5, 2);
+        var second = StillBall(5, 2);
+        var label = second.textNumber.GetComponent<WorldText>()!;
+        var shadow = second.transform.GetChild(2).gameObject.GetComponent<WorldText>()!;
+        Assert.Equal(first.sr.sortingOrder + 3, second.sr.sortingOrder);
+        Assert.Equal((second.sr.sortingOrder + 1, second.sr.sortingOrder + 2), (shadow.sortingOrder, label.sortingOrder));
+        Assert.Equal(second.sr.sortingOrder + 3, Game_Controller.layer);
+    }
+
+    [Fact]
+    public void A_burst_shakes_the_camera_explodes_and_counts_once()
+    {
+        var ball = StillBall(3, 4);
+        ball.currentHp = 0.5f;
+        var played = _arena.host.Audio.Played.Count;
+        _arena.host.Step();
+        Assert.Equal(0.04f, CameraShake.instance!.amount);
+        Assert.Contains("ballPop", _arena.host.Audio.Played.Skip(played));
+        _arena.host.Step(10);
+        Assert.Equal(2, Pool.countUse());
+    }
+}
