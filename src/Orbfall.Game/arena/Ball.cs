@@ -56,6 +56,12 @@ public class Ball : Behaviour
     /// <summary>The one item-drop roll of the current game or level has been made.</summary>
     public static bool isCheckDropItem;
 
+    internal static void ResetClassState()
+    {
+        totalHpred = 100f;
+        isCheckDropItem = false;
+    }
+
     public float currentHp;
     public bool canRotate;
     public float scale = 1f;

@@ -74,18 +74,10 @@ public static class BallContent
     public static BallPool BallPool(GameObject ballTemplate, int stock = InitialStock)
     {
         var obj = new GameObject("BallPool");
-        obj.SetActive(false);
         var group = new GameObject("groupBalls", obj.transform);
         for (var i = 0; i < stock; i++)
-        {
-            var ball = GameObject.Instantiate(ballTemplate, group.transform);
-            ball.transform.localPosition = StockPosition;
-        }
-        var pool = obj.AddComponent<BallPool>();
-        pool.groupBalls = group;
-        pool.prefabBall = ballTemplate;
-        obj.SetActive(true);
-        return pool;
+            GameObject.Instantiate(ballTemplate, group.transform).transform.localPosition = StockPosition;
+        return obj.AddComponent(new BallPool { groupBalls = group, prefabBall = ballTemplate });
     }
 
     /// <summary>Per level: a still idle state and a short squash when hit, both at the level's size.</summary>

@@ -10,6 +10,9 @@ public sealed class BallTests : IDisposable
 {
     readonly ArenaFixture _arena = new();
 
+    // An endless game: no level progress decides anything here.
+    public BallTests() => Game_Controller.gameMode = Game_Controller.ModeEndless;
+
     public void Dispose() => _arena.Dispose();
 
     static BallPool Pool => BallPool.Instance!;
@@ -214,15 +217,68 @@ public sealed class BallTests : IDisposable
     }
 
     [Fact]
-    public void A_burst_shakes_the_camera_explodes_and_counts_once()
+    public void A_burst_counts_once_shakes_the_camera_and_explodes_at_the_ball_s_size()
     {
-        var ball = StillBall(3, 4);
+        var ball = StillBall(3, 3);
         ball.currentHp = 0.5f;
-        var played = _arena.host.Audio.Played.Count;
+        var bursts = _arena.cannon.countBall;
         _arena.host.Step();
-        Assert.Equal(0.04f, CameraShake.instance!.amount);
-        Assert.Contains("ballPop", _arena.host.Audio.Played.Skip(played));
-        _arena.host.Step(10);
-        Assert.Equal(2, Pool.countUse());
+        Assert.Equal(bursts + 1, _arena.cannon.countBall);
+        Assert.Equal(0.03f, CameraShake.instance!.amount);
+        var pools = PoolController.instance!;
+        var explosions = pools.explosionDayPool!.Copies.Concat(pools.exPlosionNightPool!.Copies).Where(g => g.activeSelf).ToList();
+        var explosion = Assert.Single(explosions);
+        Assert.Equal(0.8f, explosion.transform.localScale.X);
+        Assert.Equal(ball.transform.position, explosion.transform.position);
+    }
+
+    [Theory]
+    [InlineData(2, 0, 0, true, true)]
+    [InlineData(1, 0, 0, false, true)]
+    [InlineData(2, 50, 10, false, false)]
+    public void The_item_roll_is_made_once_until_a_chance_other_than_0_answers(int lossesInARow, int meanProgress, int progress, bool dropsFirst, bool rollsFirst)
+    {
+        var help = new GameObject("FIRhelper").AddComponent(new FIRhelper { isDropItemPlay = 1, isUseItemPlay = 1 });
+        new GameObject("ItemParrent").AddComponent(new ItemParrent { itemDrop = GameObject.CreateTemplate("pickup") });
+        help.listDataPlay.Add(new DataPlayModel { lv = 1, num = lossesInARow, progress = meanProgress });
+        help.currProgressPlay = progress;
+        int Pickups() => _arena.host.World.Roots.Count(g => g.name == "pickup");
+
+        StillBall(1, 1).currentHp = 0f;
+        _arena.host.Step();
+        Assert.Equal(dropsFirst ? 1 : 0, Pickups());
+        Assert.Equal(rollsFirst, Ball.isCheckDropItem);
+
+        // Now a sure chance: a second roll drops, unless the first one was made.
+        help.listDataPlay[0] = new DataPlayModel { lv = 1, num = 2, progress = 0 };
+        help.currProgressPlay = 100;
+        StillBall(1, 1, x: 1f).currentHp = 0f;
+        _arena.host.Step();
+        Assert.Equal((dropsFirst ? 1 : 0) + (rollsFirst ? 0 : 1), Pickups());
+    }
+
+    [Theory]
+    [InlineData(1, 0.02f)]
+    [InlineData(4, 0.08f)]
+    public void Landing_raises_dust_and_shakes_the_camera_by_size(int level, float amount)
+    {
+        var ball = StillBall(5, level, x: -2f, y: -2.4f);
+        _arena.host.Step();
+        Assert.Equal(amount, CameraShake.instance!.amount);
+        var dust = Assert.Single(PoolController.instance!.dustParPool!.Copies, g => g.activeSelf);
+        Assert.Equal(new Vector3(ball.transform.position.X, -2.5f, 0f), dust.transform.position);
+    }
+
+    [Fact]
+    public void A_ball_touching_the_cannon_ends_the_game_and_keeps_the_burst_count()
+    {
+        _arena.cannon.countBall = 41;
+        var ball = StillBall(5, 2, x: _arena.cannon.transform.position.X, y: -1.9f);
+        _arena.host.Step();
+        Assert.Equal(0, _arena.display!.statePlay);
+        Assert.True(Game_Controller.isEnd);
+        Assert.Equal(41, StoreKeys.MissionBallDead.Get());
+        _arena.host.StepSeconds(0.35f);
+        Assert.Equal(Color.red, ball.textNumber.GetComponent<WorldText>()!.color);
     }
 }
