@@ -20,6 +20,9 @@ public class Ball : Behaviour
     public const string FromSpawner = "from spawner";
     public const string FromBall = "from ball";
 
+    /// <summary>The body's place among the children: after the label, the face and the shadow, before the special marker.</summary>
+    const int BodyChild = 3;
+
     const float EdgeInset = 0.94f;
     const float DriftLegSeconds = 3f;
     const float TurnSpeed = 30f;
@@ -150,7 +153,7 @@ public class Ball : Behaviour
         {
             _found = true;
             anmt = GetComponent<Animator>()!;
-            sr = GetComponent<SpriteRenderer>()!;
+            sr = transform.GetChild(BodyChild).gameObject.GetComponent<SpriteRenderer>()!;
             textNumber = transform.GetChild(0).gameObject;
             faceOfBall = transform.GetChild(1).gameObject;
             faceAnmt = faceOfBall.GetComponent<Animator>()!;
@@ -296,9 +299,10 @@ public class Ball : Behaviour
         if (EffectController.instance is { pauseEffect: true }) PauseTween();
     }
 
+    /// <summary>Turns the ball's body; the face and the number on it stay upright, so they read at any turn.</summary>
     public void Rotate()
     {
-        if (canRotate) transform.localRotationZ += rotateSpeed * Time.deltaTime;
+        if (canRotate) sr.transform.localRotationZ += rotateSpeed * Time.deltaTime;
     }
 
     public void PauseTween()

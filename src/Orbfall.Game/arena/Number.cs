@@ -21,7 +21,7 @@ public sealed class Number : Behaviour
     public bool useShadow = true;
 
     /// <summary>Line height of one font point, in the ball's own units (the text scales with the ball).</summary>
-    public float pointSize = 0.015f;
+    public float pointSize = 0.014f;
 
     /// <summary>The label's text, which is also its renderer.</summary>
     public WorldText tm = null!;
@@ -61,8 +61,7 @@ public sealed class Number : Behaviour
     public void startOb()
     {
         ball = transform.parent!.gameObject;
-        var body = ball.GetComponent<SpriteRenderer>();
-        var order = body?.sortingOrder ?? 0;
+        var order = ball.GetComponent<Ball>()?.sr.sortingOrder ?? 0;
         tm.sortingOrder = order + 2;
         shadow.sortingOrder = order + 1;
         SetTextSize();

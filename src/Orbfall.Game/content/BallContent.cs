@@ -25,26 +25,24 @@ public static class BallContent
         Color.FromHex(0x8A44E8), // purple
     ];
 
-    static readonly Color NumberShadow = new(0.08f, 0.06f, 0.18f, 0.7f);
+    static readonly Color NumberShadow = new(0.08f, 0.05f, 0.16f, 0.75f);
 
     /// <summary>
-    /// The ball: body sprite, animator and trigger of radius 1 on the root (tagged "ball"); child 0 the label,
+    /// The ball: animator and trigger of radius 1 on the root (tagged "ball"); child 0 the label,
     /// child 1 the face (its child 0 the eyes, child 1 the eyelids in the body's colour), child 2 the
-    /// label's shadow, and last the special-ball marker.
+    /// label's shadow, child 3 the body (the part that turns), and last the special-ball marker.
     /// </summary>
     public static GameObject BallTemplate()
     {
         var root = GameObject.CreateTemplate("ball");
         root.tag = "ball";
-        root.AddComponent<SpriteRenderer>().sprite = Sprites.BallNormal0;
         root.AddComponent<Animator>().controller = BodyAnimations();
         var trigger = root.AddComponent<CircleCollider2D>();
         trigger.radius = 1f;
         trigger.isTrigger = true;
 
         var label = new GameObject("number", root.transform);
-        var labelText = label.AddComponent<WorldText>();
-        labelText.shadowColor = Color.clear;
+        label.AddComponent<WorldText>().shadowColor = NumberShadow;
         label.AddComponent<Number>();
 
         var face = new GameObject("face", root.transform);
@@ -59,7 +57,10 @@ public static class BallContent
         shadow.color = NumberShadow;
         shadow.shadowColor = Color.clear;
 
+        new GameObject("body", root.transform).AddComponent<SpriteRenderer>().sprite = Sprites.BallNormal0;
+
         var marker = new GameObject("special", root.transform);
+        marker.transform.localPosition = new Vector3(0f, 0.22f, 0f);
         marker.AddComponent<SpriteRenderer>().sprite = Sprites.BallSpecialMarker;
         marker.SetActive(false);
 
@@ -89,9 +90,9 @@ public static class BallContent
         {
             var s = scales[i];
             c.Add(new AnimationState($"ball_idie_lv{i + 1}", 0f, loop: false));
-            c.Add(new AnimationState($"ball_hitted_lv{i + 1}", 0.14f, loop: false, (a, t) =>
+            c.Add(new AnimationState($"ball_hitted_lv{i + 1}", 0.1f, loop: false, (a, t) =>
             {
-                var squash = 0.1f * MathF.Sin(MathF.PI * t);
+                var squash = 0.07f * MathF.Sin(MathF.PI * t);
                 a.transform.localScale = new Vector3(s * (1f + squash), s * (1f - squash), s);
             }));
         }
