@@ -17,6 +17,10 @@ namespace Orbfall.Arena;
 /// </summary>
 public class Ball : Behaviour
 {
+    public const string Tag = "ball";
+    public const string LaserHitTag = "laserhit";
+    public const string GroundTag = "ground";
+
     public const string FromSpawner = "from spawner";
     public const string FromBall = "from ball";
 
@@ -101,7 +105,7 @@ public class Ball : Behaviour
     SpriteRenderer _faceSr = null!;
     GameObject _specialMarker = null!;
     bool _found;
-    WaitForSeconds? _blinkWait;
+    WaitForSeconds _blinkWait = null!;
 
     // Perf: the legs of the motion chain, made once per ball, so a new leg allocates nothing.
     Action _moveLeft = null!, _moveRight = null!, _moveDown = null!, _moveUp = null!, _moveDown1 = null!, _moveDown2 = null!;
@@ -121,6 +125,7 @@ public class Ball : Behaviour
         _moveUp = MoveUp;
         _moveDown1 = MoveDown1;
         _moveDown2 = MoveDown2;
+        _blinkWait = new WaitForSeconds(blinkTime);
         intBall();
     }
 
@@ -139,7 +144,7 @@ public class Ball : Behaviour
     {
         Rotate();
         OnBallDead();
-        if (IsVersus && MultiplayerController.currentGameState == GAMESTATE.WAIT_FOR_END)
+        if (gameObject.activeSelf && IsVersus && MultiplayerController.currentGameState == GAMESTATE.WAIT_FOR_END)
         {
             Explode();
             BallPool.Instance?.freeBall(this);
@@ -316,7 +321,6 @@ public class Ball : Behaviour
     {
         while (true)
         {
-            if (_blinkWait == null || _blinkWait.seconds != blinkTime) _blinkWait = new WaitForSeconds(blinkTime);
             yield return _blinkWait;
             faceAnmt.Play("face_blink");
         }
@@ -326,12 +330,12 @@ public class Ball : Behaviour
 
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag("bullet"))
+        if (other.CompareTag(Bullet.Tag))
         {
             if (MainMenuUI.instance is { statePlay: 1 }) HitByBullet(other);
         }
-        else if (other.CompareTag("ground")) Land();
-        else if (other.CompareTag("Player"))
+        else if (other.CompareTag(GroundTag)) Land();
+        else if (other.CompareTag(PlayerController.Tag))
         {
             if (PlayerController.canHurt && MainMenuUI.instance is { statePlay: 1 }) TouchCannon();
         }
@@ -339,7 +343,7 @@ public class Ball : Behaviour
 
     protected internal override void OnTriggerStay2D(Collider2D other)
     {
-        if (other.CompareTag("laserhit")) GetHurt(other.transform.position);
+        if (other.CompareTag(LaserHitTag)) GetHurt(other.transform.position);
     }
 
     void HitByBullet(Collider2D bullet)
@@ -372,12 +376,8 @@ public class Ball : Behaviour
     {
         cooldownTime -= Time.deltaTime;
         if (cooldownTime > CooldownSlack) return;
-        if (IsVersus) currentHp -= MultiplayerController.O_damage + PlayerController.damageAdd;
-        else
-        {
-            currentHp -= StoreKeys.Damage.Get() + PlayerController.damageAdd;
-            MainMenuUI.instance?.AddScore();
-        }
+        currentHp -= Damage + PlayerController.damageAdd;
+        if (!IsVersus) MainMenuUI.instance?.AddScore();
         if (!isSpecialBall) _label.ChangeValue((int)currentHp);
         cooldownTime = hurtTime;
         if (useFace) faceAnmt.Play("face_hurt");
@@ -482,8 +482,9 @@ public class Ball : Behaviour
 
     // ---- helpers ----
 
-    static bool IsVersus => Game_Controller.gameMode == "online";
+    static bool IsVersus => Game_Controller.gameMode == Game_Controller.ModeOnline;
 
+    /// <summary>Damage of one hit before the cannon's extra: the stored upgrade, or the match's value in a versus match.</summary>
     static float Damage => IsVersus ? MultiplayerController.O_damage : StoreKeys.Damage.Get();
 
     static bool VibrationOn() => StoreKeys.Vibration.Get() != 0;

@@ -77,8 +77,10 @@ public sealed class Number : Behaviour
     /// <summary>The value after a hit; the font size stays the one chosen at set-up.</summary>
     public void ChangeValue(int value)
     {
+        // Perf: a short form only changes with its shown digit, so most hits on a big ball format nothing.
+        var sameText = value >= Thousand && hpNumber >= Thousand && ShortFormStep(value) == ShortFormStep(hpNumber);
         hpNumber = value;
-        SetText(ConvertToK(value));
+        if (!sameText) SetText(ConvertToK(value));
     }
 
     public void SetSpecialText() => SetText("");
@@ -108,6 +110,9 @@ public sealed class Number : Behaviour
         if (number < Million) return $"{number / Thousand}.{number % Thousand / 100}K";
         return $"{number / Million}.{number % Million / 100_000}M";
     }
+
+    /// <summary>Values of 1000 and more with the same step show the same short form.</summary>
+    static int ShortFormStep(int number) => number < Million ? number / 100 : Million + number / 100_000;
 
     /// <summary>The red flash when the ball touches the cannon; the shadow keeps its colour.</summary>
     public IEnumerator NumberAnimation()

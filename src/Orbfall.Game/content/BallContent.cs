@@ -35,7 +35,7 @@ public static class BallContent
     public static GameObject BallTemplate()
     {
         var root = GameObject.CreateTemplate("ball");
-        root.tag = "ball";
+        root.tag = Ball.Tag;
         root.AddComponent<Animator>().controller = BodyAnimations();
         var trigger = root.AddComponent<CircleCollider2D>();
         trigger.radius = 1f;

@@ -181,13 +181,19 @@ public sealed class BallTests : IDisposable
     public void A_label_set_up_at_1500_keeps_the_small_font_after_counting_down()
     {
         StoreKeys.UseFace.Set(0);
-        StoreKeys.Damage.Set(1496f);
         var ball = StillBall(1500, 4);
         var label = ball.textNumber.GetComponent<Number>()!;
         Assert.Equal(("1.5K", 34), (Label(ball), label.fontSize));
-        BulletAt(ball);
-        _arena.host.Step();
-        Assert.Equal(("4", 34), (Label(ball), label.fontSize));
+        var shown = new List<string>();
+        foreach (var damage in new[] { 1f, 98f, 2f, 1395f })
+        {
+            StoreKeys.Damage.Set(damage);
+            BulletAt(ball);
+            _arena.host.Step();
+            shown.Add(Label(ball));
+        }
+        Assert.Equal(["1.4K", "1.4K", "1.3K", "4"], shown);
+        Assert.Equal(34, label.fontSize);
     }
 
     [Theory]
