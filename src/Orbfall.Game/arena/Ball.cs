@@ -294,7 +294,7 @@ public class Ball : Behaviour
     public void MoveDown2()
     {
         var g = Custom_Physics.Galileo(time4movedown);
-        var fall = MathF.Sqrt(2f * MathF.Max(0f, transform.position.Y - yMin) / g);
+        var fall = MathF.Sqrt(2f * (transform.position.Y - yMin) / g);
         tweenId = Tween.MoveY(gameObject, yMin, fall).SetEase(Ease.InQuad).SetOnComplete(_moveUp).id;
         PauseIfFrozen();
     }

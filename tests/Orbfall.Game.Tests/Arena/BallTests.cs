@@ -2,6 +2,7 @@ using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Screens;
 using Orbfall.Services;
 
 namespace Orbfall.Tests.Arena;
@@ -286,5 +287,44 @@ public sealed class BallTests : IDisposable
         Assert.Equal(41, StoreKeys.MissionBallDead.Get());
         _arena.host.StepSeconds(0.35f);
         Assert.Equal(Color.red, ball.textNumber.GetComponent<WorldText>()!.color);
+    }
+
+    [Fact]
+    public void Under_a_stream_of_bullets_the_hit_sound_plays_at_most_every_50_ms()
+    {
+        var sounds = new GameObject("EffectSound");
+        sounds.AddComponent<AudioSource>();
+        sounds.AddComponent<EffectSound>();
+        var ball = StillBall(100, 4);
+        for (var i = 0; i < 10; i++)
+        {
+            BulletAt(ball);
+            _arena.host.Step();
+        }
+        Assert.Equal(90f, ball.currentHp);
+        Assert.Equal(4, _arena.host.Audio.Played.Count(c => c == "ballHit"));
+    }
+
+    [Theory]
+    [InlineData(Game_Controller.ModeEndless, 1)]
+    [InlineData(Game_Controller.ModeOnline, 0)]
+    public void A_burst_drops_a_coin_by_chance_but_never_in_a_versus_match(string mode, int coins)
+    {
+        Game_Controller.gameMode = mode;
+        MainMenuUI.kDropCoin = 99;
+        StillBall(1, 1).currentHp = 0f;
+        _arena.host.Step();
+        Assert.Equal(coins, PoolController.instance!.coinPool!.Copies.Count(g => g.activeSelf));
+    }
+
+    [Fact]
+    public void With_vibration_on_a_burst_vibrates_the_device()
+    {
+        StoreKeys.Vibration.Set(1);
+        StillBall(1, 1).currentHp = 0f;
+        StoreKeys.Vibration.Set(0);
+        StillBall(1, 1, x: 1f).currentHp = 0f;
+        _arena.host.Step();
+        Assert.Equal(1, _arena.host.Device.Vibrations);
     }
 }
