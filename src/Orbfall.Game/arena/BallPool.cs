@@ -45,7 +45,7 @@ public sealed class BallPool : Behaviour
         StartCoroutine(HideStock());
     }
 
-    /// <summary>The stock plays its first frame out of sight; whatever is still free then is hidden.</summary>
+    /// <summary>The stock plays its first frame out of sight; the balls still free then are hidden (not one already in play).</summary>
     IEnumerator HideStock()
     {
         yield return new WaitForSeconds(1.5f);
@@ -65,6 +65,8 @@ public sealed class BallPool : Behaviour
         else
         {
             obj = listFree[0];
+            // A stock ball handed out during the warm-up leaves its trip out of sight.
+            Tween.Cancel(obj);
             obj.SetActive(true);
             obj.transform.position = position;
             listFree.RemoveAt(0);

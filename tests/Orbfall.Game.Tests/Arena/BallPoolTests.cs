@@ -20,7 +20,18 @@ public sealed class BallPoolTests : IDisposable
         Assert.Equal(BallContent.InitialStock, Pool.listFree.Count);
         _arena.host.StepSeconds(1.6f);
         Assert.All(Pool.listFree, g => Assert.False(g.activeSelf));
-        Assert.All(Pool.listFree, g => Assert.Equal(-102f, g.transform.position.X, 3));
+        Assert.All(Pool.listFree, g => Assert.Equal(-102f, g.transform.position.X, 1e-3f));
+    }
+
+    [Fact]
+    public void A_ball_handed_out_during_the_warm_up_stays_in_play_where_it_was_put()
+    {
+        var ball = Take();
+        Tween.Cancel(ball.gameObject);
+        ball.transform.position = new(1f, 1f, 0f);
+        _arena.host.StepSeconds(1.6f);
+        Assert.True(ball.gameObject.activeSelf);
+        Assert.Equal(1f, ball.transform.position.X);
     }
 
     [Fact]

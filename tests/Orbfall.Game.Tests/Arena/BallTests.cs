@@ -123,7 +123,7 @@ public sealed class BallTests : IDisposable
             _arena.host.Step();
         }
         Assert.Equal(score + 6, _arena.display.score);
-        Assert.Equal(100f - 3 * 2.9f, ball.currentHp, 3);
+        Assert.Equal(100f - 3 * 2.9f, ball.currentHp, 1e-3f);
         Assert.Equal("91", Label(ball));
     }
 
@@ -207,7 +207,7 @@ public sealed class BallTests : IDisposable
         StoreKeys.UseFace.Set(useFace);
         var ball = Pool.getBall(0f, 1f, 0f, 5, 2, 0, 1, Ball.FromSpawner, false, boss);
         Assert.Equal(faceShown, ball.faceOfBall.activeSelf);
-        Assert.Equal(labelY, ball.textNumber.transform.localPosition.Y, 3);
+        Assert.Equal(labelY, ball.textNumber.transform.localPosition.Y, 1e-4f);
         Assert.Equal(font, ball.textNumber.GetComponent<Number>()!.fontSize);
     }
 
@@ -326,5 +326,47 @@ public sealed class BallTests : IDisposable
         StillBall(1, 1, x: 1f).currentHp = 0f;
         _arena.host.Step();
         Assert.Equal(1, _arena.host.Device.Vibrations);
+    }
+
+    [Fact]
+    public void A_ball_from_a_side_enters_in_a_second_then_drifts_in_3_s_legs_and_bounces_on_its_floor()
+    {
+        PlayerController.canHurt = false;
+        var ball = Pool.getBall(4.2f, 3.5f, 0f, 50, 2, 0, -1, Ball.FromSpawner, false, false);
+        var turningX = EdgeControll.Instance!.posx1 - 0.94f * 0.6f;
+        Assert.Equal(turningX, ball.xValue, 1e-4f);
+        _arena.host.StepSeconds(1f);
+        Assert.Equal(turningX, ball.transform.position.X, 1e-3f);
+        Assert.Equal(3.5f, ball.transform.position.Y);
+
+        var lowest = float.MaxValue;
+        var lowestAt = 0;
+        for (var frame = 1; frame <= 150; frame++)
+        {
+            _arena.host.Step();
+            if (ball.transform.position.Y < lowest) (lowest, lowestAt) = (ball.transform.position.Y, frame);
+        }
+        Assert.Equal(-1.912f, lowest, 1e-3f);
+        Assert.InRange(lowestAt * ArenaFixture.Step, ball.time - 0.05f, ball.time + 0.05f);
+        Assert.Equal(-turningX, ball.transform.position.X, 0.05f);
+        Assert.True(ball.canRotate);
+    }
+
+    [Fact]
+    public void A_child_pops_up_half_a_unit_and_flies_towards_its_side()
+    {
+        PlayerController.canHurt = false;
+        var child = Pool.getBall(0f, 0f, 0f, 5, 1, -30, 1, Ball.FromBall, false, false);
+        var highest = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            _arena.host.Step();
+            highest = MathF.Max(highest, child.transform.position.Y);
+        }
+        Assert.Equal(0.5f, highest, 1e-3f);
+        Assert.True(child.transform.position.X > 0f);
+        Assert.Equal(-30f, child.rotateSpeed);
+        _arena.host.StepSeconds(child.timeFirstMove - 10 * ArenaFixture.Step);
+        Assert.Equal(child.xValue, child.transform.position.X, 0.05f);
     }
 }
