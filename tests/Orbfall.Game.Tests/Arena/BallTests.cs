@@ -26,11 +26,7 @@ public sealed class BallTests : IDisposable
         return ball;
     }
 
-    GameObject BulletAt(Ball ball)
-    {
-        Assert.True(_arena.bullets.TryGet(ball.transform.position, -90f, out var bullet));
-        return bullet;
-    }
+    void BulletAt(Ball ball) => Assert.True(_arena.bullets.TryGet(ball.transform.position, -90f, out _));
 
     static string Label(Ball ball) => ball.textNumber.GetComponent<WorldText>()!.text;
 
