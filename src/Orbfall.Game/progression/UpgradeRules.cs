@@ -1,3 +1,5 @@
+using Orbfall.Arena;
+
 namespace Orbfall.Progression;
 
 /// <summary>
@@ -38,6 +40,9 @@ public static class UpgradeRules
 
     /// <summary>Damage as a percentage of the first cannon's: 1.0 shows 100.</summary>
     public static int DamagePercent(float damage) => DamageTenths(damage) * 10;
+
+    /// <summary>A gold price as the panels show it: plain below 1000, in the short form from 1000 on.</summary>
+    public static string PriceText(int price) => price < 1000 ? price.ToString() : Number.ConvertToK(price);
 
     /// <summary>
     /// Counts one purchase on a mission counter and answers the new count. The count is taken from the

@@ -66,4 +66,13 @@ public sealed class UpgradeRulesTests
         Assert.Equal(20, UpgradeRules.DamageTenths(damage));
         Assert.Equal(200, UpgradeRules.DamagePercent(damage));
     }
+
+    [Theory]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1.0K")]
+    [InlineData(1990, "1.9K")]
+    public void Gold_prices_show_plainly_below_1000_and_short_from_1000(int price, string shown)
+    {
+        Assert.Equal(shown, UpgradeRules.PriceText(price));
+    }
 }
