@@ -58,7 +58,7 @@ public static class ArenaScene
         var pools = new PoolController
         {
             bullet = Describe("bullet", ArenaTemplates.Bullet(), Tuning.BulletPoolSize),
-            coin = Describe("coin", ArenaTemplates.Coin(), Tuning.CoinPoolSize),
+            coin = Describe("coin", CoinContent.Coin(), Tuning.CoinPoolSize),
             dustPar = Describe("dustPar", ArenaTemplates.Dust(), Tuning.DustPoolSize),
             hitPar = Describe("hitPar", ArenaTemplates.Hit(), Tuning.HitPoolSize),
             explosionDay = Describe("explosionDay", ArenaTemplates.Explosion("ExplosionDay", Color.FromHex(0xFFB347)), Tuning.ExplosionPoolSize),

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Orbfall.Arena;
+using Orbfall.Content;
+using Orbfall.Platform;
+
+namespace Orbfall.Tests.Arena;
+
+public sealed class CoinTests
+{
+    static GameObject DropCoin(ArenaFixture arena, Vector3 at)
+    {
+        Assert.True(PoolController.instance!.coinPool!.TryGet(at, 0f, out var coin));
+        return coin;
+    }
+
+    [Fact]
+    public void A_coin_jumps_to_one_side_falls_and_comes_to_rest_on_the_floor_inside_the_walls()
+    {
+        using var arena = new ArenaFixture();
+        var coin = DropCoin(arena, new Vector3(1.5f, 1f, 0f));
+        arena.host.Step();
+        var rb = coin.GetComponent<Rigidbody2D>()!;
+        var side = MathF.Sign(rb.velocity.X);
+        Assert.Equal(3f, MathF.Abs(rb.velocity.X), 3);
+        Assert.Equal(5f - 9.81f * ArenaFixture.Step, rb.velocity.Y, 3);
+
+        arena.host.StepSeconds(4f);
+        Assert.True(coin.activeSelf, "an uncollected coin stays");
+        var p = coin.transform.position;
+        Assert.Equal(Tuning.GroundY + CoinContent.CoinRadius, p.Y, 1);
+        Assert.True(MathF.Abs(p.X) < EdgeControll.Instance!.posx1 + 0.11f, $"the walls keep the coin in the arena, x = {p.X}");
+        Assert.Equal(side, MathF.Sign(p.X - 1.5f));
+        Assert.Equal(0f, rb.velocity.Y, 2);
+    }
+
+    [Fact]
+    public void A_reused_coin_starts_its_jump_from_rest()
+    {
+        using var arena = new ArenaFixture();
+        var coin = DropCoin(arena, new Vector3(0f, 3f, 0f));
+        arena.host.StepSeconds(0.8f);
+        coin.SetActive(false);
+        var again = DropCoin(arena, new Vector3(-1f, 1f, 0f));
+        Assert.Same(coin, again);
+        arena.host.Step();
+        Assert.Equal(5f - 9.81f * ArenaFixture.Step, again.GetComponent<Rigidbody2D>()!.velocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_coin_in_the_air_disappears_in_the_frame_the_end_panel_is_flagged()
+    {
+        using var arena = new ArenaFixture();
+        var coin = DropCoin(arena, new Vector3(1f, 2f, 0f));
+        arena.host.Step(10);
+        Assert.True(coin.activeSelf);
+        Assert.True(coin.transform.position.Y > Tuning.GroundY + 1f, "still in the air");
+
+        Game_Controller.isRealEnd = true;
+        arena.host.Step();
+        Assert.False(coin.activeSelf);
+        Assert.Equal(PoolController.instance!.coinPool!.Count, PoolController.instance.coinPool.FreeCount);
+    }
+}
