@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
 
@@ -7,6 +8,12 @@ namespace Orbfall.Content;
 public static class CoinContent
 {
     public const float CoinRadius = 0.18f;
+
+    /// <summary>How long a floating number lives before its own timer removes it.</summary>
+    public const float CoinNumberSeconds = 1.2f;
+
+    static readonly Color NumberGold = Color.FromHex(0xFFD23F);
+    static readonly Color NumberOrange = Color.FromHex(0xFF8C1A);
 
     /// <summary>
     /// The pooled coin. Its collider is solid, so it falls onto the floor and stays between the walls;
@@ -22,6 +29,18 @@ public static class CoinContent
         g.AddComponent<CircleCollider2D>().radius = CoinRadius;
         var rb = g.AddComponent<Rigidbody2D>();
         g.AddComponent(new Coin { sr = sr, rb = rb, coinSprite = [Sprites.Coin0, Sprites.Coin1, Sprites.Coin2], dir = [-1, 1] });
+        return g;
+    }
+
+    /// <summary>The cannon's "+N$" template: it rises and blinks gold and orange, then removes itself.</summary>
+    public static GameObject CoinNumberTemplate()
+    {
+        var g = GameObject.CreateTemplate("CoinNumber");
+        var tm = g.AddComponent<WorldText>();
+        tm.characterSize = 0.36f;
+        tm.color = NumberGold;
+        g.AddComponent(new CoinNumber { tm = tm, textColor1 = NumberGold, textColor2 = NumberOrange });
+        g.AddComponent(new DisableObject { time = CoinNumberSeconds });
         return g;
     }
 }
