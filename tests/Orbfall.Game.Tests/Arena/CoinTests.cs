@@ -2,6 +2,7 @@ using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Content;
 using Orbfall.Platform;
+using Orbfall.Progression;
 
 namespace Orbfall.Tests.Arena;
 
@@ -59,5 +60,23 @@ public sealed class CoinTests
         arena.host.Step();
         Assert.False(coin.activeSelf);
         Assert.Equal(PoolController.instance!.coinPool!.Count, PoolController.instance.coinPool.FreeCount);
+    }
+
+    [Fact]
+    public void The_cannon_rolls_onto_a_resting_coin_credits_it_shows_its_value_and_returns_it_to_the_pool()
+    {
+        using var arena = new ArenaFixture();
+        StoreKeys.Damage.Set(3f);
+        StoreKeys.BulletPerSecond.Set(20);
+        var coin = DropCoin(arena, new Vector3(1.5f, 0f, 0f));
+        arena.host.StepSeconds(3f);
+        Assert.True(coin.activeSelf);
+        var restX = coin.transform.position.X;
+
+        arena.Hold(restX, -2f);
+        Assert.True(arena.host.StepUntil(() => !coin.activeSelf, maxFrames: 500), "the cannon reached the coin");
+        Assert.Equal(4, arena.display!.coin);
+        Assert.Equal(4, StoreKeys.Coin.Get());
+        Assert.Contains(arena.host.World.Render.texts, t => t.text == "4$");
     }
 }
