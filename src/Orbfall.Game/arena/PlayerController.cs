@@ -346,7 +346,7 @@ public sealed class PlayerController : Behaviour
         if (MainMenuUI.instance is { } display)
         {
             var value = display.AddCoin();
-            if (coinText != null) GameObject.Instantiate(coinText, transform.position, 0f).GetComponent<CoinNumber>()?.setCoinadd(value);
+            if (coinText != null) CoinNumber.Show(coinText, transform.position, value);
         }
         other.gameObject.SetActive(false);
     }

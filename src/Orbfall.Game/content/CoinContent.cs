@@ -9,7 +9,7 @@ public static class CoinContent
 {
     public const float CoinRadius = 0.18f;
 
-    /// <summary>How long a floating number lives before its own timer removes it.</summary>
+    /// <summary>How long a floating number lives before its own timer hides it.</summary>
     public const float CoinNumberSeconds = 1.2f;
 
     static readonly Color NumberGold = Color.FromHex(0xFFD23F);
@@ -33,7 +33,7 @@ public static class CoinContent
         return g;
     }
 
-    /// <summary>The cannon's "+N$" template: it rises and blinks gold and orange, then removes itself.</summary>
+    /// <summary>The cannon's pickup number: it rises and blinks gold and orange, then hides itself (back to its pool).</summary>
     public static GameObject CoinNumberTemplate()
     {
         var g = GameObject.CreateTemplate("CoinNumber");
@@ -41,7 +41,7 @@ public static class CoinContent
         tm.characterSize = 0.36f;
         tm.color = NumberGold;
         g.AddComponent(new CoinNumber { tm = tm, textColor1 = NumberGold, textColor2 = NumberOrange });
-        g.AddComponent(new DisableObject { time = CoinNumberSeconds });
+        g.AddComponent(new UnenableObj { time = CoinNumberSeconds });
         return g;
     }
 
