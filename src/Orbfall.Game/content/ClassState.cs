@@ -18,6 +18,7 @@ public static class ClassState
     {
         MutilLanguage.ResetClassState();
         SwichModeUI.instance = null;
+        UpgradeUI.ResetClassState();
         Game_Controller.ResetClassState();
         PlayerController.ResetClassState();
         Ball.ResetClassState();

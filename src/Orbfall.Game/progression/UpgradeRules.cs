@@ -9,6 +9,9 @@ namespace Orbfall.Progression;
 /// </summary>
 public static class UpgradeRules
 {
+    /// <summary>The effect sound of every purchase.</summary>
+    public const string UpgradeSound = "upgrade";
+
     /// <summary>Fire speed gained by one upgrade, bullets per second.</summary>
     public const int FireSpeedStep = 1;
 
