@@ -63,6 +63,7 @@ static class EndlessBench
         var result = FrameMeter.Measure(host, WarmFrames, FramesPerRound, Rounds, Sweep);
 
         FrameMeter.Print("endless frame (game logic, no drawing)", result);
+        Console.WriteLine($"  log lines during the run: {host.Log.Lines.Count}; last: {host.Log.Lines.LastOrDefault()}");
         var driver = Spawner.instance!.endlessSpawner!.GetComponent<SpawnBall>()!;
         Console.WriteLine($"  per frame: {(double)tally.ballsInPlay / tally.frames:0.0} balls in play, {(double)tally.bulletsInFlight / tally.frames:0.0} bullets in flight; " +
                           $"{StoreKeys.Coin.Get() - coinsBefore} gold collected; pressure at the end {driver.Number:0.0}, upper edge {driver.upperEdge}; game still running: {!Game_Controller.isEnd}");

@@ -43,6 +43,7 @@ public sealed class CoinUI : Behaviour
         var step = value <= PlainUpTo ? value : value < 1_000_000 ? (1L << 32) + value / 100 : (2L << 32) + value / 100_000;
         if (step == shown) return;
         shown = step;
-        text.text = Format(value);
+        if (value <= PlainUpTo) text.SetNumber(value);
+        else text.text = Number.ConvertToK(value);
     }
 }
