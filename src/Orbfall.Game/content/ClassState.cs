@@ -27,6 +27,8 @@ public static class ClassState
         EffectSound.instance = null;
         Social_UI.instance = null;
         FIRhelper.ResetClassState();
+        MediationAdsHelper.ResetClassState();
+        Loadingadsstrt.ResetClassState();
         MultiplayerController.ResetClassState();
     }
 }
