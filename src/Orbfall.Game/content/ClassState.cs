@@ -29,6 +29,10 @@ public static class ClassState
         FIRhelper.ResetClassState();
         MediationAdsHelper.ResetClassState();
         Loadingadsstrt.ResetClassState();
+        FBHelper.ResetClassState();
+        AppFlyerHelper.ResetClassState();
+        GameHelper.ResetClassState();
+        Toast.ResetClassState();
         MultiplayerController.ResetClassState();
     }
 }
