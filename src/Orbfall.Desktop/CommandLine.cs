@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Orbfall.Desktop;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+
+    /// <summary>Run this many frames, then exit; null: until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame here as PNG.</summary>
+    public string? Screenshot { get; init; }
+
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>A command line that cannot be followed; the message says why.</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: Orbfall.Desktop [options]
+
+          --data-dir DIR     keep the player's data in DIR (default: $ORBFALL_DATA_DIR, else the
+                             user's data folder, e.g. ~/.local/share/orbfall)
+          --frames N         run N frames, then exit
+          --screenshot FILE  save the last frame as a PNG picture
+          --seed N           repeatable randomness (for screenshots and tests)
+          --help             show this help and exit
+
+        Keys: F11 toggles full screen.
+        """;
+
+    /// <summary>Reads "--name value" and "--name=value" forms; anything else is a <see cref="UsageException"/>.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unexpected argument '{arg}'");
+            var eq = arg.IndexOf('=');
+            var name = eq < 0 ? arg : arg[..eq];
+            string Value()
+            {
+                if (eq >= 0) return arg[(eq + 1)..];
+                if (i + 1 >= args.Count) throw new UsageException($"{name} needs a value");
+                return args[++i];
+            }
+            options = name switch
+            {
+                "--help" when eq < 0 => options with { Help = true },
+                "--data-dir" => options with { DataDir = NonEmpty(name, Value()) },
+                "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
+                "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },
+                "--seed" => options with { Seed = Number(name, Value(), minimum: int.MinValue) },
+                _ => throw new UsageException($"unknown option '{arg}'"),
+            };
+        }
+        return options;
+    }
+
+    static string NonEmpty(string name, string value) =>
+        value.Length > 0 ? value : throw new UsageException($"{name} needs a value");
+
+    static int Number(string name, string value, int minimum) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= minimum
+            ? n
+            : throw new UsageException(minimum > 0 ? $"{name} needs a whole number of at least {minimum}, not '{value}'" : $"{name} needs a whole number, not '{value}'");
+}

@@ -1,0 +1,106 @@
+using Orbfall.Content;
+using Orbfall.Desktop.Audio;
+using Orbfall.Desktop.Rendering;
+using Orbfall.Platform;
+using Raylib_cs;
+
+namespace Orbfall.Desktop;
+
+/// <summary>One run of the game in its window: the world, its ports, and the frame loop.</summary>
+internal static class DesktopApp
+{
+    /// <summary>Runs until the window closes or the asked-for frames are done; 0 on a clean end.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        var folder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        using var log = new ConsoleAndFileLog(folder);
+        log.Write(LogLevel.Info, $"Orbfall: data folder {folder}");
+        try
+        {
+            return RunWindow(options, folder, log);
+        }
+        catch (NoDisplayException e)
+        {
+            log.Write(LogLevel.Error, $"Orbfall: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            log.Write(LogLevel.Error, $"Orbfall stopped: {e}");
+            return 1;
+        }
+    }
+
+    static int RunWindow(DesktopOptions options, string folder, ConsoleAndFileLog log)
+    {
+        ClassState.ResetAll();
+        Sprites.Register();
+        using var window = GameWindow.Open(WindowSettings.Load(folder, log), log);
+        using var textures = SpriteTextures.BakeAll(log);
+        using var fonts = FontSet.Load(log);
+        using var audio = RaylibAudio.Open(log);
+        var world = new World(new WorldServices
+        {
+            Clock = new SystemClock(),
+            Log = log,
+            Audio = audio,
+            Resources = FileResources.Shipped(),
+            Http = new SystemHttp(),
+            Device = new DesktopDevice(folder, log),
+            Store = SqliteStore.Open(Path.Combine(folder, "store.db"), log),
+            DataFolder = folder,
+            Seed = options.Seed,
+        });
+        try
+        {
+            world.ScreenWidth = window.Width;
+            world.ScreenHeight = window.Height;
+            world.RegisterScene(SandboxScene.Name, SandboxScene.Build);
+            world.LoadSceneNow(SandboxScene.Name);
+            var renderer = new FrameRenderer(textures, fonts);
+            return Loop(options, window, world, renderer, audio, log);
+        }
+        finally
+        {
+            window.Settings.Save(folder, log);
+            world.Dispose();
+        }
+    }
+
+    static int Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, RaylibAudio audio, ILogSink log)
+    {
+        Action draw = () => renderer.Draw(world);
+        var frames = 0;
+        while (true)
+        {
+            window.HandleKeys();
+            if (window.Minimized && !window.CloseRequested)
+            {
+                Pause(world, audio, true);
+                Raylib.WaitTime(0.05);
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                continue;
+            }
+            Pause(world, audio, false);
+            frames++;
+            var last = window.CloseRequested || frames == options.Frames;
+            world.ScreenWidth = window.Width;
+            world.ScreenHeight = window.Height;
+            DesktopInput.Feed(world, window.Height);
+            audio.Update();
+            Raylib.BeginDrawing();
+            world.Frame(Raylib.GetFrameTime(), draw);
+            var saved = !last || options.Screenshot == null || GameWindow.SaveScreenshot(options.Screenshot, log);
+            Raylib.EndDrawing();
+            if (last) return saved ? 0 : 1;
+        }
+    }
+
+    static void Pause(World world, RaylibAudio audio, bool paused)
+    {
+        if (world.ApplicationPaused == paused) return;
+        world.SetApplicationPaused(paused);
+        audio.SetPaused(paused);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Orbfall.Platform;
+using Raylib_cs;
+
+namespace Orbfall.Desktop;
+
+/// <summary>
+/// The one window: titled "Orbfall", resizable, F11 for full screen, with its windowed size and
+/// position remembered. Closing it (or SIGINT / SIGTERM) asks the frame loop to end.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "Orbfall";
+
+    readonly PosixSignalRegistration[] _signals;
+    volatile bool _signalled;
+    WindowSettings _windowed;
+
+    GameWindow(WindowSettings settings)
+    {
+        _windowed = settings;
+        _signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        ];
+    }
+
+    /// <summary>Opens the window at the remembered size (fitted to the monitor) and place. <paramref name="vsync"/> off is for benchmarks.</summary>
+    public static GameWindow Open(WindowSettings settings, ILogSink log, bool vsync = true)
+    {
+        // Raylib crashes the process when it finds no display, so that is asked first.
+        if (OperatingSystem.IsLinux() && X11.Problem() is { } problem) throw new NoDisplayException(problem);
+        RaylibLog.Attach(log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(vsync ? 60 : 0);
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0 && (settings.Width > mw || settings.Height > mh))
+        {
+            // Too big for this monitor: shrink, keeping the shape.
+            var k = MathF.Min((float)mw / settings.Width, (float)mh / settings.Height) * 0.9f;
+            Raylib.SetWindowSize(Math.Max(WindowSettings.MinWidth, (int)(settings.Width * k)), Math.Max(WindowSettings.MinHeight, (int)(settings.Height * k)));
+        }
+        if (settings.X is int x && settings.Y is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        return new GameWindow(settings);
+    }
+
+    static bool OnSomeMonitor(int x, int y)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            var w = Raylib.GetMonitorWidth(m);
+            var h = Raylib.GetMonitorHeight(m);
+            if (x >= p.X && y >= p.Y && x + 64 <= p.X + w && y + 32 <= p.Y + h) return true;
+        }
+        return false;
+    }
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
+
+    public bool CloseRequested => _signalled || Raylib.WindowShouldClose();
+    public bool Minimized => Raylib.IsWindowMinimized();
+    public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Window keys, once a frame: F11 toggles full screen.</summary>
+    public void HandleKeys()
+    {
+        if (!Raylib.IsKeyPressed(KeyboardKey.F11)) return;
+        if (!FullScreen) _windowed = Current();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    WindowSettings Current()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowSettings(Width, Height, (int)p.X, (int)p.Y);
+    }
+
+    /// <summary>The windowed size and place to remember (the one from before full screen, when in it).</summary>
+    public WindowSettings Settings => FullScreen || Minimized ? _windowed : Current();
+
+    public void Dispose()
+    {
+        foreach (var s in _signals) s.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The pixels drawn so far this frame, saved as PNG at the window's size.</summary>
+    public static bool SaveScreenshot(string path, ILogSink log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            if (Raylib.ExportImage(image, path))
+            {
+                log.Write(LogLevel.Info, $"screenshot: {path} ({image.Width} x {image.Height})");
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"screenshot: {path} could not be written ({e.Message})");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        log.Write(LogLevel.Error, $"screenshot: {path} could not be written");
+        return false;
+    }
+}
+
+/// <summary>No window can be opened here; the message says why.</summary>
+internal sealed class NoDisplayException(string message) : Exception(message);
+
+/// <summary>Whether an X display can be reached, asked of Xlib itself.</summary>
+internal static partial class X11
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>Null when a display answers; else what is wrong.</summary>
+    public static string? Problem()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set (run under a desktop session, or under xvfb-run)";
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return $"the display {name} does not answer";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "libX11 is not installed (Debian: apt-get install libx11-6)";
+        }
+    }
+}
+
+/// <summary>Feeds the mouse (the primary pointer and touch 0), the game's keys and typed text to the world each frame.</summary>
+internal static class DesktopInput
+{
+    static readonly StringBuilder Typed = new();
+
+    static readonly (Key key, KeyboardKey raylib)[] Keys =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.F11, KeyboardKey.F11), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
+        (Key.Back, KeyboardKey.Backspace),
+    ];
+
+    /// <summary>
+    /// Raylib's desktop platform reports touches as the mouse, so the left button is the pointer.
+    /// The game's screen points count from the bottom-left; Raylib's from the top-left.
+    /// </summary>
+    public static void Feed(World world, int screenHeight)
+    {
+        var m = Raylib.GetMousePosition();
+        world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, screenHeight - m.Y));
+        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib));
+        FeedTyping(world.Ui);
+    }
+
+    /// <summary>Typed characters, Backspace (held: repeated) and Enter go to the text field being edited; typing with no field edited is dropped.</summary>
+    static void FeedTyping(UiSystem ui)
+    {
+        Typed.Clear();
+        Span<char> utf16 = stackalloc char[2];
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.TryCreate(c, out var rune)) Typed.Append(utf16[..rune.EncodeToUtf16(utf16)]);
+        if (ui.FocusedField == null) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Typed.Append('\b');
+        if (Typed.Length > 0) ui.TypeText(Typed.ToString());
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.SubmitEdit();
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Orbfall.Platform;
+using Raylib_cs;
+using Color = Orbfall.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Orbfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world through the orthographic camera: sprites, texts, lines and particles in one
+/// sorting order (ties keep that kind order, then the order they were shown in). Everything is a
+/// textured quad drawn with premultiplied alpha, so the frame keeps one blend mode.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    enum Kind : byte { Sprite, Text, Line, Particles }
+
+    readonly record struct Item(int order, Kind kind, int index);
+
+    readonly SpriteTextures _textures;
+    readonly FontSet _fonts;
+    Item[] _items = new Item[256];
+    int _count;
+
+    // The frame's camera mapping: world (x, y) to pixels from the top-left.
+    Vector2 _centre, _screenHalf;
+    float _pixelsPerUnit;
+
+    public WorldRenderer(SpriteTextures textures, FontSet fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    /// <summary>Clears to the camera's colour and draws the scene; without a camera the screen stays black.</summary>
+    public void Draw(World world)
+    {
+        var cam = world.MainCamera;
+        if (cam == null || !cam.isActiveAndEnabled)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            return;
+        }
+        Raylib.ClearBackground(Opaque(cam.backgroundColor));
+        _screenHalf = new Vector2(world.ScreenWidth, world.ScreenHeight) / 2f;
+        _pixelsPerUnit = world.ScreenHeight / (2f * cam.orthographicSize);
+        _centre = cam.transform.position.XY();
+
+        var lists = world.Render;
+        Collect(lists);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (var i = 0; i < _count; i++)
+        {
+            var item = _items[i];
+            switch (item.kind)
+            {
+                case Kind.Sprite: DrawSprite(lists.sprites[item.index]); break;
+                case Kind.Text: DrawText(lists.texts[item.index]); break;
+                case Kind.Line: DrawLine(lists.lines[item.index]); break;
+                default: DrawParticles(lists.particles[item.index]); break;
+            }
+        }
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>A world point in pixels from the top-left of the window.</summary>
+    Vector2 ToScreen(Vector3 world) =>
+        new(_screenHalf.X + (world.X - _centre.X) * _pixelsPerUnit, _screenHalf.Y - (world.Y - _centre.Y) * _pixelsPerUnit);
+
+    // Perf: the item array is kept between frames and sorted by insertion, which is stable and close
+    // to linear because the order barely changes from one frame to the next.
+    void Collect(RenderLists lists)
+    {
+        _count = 0;
+        for (var i = 0; i < lists.sprites.Count; i++) Add(new Item(lists.sprites[i].sortingOrder, Kind.Sprite, i));
+        for (var i = 0; i < lists.texts.Count; i++) Add(new Item(lists.texts[i].sortingOrder, Kind.Text, i));
+        for (var i = 0; i < lists.lines.Count; i++) Add(new Item(lists.lines[i].sortingOrder, Kind.Line, i));
+        for (var i = 0; i < lists.particles.Count; i++) Add(new Item(lists.particles[i].sortingOrder, Kind.Particles, i));
+        for (var i = 1; i < _count; i++)
+        {
+            var item = _items[i];
+            var j = i - 1;
+            while (j >= 0 && _items[j].order > item.order)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+            _items[j + 1] = item;
+        }
+    }
+
+    void Add(Item item)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = item;
+    }
+
+    void DrawSprite(SpriteRenderer r)
+    {
+        if (r.sprite == null || r.color.a <= 0f) return;
+        var t = r.transform;
+        var scale = t.lossyScale;
+        var size = SpriteCatalog.SizeOf(r.sprite) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * _pixelsPerUnit;
+        var at = ToScreen(t.position);
+        if (!OnScreen(at, MathF.Max(size.X, size.Y))) return;
+        var texture = _textures.Get(r.sprite);
+        var flipX = r.flipX ^ (scale.X < 0f);
+        var flipY = r.flipY ^ (scale.Y < 0f);
+        var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), size / 2f, -t.rotationZ, Premultiplied(r.color));
+    }
+
+    void DrawText(WorldText text)
+    {
+        if (text.text.Length == 0 || text.color.a <= 0f) return;
+        var size = text.characterSize * MathF.Abs(text.transform.lossyScale.Y) * _pixelsPerUnit;
+        if (size < 1f) return;
+        var at = ToScreen(text.transform.position);
+        if (!OnScreen(at, size * (text.text.Length + 1))) return;
+        _fonts.Draw(text.text, at, size, text.anchor, Premultiplied(text.color), Premultiplied(text.shadowColor), text.bold, -text.transform.rotationZ, at);
+    }
+
+    void DrawLine(LineRenderer line)
+    {
+        if (line.positionCount < 2 || line.color.a <= 0f) return;
+        var width = line.width * _pixelsPerUnit;
+        var colour = Premultiplied(line.color);
+        var stroke = _textures.Stroke;
+        var strokeSource = new Rectangle(0f, 0f, stroke.Width, stroke.Height);
+        var previous = Point(line, 0);
+        for (var i = 1; i < line.positionCount; i++)
+        {
+            var next = Point(line, i);
+            var d = next - previous;
+            var length = d.Length();
+            if (length > 0.01f)
+            {
+                // The band texture is twice as tall as its opaque middle.
+                var angle = MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
+                var band = width * 2f;
+                Raylib.DrawTexturePro(stroke, strokeSource, new Rectangle(previous.X, previous.Y, length, band), new Vector2(0f, band / 2f), angle, colour);
+            }
+            previous = next;
+        }
+    }
+
+    Vector2 Point(LineRenderer line, int index)
+    {
+        var p = line.positions[index];
+        return ToScreen(line.useWorldSpace ? p : line.transform.TransformPoint(p));
+    }
+
+    void DrawParticles(ParticleSystem system)
+    {
+        var disc = _textures.Disc;
+        var source = new Rectangle(0f, 0f, disc.Width, disc.Height);
+        foreach (ref readonly var p in system.alive)
+        {
+            if (p.color.a <= 0f) continue;
+            var size = p.size * _pixelsPerUnit;
+            var at = ToScreen(new Vector3(p.position, 0f));
+            Raylib.DrawTexturePro(disc, source, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2f), 0f, Premultiplied(p.color));
+        }
+    }
+
+    bool OnScreen(Vector2 at, float extent) =>
+        at.X + extent >= 0f && at.X - extent <= 2f * _screenHalf.X && at.Y + extent >= 0f && at.Y - extent <= 2f * _screenHalf.Y;
+
+    /// <summary>A colour for premultiplied blending: the channels scaled by alpha.</summary>
+    public static RColor Premultiplied(Color c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new RColor(Byte(c.r * a), Byte(c.g * a), Byte(c.b * a), Byte(a));
+    }
+
+    static RColor Opaque(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), (byte)255);
+
+    static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}

@@ -1,0 +1,84 @@
+namespace Orbfall.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "120", "--screenshot", "shot.png" }, null, 120, "shot.png", null)]
+    [InlineData(new[] { "--frames=5", "--seed=-3" }, null, 5, null, -3)]
+    [InlineData(new[] { "--data-dir", "saves", "--seed", "42" }, "saves", null, null, 42)]
+    [InlineData(new string[0], null, null, null, null)]
+    public void Options_are_read_in_both_forms(string[] args, string? dataDir, int? frames, string? screenshot, int? seed)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Equal(new DesktopOptions { DataDir = dataDir, Frames = frames, Screenshot = screenshot, Seed = seed }, o);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fps", "60" }, "unknown option '--fps'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1, not 'ten'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, not '1.5'")]
+    [InlineData(new[] { "--screenshot=" }, "--screenshot needs a value")]
+    [InlineData(new[] { "shot.png" }, "unexpected argument 'shot.png'")]
+    [InlineData(new[] { "--help=yes" }, "unknown option '--help=yes'")]
+    public void A_command_line_that_cannot_be_followed_says_why(string[] args, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void An_unknown_flag_ends_the_game_with_code_2_the_reason_and_the_usage_before_any_window()
+    {
+        var run = DesktopProcess.Run([], "--data-dir", Path.GetTempPath(), "--bogus");
+
+        Assert.Equal(2, run.exitCode);
+        Assert.Contains("unknown option '--bogus'", run.error);
+        Assert.Contains("--screenshot FILE", run.error);
+        Assert.Equal("", run.output);
+    }
+
+    [SkippableFact]
+    public void Without_a_display_the_game_ends_with_code_1_and_says_why_instead_of_crashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the X11 one");
+        var folder = Path.Combine(Path.GetTempPath(), "orbfall-nodisplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var run = DesktopProcess.Run([], ["--data-dir", folder, "--frames", "3"], env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+            });
+
+            Assert.Equal(1, run.exitCode);
+            Assert.Contains("DISPLAY is not set", run.error);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_ends_with_code_0()
+    {
+        var run = DesktopProcess.Run([], "--help");
+
+        Assert.Equal(0, run.exitCode);
+        Assert.Contains("--data-dir DIR", run.output);
+        Assert.Contains("--frames N", run.output);
+    }
+
+    [Theory]
+    [InlineData("given", "from-env", "given")]
+    [InlineData(null, "from-env", "from-env")]
+    [InlineData("", "", null)]
+    public void The_data_folder_is_the_option_else_the_environment_else_the_user_data_folder(string? option, string? environment, string? expected)
+    {
+        var folder = DataFolder.Resolve(option, name => name == DataFolder.EnvironmentVariable ? environment : null);
+        var userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        Assert.Equal(expected != null ? Path.GetFullPath(expected) : Path.Combine(userData, "orbfall"), folder);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+
+namespace Orbfall.Desktop.Tests;
+
+/// <summary>The built game in a real window (under Xvfb where there is no display): it runs, draws the sandbox arena and saves it.</summary>
+[Collection("window")]
+public sealed class WindowTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "orbfall-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    DesktopProcess.Result RunFrames(string[] display, int frames, string screenshot) =>
+        DesktopProcess.Run(display, "--data-dir", _folder, "--frames", frames.ToString(), "--screenshot", screenshot, "--seed", "7");
+
+    static (double r, double g, double b) MeanColour(Png png, int fromRow, int toRow)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = fromRow; y < toRow; y++)
+            for (var x = 0; x < png.Width; x++, n++)
+            {
+                var p = png.At(x, y);
+                r += p >> 24;
+                g += (p >> 16) & 0xFF;
+                b += (p >> 8) & 0xFF;
+            }
+        return (r / n, g / n, b / n);
+    }
+
+    [SkippableFact]
+    public void The_window_runs_its_frames_exits_cleanly_and_saves_the_sandbox_arena_at_its_size()
+    {
+        var display = DesktopProcess.RequireDisplay();
+        var shot = Path.Combine(_folder, "shots", "sandbox.png");
+
+        var run = RunFrames(display, 90, shot);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.output}");
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        var counts = new Dictionary<uint, int>();
+        foreach (var p in png.Pixels) counts[p] = counts.GetValueOrDefault(p) + 1;
+        Assert.True(counts.Count > 2000, $"only {counts.Count} distinct colours: not a drawn scene");
+        Assert.True(counts.Values.Max() < png.Pixels.Length / 4, "one colour covers a quarter of the picture or more: a flat fill");
+
+        // The right way up: sky (blue) in the top quarter, earth (brown, red over blue) in the bottom tenth.
+        var sky = MeanColour(png, 96, png.Height / 4);
+        var ground = MeanColour(png, png.Height * 9 / 10, png.Height);
+        Assert.True(sky.b > sky.r + 40, $"the top of the picture is not sky: mean {sky}");
+        Assert.True(ground.r > ground.b + 40, $"the bottom of the picture is not earth: mean {ground}");
+
+        Assert.True(File.Exists(Path.Combine(_folder, "store.db")), "the store was not made in the data folder");
+        var log = File.ReadAllText(Path.Combine(_folder, "orbfall.log"));
+        Assert.True(log.Split('\n').Count(l => l.Contains("audio:")) <= 1, "more than one audio line in the log:\n" + log);
+    }
+
+    [SkippableFact]
+    public void The_window_opens_at_the_remembered_size_and_remembers_it_again_on_close()
+    {
+        var display = DesktopProcess.RequireDisplay();
+        Directory.CreateDirectory(_folder);
+        var settings = Path.Combine(_folder, WindowSettings.FileName);
+        File.WriteAllText(settings, JsonSerializer.Serialize(new WindowSettings(480, 720, 40, 30)));
+        var shot = Path.Combine(_folder, "sized.png");
+
+        var run = RunFrames(display, 20, shot);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        var png = Png.Read(shot);
+        Assert.Equal((480, 720), (png.Width, png.Height));
+        var kept = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(settings))!;
+        Assert.Equal((480, 720), (kept.Width, kept.Height));
+    }
+}
