@@ -40,7 +40,15 @@ internal static class ArtBook
         [Sprites.BgNight0] = NightSky,
         [Sprites.BgSeason0] = WinterSky,
         [Sprites.BgSeason1] = BlossomSky,
-        [Sprites.BgBoss0] = BossSky,
+        [Sprites.BgBoss0] = c => BossSky(c, Hex(0xC0262E), Hex(0x250A38), Hex(0xFF6A3D), Hex(0xE04A2A), Hex(0x1A0722)),
+        [Sprites.BgBoss1] = c => BossSky(c, Hex(0x7A2CC0), Hex(0x0E0A30), Hex(0x8EF0FF), Hex(0x5CC8E0), Hex(0x120A26)),
+        [Sprites.DecoCloud] = c => Cloud(c, new Vector2(0f, c.Half.Y * 0.06f), c.Half.Y * 1.55f, Grey(1f)),
+        [Sprites.DecoBalloon] = HotAirBalloon,
+        [Sprites.DecoBird] = Bird,
+        [Sprites.DecoStar] = TwinkleStar,
+        [Sprites.DecoSnowman] = Snowman,
+        [Sprites.DecoSnowflake] = Snowflake,
+        [Sprites.DecoPetal] = Petal,
         [Sprites.ArenaFloor] = Floor,
         [Sprites.ArenaWall] = Wall,
         [Sprites.FxExplosion] = Explosion,
@@ -514,27 +522,101 @@ internal static class ArtBook
         }
     }
 
-    static void BossSky(ArtCanvas c)
+    static void BossSky(ArtCanvas c, Color bottom, Color top, Color moonColour, Color crater, Color ridge)
     {
-        Sky(c, Hex(0xC0262E), Hex(0x250A38));
+        Sky(c, bottom, top);
         var moon = new Vector2(0f, 2.6f);
-        c.Fill(new Circle(moon, 2.2f), Hex(0xFF4D3D, 0.3f), 1.6f);
-        c.Fill(new Circle(moon, 1.2f), Hex(0xFF6A3D));
-        c.Fill(new Circle(moon + new Vector2(0.3f, 0.25f), 0.22f), Hex(0xE04A2A));
-        c.Fill(new Circle(moon + new Vector2(-0.4f, -0.3f), 0.3f), Hex(0xE04A2A));
+        c.Fill(new Circle(moon, 2.2f), moonColour.WithAlpha(0.3f), 1.6f);
+        c.Fill(new Circle(moon, 1.2f), moonColour);
+        c.Fill(new Circle(moon + new Vector2(0.3f, 0.25f), 0.22f), crater);
+        c.Fill(new Circle(moon + new Vector2(-0.4f, -0.3f), 0.3f), crater);
         var rnd = new Scatter(5);
         var points = new List<Vector2> { new(-c.Half.X, -3f) };
         for (var x = -c.Half.X; x <= c.Half.X + 0.01f; x += 0.6f)
             points.Add(new Vector2(x, -1.8f + rnd.Range(-0.5f, 0.9f) * (points.Count % 2 == 0 ? 1f : 0.4f)));
         points.Add(new Vector2(c.Half.X, -3f));
-        c.Fill(new Polygon(points.ToArray()), Hex(0x1A0722));
+        c.Fill(new Polygon(points.ToArray()), ridge);
         for (var i = 0; i < 45; i++)
         {
             var at = new Vector2(rnd.Range(-c.Half.X, c.Half.X), rnd.Range(-2f, c.Half.Y));
             var s = rnd.Range(0.03f, 0.08f);
-            c.Fill(new Circle(at, s * 2f), Hex(0xFF8A3D, 0.3f), s * 2f);
-            c.Fill(new Circle(at, s), Hex(0xFFC46B));
+            c.Fill(new Circle(at, s * 2f), Color.Lerp(moonColour, Color.white, 0.2f).WithAlpha(0.3f), s * 2f);
+            c.Fill(new Circle(at, s), Color.Lerp(moonColour, Color.white, 0.45f));
         }
+    }
+
+    // ---- background decorations (light, so the scene's tint colours them) ----
+
+    static void HotAirBalloon(ArtCanvas c)
+    {
+        var h = c.Half;
+        var envelope = new Ellipse(new Vector2(0f, h.Y * 0.3f), new Vector2(h.X * 0.92f, h.Y * 0.62f))
+            .Or(new Polygon(new Vector2(-h.X * 0.7f, -h.Y * 0.05f), new Vector2(h.X * 0.7f, -h.Y * 0.05f), new Vector2(h.X * 0.22f, -h.Y * 0.45f), new Vector2(-h.X * 0.22f, -h.Y * 0.45f)));
+        c.Outlined(envelope, Grey(0.95f), Grey(0.35f), h.X * 0.06f);
+        c.Fill(new Ellipse(new Vector2(0f, h.Y * 0.3f), new Vector2(h.X * 0.3f, h.Y * 0.6f)).Within(envelope), Grey(1f));
+        c.Fill(new Ellipse(new Vector2(-h.X * 0.4f, h.Y * 0.55f), new Vector2(h.X * 0.14f, h.Y * 0.1f)).Turned(30f, Vector2.Zero), Grey(1f, 0.9f));
+        c.Fill(new Capsule(new Vector2(-h.X * 0.2f, -h.Y * 0.45f), new Vector2(-h.X * 0.16f, -h.Y * 0.7f), h.X * 0.03f), Grey(0.3f));
+        c.Fill(new Capsule(new Vector2(h.X * 0.2f, -h.Y * 0.45f), new Vector2(h.X * 0.16f, -h.Y * 0.7f), h.X * 0.03f), Grey(0.3f));
+        c.Outlined(new Box(new Vector2(0f, -h.Y * 0.82f), new Vector2(h.X * 0.24f, h.Y * 0.13f), h.X * 0.05f), Grey(0.55f), Grey(0.25f), h.X * 0.05f);
+    }
+
+    static void Bird(ArtCanvas c)
+    {
+        var h = c.Half;
+        var t = h.Y * 0.22f;
+        c.Fill(new Capsule(new Vector2(-h.X * 0.85f, h.Y * 0.45f), new Vector2(0f, -h.Y * 0.35f), t)
+            .Or(new Capsule(new Vector2(0f, -h.Y * 0.35f), new Vector2(h.X * 0.85f, h.Y * 0.45f), t)), Grey(1f));
+    }
+
+    static void TwinkleStar(ArtCanvas c)
+    {
+        var r = c.Half.Y;
+        c.Fill(new Circle(Vector2.Zero, r * 0.6f), Grey(1f, 0.35f), r * 0.4f);
+        c.Fill(Polygon.Star(Vector2.Zero, 4, r * 0.98f, r * 0.26f), Grey(1f));
+    }
+
+    static void Snowman(ArtCanvas c)
+    {
+        var h = c.Half;
+        var ink = Hex(0x241A33);
+        var snow = Hex(0xFFFFFF);
+        var rim = Hex(0xB9D4EA);
+        var lineWidth = h.X * 0.05f;
+        c.Outlined(new Circle(new Vector2(0f, -h.Y * 0.5f), h.X * 0.78f), snow, rim, lineWidth);
+        c.Outlined(new Circle(new Vector2(0f, h.Y * 0.12f), h.X * 0.56f), snow, rim, lineWidth);
+        c.Outlined(new Circle(new Vector2(0f, h.Y * 0.6f), h.X * 0.4f), snow, rim, lineWidth);
+        c.Fill(new Box(new Vector2(0f, h.Y * 0.32f), new Vector2(h.X * 0.5f, h.Y * 0.06f), h.Y * 0.03f), Hex(0xE53935));
+        c.Fill(new Box(new Vector2(h.X * 0.3f, h.Y * 0.18f), new Vector2(h.X * 0.09f, h.Y * 0.13f), h.Y * 0.03f), Hex(0xC62828));
+        c.Fill(new Circle(new Vector2(-h.X * 0.14f, h.Y * 0.66f), h.X * 0.06f), ink);
+        c.Fill(new Circle(new Vector2(h.X * 0.14f, h.Y * 0.66f), h.X * 0.06f), ink);
+        c.Fill(new Polygon(new Vector2(0f, h.Y * 0.6f), new Vector2(h.X * 0.36f, h.Y * 0.54f), new Vector2(0f, h.Y * 0.52f)), Hex(0xFF8F1F));
+        foreach (var y in new[] { 0.02f, 0.18f, -0.36f })
+            c.Fill(new Circle(new Vector2(0f, h.Y * y), h.X * 0.05f), ink);
+    }
+
+    static void Snowflake(ArtCanvas c)
+    {
+        var r = c.Half.Y * 0.92f;
+        var t = r * 0.09f;
+        Shape flake = new Circle(Vector2.Zero, r * 0.16f);
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * 60f * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var side = new Vector2(-dir.Y, dir.X);
+            flake = flake.Or(new Capsule(Vector2.Zero, dir * r, t))
+                .Or(new Capsule(dir * r * 0.55f, dir * r * 0.78f + side * r * 0.2f, t * 0.8f))
+                .Or(new Capsule(dir * r * 0.55f, dir * r * 0.78f - side * r * 0.2f, t * 0.8f));
+        }
+        c.Fill(flake, Grey(1f));
+    }
+
+    static void Petal(ArtCanvas c)
+    {
+        var h = c.Half;
+        var petal = new Ellipse(Vector2.Zero, h * 0.92f).Minus(new Circle(new Vector2(h.X * 1.05f, 0f), h.Y * 0.35f));
+        c.Fill(petal, Grey(1f));
+        c.Fill(new Ellipse(new Vector2(-h.X * 0.3f, h.Y * 0.2f), new Vector2(h.X * 0.3f, h.Y * 0.18f)), Grey(1f, 0.6f));
     }
 
     // ---- arena pieces ----

@@ -5,7 +5,7 @@ using Orbfall.Progression;
 
 namespace Orbfall.Content;
 
-/// <summary>The arena as a scene editor would hold it: camera, walls and floor, pools, cannon, game state, player data.</summary>
+/// <summary>The arena as a scene editor would hold it: camera, walls and floor, backgrounds and effects, the play display, pools, cannon, game state, player data.</summary>
 public static class ArenaScene
 {
     /// <summary>Builds the arena's objects in the running world.</summary>
@@ -16,12 +16,17 @@ public static class ArenaScene
         var view = camera.AddComponent<Camera>();
         view.orthographicSize = Tuning.CameraHalfHeight;
         view.backgroundColor = Color.FromHex(0x5FB8F5);
+        ArenaEffectsContent.AddCameraShake(camera);
 
         var data = new GameObject("PlayerData");
         data.AddComponent<PlayerprefController>();
         data.AddComponent<DataManager>();
 
         BuildBounds();
+        ArenaEffectsContent.BuildBackground();
+        ArenaEffectsContent.BuildBossBackground();
+        ArenaEffectsContent.BuildEffectController(onlineSpawner: null);
+        PlayDisplayContent.Build();
         BuildPools();
         CannonBuilder.Build();
         new GameObject("Game_Controller").AddComponent<Game_Controller>();
@@ -61,8 +66,8 @@ public static class ArenaScene
             coin = Describe("coin", ArenaTemplates.Coin(), Tuning.CoinPoolSize),
             dustPar = Describe("dustPar", ArenaTemplates.Dust(), Tuning.DustPoolSize),
             hitPar = Describe("hitPar", ArenaTemplates.Hit(), Tuning.HitPoolSize),
-            explosionDay = Describe("explosionDay", ArenaTemplates.Explosion("ExplosionDay", Color.FromHex(0xFFB347)), Tuning.ExplosionPoolSize),
-            exPlosionNight = Describe("exPlosionNight", ArenaTemplates.Explosion("ExplosionNight", Color.FromHex(0x9B8CFF)), Tuning.ExplosionPoolSize),
+            explosionDay = Describe("explosionDay", ArenaEffectsContent.BuildExplosionDay(), Tuning.ExplosionPoolSize),
+            exPlosionNight = Describe("exPlosionNight", ArenaEffectsContent.BuildExplosionNight(), Tuning.ExplosionPoolSize),
             missleBullet = Describe("missleBullet", ArenaTemplates.Missle(), Tuning.MisslePoolSize),
         };
         new GameObject("PoolController").AddComponent(pools);

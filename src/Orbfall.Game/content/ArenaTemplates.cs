@@ -68,25 +68,6 @@ public static class ArenaTemplates
         return g;
     }
 
-    /// <summary>An explosion: child 0 the burst sprite, child 1 its sparks.</summary>
-    public static GameObject Explosion(string name, Color tint)
-    {
-        var g = GameObject.CreateTemplate(name);
-        var burst = new GameObject("burst", g.transform);
-        var sr = burst.AddComponent<SpriteRenderer>();
-        sr.sprite = Sprites.FxExplosion;
-        sr.color = tint;
-        sr.sortingOrder = SortingOrders.Effect;
-        var sparks = new GameObject("sparks", g.transform);
-        var ps = sparks.AddComponent<ParticleSystem>();
-        ps.burstCount = 16;
-        ps.startSpeed = 4f;
-        ps.startLifetime = 0.6f;
-        ps.startColor = tint;
-        ps.sortingOrder = SortingOrders.Effect + 1;
-        return g;
-    }
-
     /// <summary>The homing missile's copy; its look and flight come with the missile weapon.</summary>
     public static GameObject Missle() => GameObject.CreateTemplate("MissleBullet");
 }

@@ -3,6 +3,7 @@ using Orbfall.Progression;
 using Orbfall.Screens;
 using Orbfall.Services;
 using Orbfall.Versus;
+using Orbfall.Waves;
 
 namespace Orbfall.Content;
 
@@ -21,8 +22,14 @@ public static class ClassState
         PoolController.instance = null;
         Pool.instance = null;
         EdgeControll.Instance = null;
-        MainMenuUI.instance = null;
+        MainMenuUI.ResetClassState();
         Background.instance = null;
+        BGBoss.instance = null;
+        CameraShake.instance = null;
+        EffectController.instance = null;
+        ItemParrent.instance = null;
+        CoinUI.instance = null;
+        LevelSpawnBall.ResetClassState();
         DataManager.Instance = null;
         EffectSound.instance = null;
         Social_UI.instance = null;

@@ -38,12 +38,23 @@ public static class Sprites
     public const string CannonShield = "cannon_shield";
     public const string CannonStun = "cannon_stun";
 
+    // Backgrounds: taller than the view, so the title screen's lower camera and a shake never show an edge.
     public const string BgDay0 = "bg_day_0";
     public const string BgDay1 = "bg_day_1";
     public const string BgNight0 = "bg_night_0";
     public const string BgSeason0 = "bg_season_0";
     public const string BgSeason1 = "bg_season_1";
     public const string BgBoss0 = "bg_boss_0";
+    public const string BgBoss1 = "bg_boss_1";
+
+    // Background decorations, drawn light so their tint gives the colour.
+    public const string DecoCloud = "deco_cloud";
+    public const string DecoBalloon = "deco_balloon";
+    public const string DecoBird = "deco_bird";
+    public const string DecoStar = "deco_star";
+    public const string DecoSnowman = "deco_snowman";
+    public const string DecoSnowflake = "deco_snowflake";
+    public const string DecoPetal = "deco_petal";
 
     public const string ArenaFloor = "arena_floor";
     public const string ArenaWall = "arena_wall";
@@ -73,7 +84,9 @@ public static class Sprites
         (Coin0, 0.36f, 0.36f), (Coin1, 0.36f, 0.36f), (Coin2, 0.36f, 0.36f), (Gem, 0.36f, 0.36f),
         (CannonWheel, 0.34f, 0.34f), (CannonSlab, 1.1f, 0.34f), (CannonGun, 0.34f, 0.8f), (CannonArm, 0.5f, 0.18f),
         (CannonMuzzle, 0.4f, 0.4f), (CannonShield, 1.8f, 1.8f), (CannonStun, 0.8f, 0.4f),
-        (BgDay0, 12f, 10f), (BgDay1, 12f, 10f), (BgNight0, 12f, 10f), (BgSeason0, 12f, 10f), (BgSeason1, 12f, 10f), (BgBoss0, 12f, 10f),
+        (BgDay0, 12f, 13f), (BgDay1, 12f, 13f), (BgNight0, 12f, 13f), (BgSeason0, 12f, 13f), (BgSeason1, 12f, 13f), (BgBoss0, 12f, 13f), (BgBoss1, 12f, 13f),
+        (DecoCloud, 1.6f, 0.7f), (DecoBalloon, 0.5f, 0.7f), (DecoBird, 0.4f, 0.2f), (DecoStar, 0.2f, 0.2f),
+        (DecoSnowman, 0.7f, 1f), (DecoSnowflake, 0.3f, 0.3f), (DecoPetal, 0.2f, 0.14f),
         (ArenaFloor, 12f, 2.6f), (ArenaWall, 0.5f, 12f),
         (FxExplosion, 2f, 2f), (FxDust, 0.6f, 0.3f), (FxSpark, 0.2f, 0.2f), (FxGlow, 1f, 1f),
         (UiPanel, 1f, 1f), (UiButton, 1f, 1f), (UiButtonYellow, 1f, 1f), (UiButtonBlue, 1f, 1f),

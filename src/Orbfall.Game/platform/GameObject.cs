@@ -275,6 +275,13 @@ public sealed class GameObject
 
     public static GameObject? FindWithTag(string tag) => World.Current?.FindActive(g => g.tag == tag);
 
+    /// <summary>Fills <paramref name="results"/> with every active object of the scene with that tag.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        World.Current?.CollectActiveWithTag(tag, results);
+    }
+
     /// <summary>The first component of that type on an active object of the scene.</summary>
     public static T? FindObjectOfType<T>() where T : class
     {

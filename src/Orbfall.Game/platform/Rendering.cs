@@ -254,6 +254,14 @@ public sealed class Animator : Drawable<Animator>
         if (_state == null && controller?.defaultState is { } d) Play(d);
     }
 
+    // A hidden animator starts again from its default state when shown, so a pooled object replays it.
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        _state = null;
+        _time = 0;
+    }
+
     /// <summary>Starts a state from its beginning; an unknown state is logged and ignored.</summary>
     public void Play(string state)
     {

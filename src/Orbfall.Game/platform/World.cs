@@ -263,6 +263,19 @@ public sealed class World : IDisposable
         return null;
     }
 
+    // Perf: no predicate, so a lookup allocates nothing.
+    internal void CollectActiveWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var r in _roots) CollectWithTag(r, tag, results);
+    }
+
+    static void CollectWithTag(GameObject g, string tag, List<GameObject> results)
+    {
+        if (!g.activeInHierarchy) return;
+        if (g.tag == tag) results.Add(g);
+        foreach (var c in g.transform.ChildList) CollectWithTag(c.gameObject, tag, results);
+    }
+
     static GameObject? FindIn(GameObject g, Func<GameObject, bool> match)
     {
         if (!g.activeInHierarchy) return null;

@@ -167,6 +167,11 @@ public sealed class FIRhelper : Behaviour
 
     public void postDataUser() => Log.Info("mysdk: postDataUser 0");
 
+    /// <summary>Fills a cross-promotion button with another game; the list of other games comes with the remote configuration.</summary>
+    public void showOtherGame(Image? button)
+    {
+    }
+
     // ---- the Android side ----
 
     /// <summary>

@@ -23,11 +23,11 @@ sealed class ArenaFixture : IDisposable
     public ObjectPool bullets => PoolController.instance!.bulletPool!;
     public MainMenuUI? display { get; private set; }
 
-    /// <summary>What the title screen does when a game starts: the play display counts, the flags open, the cannon is ready.</summary>
+    /// <summary>What the title screen does when a game starts: the play display is shown and counts, the flags open, the cannon is ready.</summary>
     public void StartGame(int bulletsPerSecond)
     {
-        display = new GameObject("MainMenuUI").AddComponent<MainMenuUI>();
-        display.statePlay = 1;
+        display = MainMenuUI.instance!;
+        display.gameObject.SetActive(true);
         Game_Controller.isEnd = false;
         Game_Controller.isRealEnd = false;
         cannon.ResetPlayer();

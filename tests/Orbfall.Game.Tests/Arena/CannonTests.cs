@@ -125,7 +125,7 @@ public sealed class CannonTests
     public void Right_after_start_up_the_cannon_neither_shoots_nor_moves()
     {
         using var arena = new ArenaFixture(startGame: false);
-        new GameObject("MainMenuUI").AddComponent<MainMenuUI>().statePlay = 1;
+        MainMenuUI.instance!.gameObject.SetActive(true);
         arena.cannon.SetFireRate(20);
         arena.Hold(2f, 0f);
         arena.host.Step(30);
