@@ -40,6 +40,9 @@ public static class ClassState
         AppFlyerHelper.ResetClassState();
         GameHelper.ResetClassState();
         Toast.ResetClassState();
+        SoundController.ResetClassState();
+        CanonTrialController.ResetClassState();
+        PopupControl.ResetClassState();
         MultiplayerController.ResetClassState();
     }
 }
