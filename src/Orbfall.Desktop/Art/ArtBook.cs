@@ -21,8 +21,8 @@ internal static class ArtBook
         [Sprites.BallNormal1] = c => Ball(c, BallLook.Banded),
         [Sprites.BallSpecial] = c => Ball(c, BallLook.Starred),
         [Sprites.BallBoss] = BossBall,
-        [Sprites.BallFaceOpen] = c => Face(c, wink: false),
-        [Sprites.BallFaceWink] = c => Face(c, wink: true),
+        [Sprites.BallFaceOpen] = Face,
+        [Sprites.BallFaceWink] = Eyelids,
         [Sprites.BallSpecialMarker] = c => GoldStar(c, Vector2.Zero, c.Half.Y * 0.95f),
         [Sprites.Bullet0] = c => Bullet(c, Hex(0xFFB020), Hex(0xFFF3B0)),
         [Sprites.Bullet1] = c => Bullet(c, Hex(0x26C6F9), Hex(0xD8F7FF)),
@@ -116,6 +116,10 @@ internal static class ArtBook
     static Color Hex(uint rgb, float alpha = 1f) => Color.FromHex(rgb).WithAlpha(alpha);
     static Color Grey(float v, float alpha = 1f) => new(v, v, v, alpha);
 
+    // The face's eyes, as fractions of its half height: both faces and the lids share them.
+    const float EyeX = 0.62f, EyeY = 0.28f;
+    static readonly Color FaceInk = Color.FromHex(0x241A33);
+
     /// <summary>Repeatable scatter of decorations, so every run draws the same picture.</summary>
     struct Scatter(uint seed)
     {
@@ -184,23 +188,12 @@ internal static class ArtBook
     }
 
     /// <summary>Faces are drawn in their own colours, over the tinted ball.</summary>
-    static void Face(ArtCanvas c, bool wink)
+    static void Face(ArtCanvas c)
     {
-        var ink = Hex(0x241A33);
+        var ink = FaceInk;
         var s = c.Half.Y;
-        var eyeY = s * 0.28f;
-        var eyeX = s * 0.62f;
-        Eye(c, new Vector2(-eyeX, eyeY), s, ink);
-        if (wink)
-        {
-            var arc = new Circle(new Vector2(eyeX, eyeY - s * 0.2f), s * 0.3f).Edge(s * 0.1f)
-                .Within(new HalfPlane(new Vector2(0f, eyeY - s * 0.05f), -Vector2.UnitY, new Bounds(-c.Half, c.Half)));
-            c.Fill(arc, ink);
-        }
-        else
-        {
-            Eye(c, new Vector2(eyeX, eyeY), s, ink);
-        }
+        Eye(c, new Vector2(-s * EyeX, s * EyeY), s, ink);
+        Eye(c, new Vector2(s * EyeX, s * EyeY), s, ink);
         var mouthAt = new Vector2(0f, -s * 0.42f);
         var mouth = new Ellipse(mouthAt, new Vector2(s * 0.36f, s * 0.3f))
             .Within(new HalfPlane(mouthAt + new Vector2(0f, s * 0.06f), Vector2.UnitY, new Bounds(-c.Half, c.Half)));
@@ -209,6 +202,23 @@ internal static class ArtBook
         // Cheeks.
         c.Fill(new Ellipse(new Vector2(-s * 1.05f, -s * 0.12f), new Vector2(s * 0.2f, s * 0.12f)), Hex(0xFF5C8A, 0.45f), s * 0.06f);
         c.Fill(new Ellipse(new Vector2(s * 1.05f, -s * 0.12f), new Vector2(s * 0.2f, s * 0.12f)), Hex(0xFF5C8A, 0.45f), s * 0.06f);
+    }
+
+    /// <summary>
+    /// Closed eyelids laid over the face's eyes: lids in the ball's light grey, so the ball's tint makes
+    /// them skin, with a dark lash line that stays dark under any tint.
+    /// </summary>
+    static void Eyelids(ArtCanvas c)
+    {
+        var s = c.Half.Y;
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var at = new Vector2(side * s * EyeX, s * EyeY);
+            c.Fill(new Ellipse(at, new Vector2(s * 0.33f, s * 0.4f)), Grey(0.9f));
+            var lash = new Circle(at + new Vector2(0f, s * 0.16f), s * 0.26f).Edge(s * 0.09f)
+                .Within(new HalfPlane(at + new Vector2(0f, s * 0.1f), Vector2.UnitY, new Bounds(-c.Half, c.Half)));
+            c.Fill(lash, FaceInk);
+        }
     }
 
     static void Eye(ArtCanvas c, Vector2 at, float s, Color ink)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Waves;
 
 namespace Orbfall.Content;
 
@@ -28,6 +29,8 @@ public static class ArenaScene
         ArenaEffectsContent.BuildEffectController(onlineSpawner: null);
         PlayDisplayContent.Build();
         BuildPools();
+        BallContent.BallPool(BallContent.BallTemplate());
+        new GameObject("Spawner").AddComponent<Spawner>();
         CannonBuilder.Build();
         new GameObject("Game_Controller").AddComponent<Game_Controller>();
     }

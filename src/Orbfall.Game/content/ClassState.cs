@@ -18,7 +18,10 @@ public static class ClassState
     {
         Game_Controller.ResetClassState();
         PlayerController.ResetClassState();
-        Ball.totalHpred = 100f;
+        Ball.ResetClassState();
+        BallPool.Instance = null;
+        Spawner.instance = null;
+        MediationAdsHelper.Instance = null;
         PoolController.instance = null;
         Pool.instance = null;
         EdgeControll.Instance = null;

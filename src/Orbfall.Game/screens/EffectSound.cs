@@ -15,6 +15,9 @@ public sealed class EffectSound : Behaviour
         aS = GetComponent<AudioSource>();
     }
 
+    /// <summary>An effect is sounding now.</summary>
+    public bool isPlaying => aS != null && aS.isPlaying;
+
     /// <summary>Plays the named effect once; effects may overlap.</summary>
     public void PlayEffect(string effectName) => aS?.PlayOneShot(effectName);
 }

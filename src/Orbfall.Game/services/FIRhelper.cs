@@ -42,6 +42,17 @@ public sealed class FIRhelper : Behaviour
     /// <summary>In-play items (and the slow motion that shows their buttons) are on when 1.</summary>
     public int isUseItemPlay { get; set; }
 
+    /// <summary>Items may drop in play when 1.</summary>
+    public int isDropItemPlay { get; set; }
+
+    /// <summary>Games lost in a row on levels 1 to 9 before a help item is offered.</summary>
+    public byte[] arrMaxLose19 = [2, 2, 2, 4, 4, 5, 5, 6, 6];
+
+    /// <summary>From level 10 on, losses before help are <see cref="k4maxlose2"/> + level / <see cref="k4maxlose1"/>.</summary>
+    public int k4maxlose1 { get; set; } = 5;
+
+    public int k4maxlose2 { get; set; } = 5;
+
     /// <summary>Gold earned in total, coins in play and rewards; never below 0.</summary>
     public int totalMoneyEarn { get; private set; }
 
@@ -114,6 +125,34 @@ public sealed class FIRhelper : Behaviour
     public void setUserProperty(string name, string value)
     {
         if (statusInitFir == 1) Analytics.Send(new AnalyticsEntry("firebase", "user_property", name, value));
+    }
+
+    // ---- help items ----
+
+    /// <summary>
+    /// The chance in percent of a help item in this game: −1 none in this game, 0 not yet (this game is
+    /// behind the level's mean progress), else 101 on levels 1 and 2 (always) and 30 above. Help comes
+    /// only on levels up to 10, after the level was lost often enough in a row.
+    /// </summary>
+    public int getPerDropItem()
+    {
+        var level = StoreKeys.CurrentLevel.Get();
+        var maxLose = getMaxLose4Level(level);
+        if (listDataPlay.Count == 0 || level > 10) return -1;
+        var last = listDataPlay[^1];
+        if (last.lv != level || last.num < maxLose) return -1;
+        if (currProgressPlay < last.progress) return 0;
+        Log.Info("mysdk: maxLose=" + maxLose + " progress=" + last.progress);
+        var chance = level <= 2 ? 101 : 30;
+        Log.Info("mysdk: per 4 lose=" + chance);
+        return chance;
+    }
+
+    /// <summary>Games lost in a row on a level before help is offered.</summary>
+    public int getMaxLose4Level(int level)
+    {
+        if (level <= 9) return arrMaxLose19[Math.Max(level - 1, 0)];
+        return k4maxlose2 + level / k4maxlose1;
     }
 
     // ---- counters ----

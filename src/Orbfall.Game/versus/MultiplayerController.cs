@@ -58,6 +58,11 @@ public sealed class MultiplayerController : Behaviour
 
     protected internal override void Awake() => Singleton.Register(ref instance, this);
 
+    /// <summary>Tells the opponent the own cannon was stunned (or is free again); there is no room to send to until the versus mode exists.</summary>
+    public void SendStunInfo(bool isStun)
+    {
+    }
+
     /// <summary>Tells the opponent the own power bonus; there is no room to send to until the versus mode exists.</summary>
     public void SendPowerInfo()
     {
