@@ -97,7 +97,7 @@ static class BusyArena
             velocity.Y -= 6f * dt;
             var p = transform.position + new Vector3(velocity * dt, 0f);
             var edge = Camera.main!.halfWidth - radius;
-            if (p.Y - radius < SandboxScene.GroundY && velocity.Y < 0f) velocity.Y = 7.5f - radius * 3f;
+            if (p.Y - radius < Tuning.GroundY && velocity.Y < 0f) velocity.Y = 7.5f - radius * 3f;
             if (MathF.Abs(p.X) > edge) velocity.X = -MathF.Sign(p.X) * MathF.Abs(velocity.X);
             transform.position = p;
             _hitClock += dt;

@@ -8,9 +8,13 @@ static class FrameMeter
 {
     public readonly record struct Result(double microsPerFrame, double bytesPerFrame);
 
-    public static Result Measure(HeadlessHost host, int warmFrames, int frames, int rounds = 5)
+    /// <summary>
+    /// Steps <paramref name="warmFrames"/>, then measures <paramref name="rounds"/> runs of <paramref name="frames"/>;
+    /// <paramref name="beforeFrame"/>, when given, plays the part of the player before every frame.
+    /// </summary>
+    public static Result Measure(HeadlessHost host, int warmFrames, int frames, int rounds = 5, Action? beforeFrame = null)
     {
-        host.Step(warmFrames);
+        Run(host, warmFrames, beforeFrame);
         var best = double.MaxValue;
         long allocated = 0;
         for (var r = 0; r < rounds; r++)
@@ -19,12 +23,26 @@ static class FrameMeter
             GC.WaitForPendingFinalizers();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            host.Step(frames);
+            Run(host, frames, beforeFrame);
             sw.Stop();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             best = Math.Min(best, sw.Elapsed.TotalMicroseconds / frames);
         }
         return new Result(best, (double)allocated / (frames * rounds));
+    }
+
+    static void Run(HeadlessHost host, int frames, Action? beforeFrame)
+    {
+        if (beforeFrame == null)
+        {
+            host.Step(frames);
+            return;
+        }
+        for (var i = 0; i < frames; i++)
+        {
+            beforeFrame();
+            host.Step();
+        }
     }
 
     public static void Print(string label, Result r) =>

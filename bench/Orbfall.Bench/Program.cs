@@ -6,7 +6,10 @@ switch (which)
     case "engine":
         EngineBench.Run();
         return 0;
+    case "endless":
+        EndlessBench.Run();
+        return 0;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{which}'; known: engine");
+        Console.Error.WriteLine($"unknown benchmark '{which}'; known: engine, endless");
         return 2;
 }

@@ -136,7 +136,7 @@ internal sealed class FontSet : IDisposable
     /// aligned on its own, <paramref name="size"/> the line height in pixels, the shadow first; turned
     /// by <paramref name="degrees"/> (clockwise on the screen) about <paramref name="pivot"/>.
     /// </summary>
-    public void Draw(string text, Vector2 at, float size, TextAnchor anchor, RColor colour, RColor shadow, bool bold, float degrees, Vector2 pivot)
+    public void Draw(ReadOnlySpan<char> text, Vector2 at, float size, TextAnchor anchor, RColor colour, RColor shadow, bool bold, float degrees, Vector2 pivot)
     {
         var turned = MathF.Abs(degrees) > 0.01f;
         if (turned)
@@ -157,7 +157,7 @@ internal sealed class FontSet : IDisposable
         for (var i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            var line = text.AsSpan(start, i - start);
+            var line = text.Slice(start, i - start);
             var x = at.X - face.Measure(line, size) * ax;
             if (shadow.A > 0) face.DrawLine(line, new Vector2(x, y) + offset, size, shadow);
             face.DrawLine(line, new Vector2(x, y), size, colour);

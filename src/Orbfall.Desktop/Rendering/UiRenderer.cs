@@ -184,14 +184,15 @@ internal sealed class UiRenderer
         var colour = WorldRenderer.Premultiplied(item.color);
         // Turned about the object's pivot, whose position is in screen pixels under a canvas.
         var pivot = text.transform.position;
-        if (text.text.Length > 0)
-            _fonts.Draw(text.text, at, size, text.alignment, colour, default, bold, -text.transform.rotationZ, new Vector2(pivot.X, _screenHeight - pivot.Y));
+        var shown = text.chars;
+        if (shown.Length > 0)
+            _fonts.Draw(shown, at, size, text.alignment, colour, default, bold, -text.transform.rotationZ, new Vector2(pivot.X, _screenHeight - pivot.Y));
         if (!caret) return;
         // After the last line's end.
         var lines = 1;
-        foreach (var ch in text.text)
+        foreach (var ch in shown)
             if (ch == '\n') lines++;
-        var lastLine = text.text.AsSpan(text.text.LastIndexOf('\n') + 1);
+        var lastLine = shown[(shown.LastIndexOf('\n') + 1)..];
         var x = at.X + _fonts.Measure(lastLine, size, bold) * (1f - ax) + size * 0.05f;
         var top = at.Y - lines * size * ay + (lines - 1) * size;
         Raylib.DrawRectangleRec(new Rectangle(x, top + size * 0.1f, MathF.Max(2f, size * 0.06f), size * 0.8f), colour);

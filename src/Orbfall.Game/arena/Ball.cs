@@ -106,6 +106,7 @@ public class Ball : Behaviour
     GameObject _specialMarker = null!;
     bool _found;
     WaitForSeconds _blinkWait = null!;
+    BlinkLoop _blink = null!;
 
     // Perf: the legs of the motion chain, made once per ball, so a new leg allocates nothing.
     Action _moveLeft = null!, _moveRight = null!, _moveDown = null!, _moveUp = null!, _moveDown1 = null!, _moveDown2 = null!;
@@ -126,6 +127,7 @@ public class Ball : Behaviour
         _moveDown1 = MoveDown1;
         _moveDown2 = MoveDown2;
         _blinkWait = new WaitForSeconds(blinkTime);
+        _blink = new BlinkLoop(this);
         intBall();
     }
 
@@ -317,13 +319,31 @@ public class Ball : Behaviour
 
     public void ResumeTween() => Tween.Resume(gameObject);
 
+    /// <summary>The face blinks every <c>blinkTime</c> seconds while the ball is shown.</summary>
     public IEnumerator Blink()
     {
-        while (true)
+        _blink.Reset();
+        return _blink;
+    }
+
+    /// <summary>
+    /// The blink loop as a reusable routine. Perf: a ball is shown again and again from the pool; an
+    /// iterator method would make a new object each time.
+    /// </summary>
+    sealed class BlinkLoop(Ball ball) : IEnumerator
+    {
+        bool _waited;
+
+        public object Current => ball._blinkWait;
+
+        public bool MoveNext()
         {
-            yield return _blinkWait;
-            faceAnmt.Play("face_blink");
+            if (_waited) ball.faceAnmt.Play("face_blink");
+            _waited = true;
+            return true;
         }
+
+        public void Reset() => _waited = false;
     }
 
     // ---- contacts ----

@@ -166,9 +166,8 @@ public sealed class MainMenuUI : Behaviour
 
     void ShowScore()
     {
-        var shown = score.ToString();
-        if (scoreText != null) scoreText.text = shown;
-        if (myScoreText != null) myScoreText.text = shown;
+        scoreText?.SetNumber(score);
+        myScoreText?.SetNumber(score);
     }
 
     /// <summary>Credits one collected coin and answers its value, at least 1 and never below the whole damage.</summary>

@@ -14,6 +14,8 @@ public sealed class Number : Behaviour
 
     /// <summary>Perf: the texts of 0 to 999, made once, so a label under fire allocates nothing.</summary>
     static readonly string[] SmallTexts = MakeSmallTexts();
+    static readonly string?[] ThousandTexts = new string?[Million / 100];
+    static readonly string?[] MillionTexts = new string?[int.MaxValue / 100_000 + 1];
 
     static readonly WaitForSeconds FlashStep = new(0.15f);
 
@@ -107,8 +109,9 @@ public sealed class Number : Behaviour
     public static string ConvertToK(int number)
     {
         if (number < Thousand) return number >= 0 ? SmallTexts[number] : number.ToString();
-        if (number < Million) return $"{number / Thousand}.{number % Thousand / 100}K";
-        return $"{number / Million}.{number % Million / 100_000}M";
+        // Perf: each short form is made once, so a long game's labels stop making strings.
+        if (number < Million) return ThousandTexts[number / 100] ??= $"{number / Thousand}.{number % Thousand / 100}K";
+        return MillionTexts[number / 100_000] ??= $"{number / Million}.{number % Million / 100_000}M";
     }
 
     /// <summary>Values of 1000 and more with the same step show the same short form.</summary>

@@ -86,6 +86,9 @@ public sealed class PlayerController : Behaviour
     public Rigidbody2D? rb;
     public GameObject? shield;
 
+    /// <summary>Floating number that shows the gold of a pickup.</summary>
+    public GameObject? coinText;
+
     /// <summary>The running stun routine, if any.</summary>
     public Routine canonTap;
 
@@ -340,6 +343,11 @@ public sealed class PlayerController : Behaviour
     {
         if (!other.CompareTag(CoinTag)) return;
         EffectSound.instance?.PlayEffect("coinCollect");
+        if (MainMenuUI.instance is { } display)
+        {
+            var value = display.AddCoin();
+            if (coinText != null) CoinNumber.Show(coinText, transform.position, value);
+        }
         other.gameObject.SetActive(false);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Versus;
 using Orbfall.Waves;
 
 namespace Orbfall.Content;
@@ -26,11 +27,12 @@ public static class ArenaScene
         BuildBounds();
         ArenaEffectsContent.BuildBackground();
         ArenaEffectsContent.BuildBossBackground();
-        ArenaEffectsContent.BuildEffectController(onlineSpawner: null);
-        PlayDisplayContent.Build();
+        var spawner = EndlessContent.BuildSpawner();
+        ArenaEffectsContent.BuildEffectController(spawner.onlineSpawner!.GetComponent<OnlineSpawner>());
+        PlayDisplayContent.Build(spawner.endlessSpawner!.GetComponent<SpawnBall>());
+        CoinContent.BuildCounters();
         BuildPools();
         BallContent.BallPool(BallContent.BallTemplate());
-        new GameObject("Spawner").AddComponent<Spawner>();
         CannonBuilder.Build();
         new GameObject("Game_Controller").AddComponent<Game_Controller>();
     }
@@ -66,7 +68,7 @@ public static class ArenaScene
         var pools = new PoolController
         {
             bullet = Describe("bullet", ArenaTemplates.Bullet(), Tuning.BulletPoolSize),
-            coin = Describe("coin", ArenaTemplates.Coin(), Tuning.CoinPoolSize),
+            coin = Describe("coin", CoinContent.Coin(), Tuning.CoinPoolSize),
             dustPar = Describe("dustPar", ArenaTemplates.Dust(), Tuning.DustPoolSize),
             hitPar = Describe("hitPar", ArenaTemplates.Hit(), Tuning.HitPoolSize),
             explosionDay = Describe("explosionDay", ArenaEffectsContent.BuildExplosionDay(), Tuning.ExplosionPoolSize),

@@ -26,18 +26,6 @@ public static class ArenaTemplates
         return g;
     }
 
-    public static GameObject Coin()
-    {
-        var g = GameObject.CreateTemplate("Coin");
-        g.tag = PlayerController.CoinTag;
-        g.AddComponent<SpriteRenderer>().sprite = Sprites.Coin0;
-        g.GetComponent<SpriteRenderer>()!.sortingOrder = SortingOrders.Effect;
-        g.AddComponent<CircleCollider2D>().radius = 0.18f;
-        g.GetComponent<CircleCollider2D>()!.isTrigger = true;
-        g.AddComponent<Rigidbody2D>();
-        return g;
-    }
-
     public static GameObject Dust()
     {
         var g = GameObject.CreateTemplate("Dust");

@@ -41,11 +41,13 @@ public static class CannonBuilder
         body.gravityScale = 0f;
         var collider = g.AddComponent<BoxCollider2D>();
         collider.isTrigger = true;
-        collider.size = new Vector2(1.1f, 1f);
-        collider.offset = new Vector2(0f, 0.6f);
+        // Down to the floor, so the cannon picks up the coins that rest there.
+        collider.size = new Vector2(1.1f, 1.2f);
+        collider.offset = new Vector2(0f, 0.5f);
 
         var cannon = g.AddComponent<PlayerController>();
         cannon.shield = shield;
+        cannon.coinText = CoinContent.CoinNumberTemplate();
         return cannon;
     }
 

@@ -5,14 +5,24 @@ using Orbfall.Platform;
 namespace Orbfall.Waves;
 
 /// <summary>
-/// The spawn hub. For now it holds the split of a bursting ball; starting and stopping the wave
-/// drivers of the modes comes with the endless mode.
+/// The spawn hub: it shows the driver object of the game mode and starts its driver, hides all
+/// drivers when a game ends, and makes the two children of a bursting ball.
 /// </summary>
 public sealed class Spawner : Behaviour
 {
-    const int ChildTurnSpeed = 30;
+    /// <summary>Turning speed of a split ball's children, degrees per second.</summary>
+    public const int SplitTurnSpeed = 30;
 
     public static Spawner? instance;
+
+    /// <summary>Holds the level driver.</summary>
+    public GameObject? levelSpawner;
+
+    /// <summary>Holds the endless driver <see cref="SpawnBall"/>.</summary>
+    public GameObject? endlessSpawner;
+
+    /// <summary>Holds the versus driver.</summary>
+    public GameObject? onlineSpawner;
 
     protected internal override void Awake() => Singleton.Register(ref instance, this);
 
@@ -21,11 +31,57 @@ public sealed class Spawner : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>The two children of a bursting ball, flying apart from its position; none while the game is paused.</summary>
+    /// <summary>Shows and starts the driver of <see cref="Game_Controller.gameMode"/>; another mode starts nothing.</summary>
+    public void Spawn()
+    {
+        EnableSpawner();
+        switch (Game_Controller.gameMode)
+        {
+            case Game_Controller.ModeLevel: LevelSpawn(); break;
+            case Game_Controller.ModeEndless: EndlessSpawn(); break;
+            case Game_Controller.ModeOnline: OnlineSpawn(); break;
+        }
+    }
+
+    /// <summary>Shows the driver object of the current mode; the others stay as they are.</summary>
+    public void EnableSpawner() => DriverOf(Game_Controller.gameMode)?.SetActive(true);
+
+    /// <summary>Hides all three driver objects, which stops their routines.</summary>
+    public void DisableSpawner()
+    {
+        levelSpawner?.SetActive(false);
+        endlessSpawner?.SetActive(false);
+        onlineSpawner?.SetActive(false);
+    }
+
+    public void LevelSpawn() => StartDriver(levelSpawner);
+
+    public void EndlessSpawn() => StartDriver(endlessSpawner);
+
+    public void OnlineSpawn() => StartDriver(onlineSpawner);
+
+    /// <summary>
+    /// The two children of a splitting ball in the player's arena, flying apart from its position;
+    /// none while the game is paused.
+    /// </summary>
     public void SpawnBallFromBall(Vector3 position, int hp, int level)
     {
         if (Game_Controller.isPaused || BallPool.Instance is not { } pool) return;
-        pool.getBall(position.X, position.Y, position.Z, hp, level, -ChildTurnSpeed, 1, Ball.FromBall, false, false);
-        pool.getBall(position.X, position.Y, position.Z, hp, level, ChildTurnSpeed, -1, Ball.FromBall, false, false);
+        pool.getBall(position.X, position.Y, position.Z, hp, level, -SplitTurnSpeed, 1, Ball.FromBall, isSpecial: false, isBoss: false);
+        pool.getBall(position.X, position.Y, position.Z, hp, level, SplitTurnSpeed, -1, Ball.FromBall, isSpecial: false, isBoss: false);
+    }
+
+    GameObject? DriverOf(string mode) => mode switch
+    {
+        Game_Controller.ModeLevel => levelSpawner,
+        Game_Controller.ModeEndless => endlessSpawner,
+        Game_Controller.ModeOnline => onlineSpawner,
+        _ => null,
+    };
+
+    static void StartDriver(GameObject? driverObject)
+    {
+        if (driverObject?.GetComponent<IWaveDriver>() is { } driver) driver.Spawn();
+        else Log.Warning($"Spawner: no wave driver on '{driverObject?.name ?? "(none)"}'");
     }
 }

@@ -1,4 +1,6 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Orbfall.Platform;
 
@@ -13,8 +15,13 @@ public sealed class SqliteStore : IPersistentStore
     readonly record struct Entry(Kind kind, long i, double f, string s);
 
     readonly SqliteConnection _connection;
-    readonly SqliteCommand _upsert, _delete;
+    readonly sqlite3_stmt _upsert;
+    readonly SqliteCommand _delete;
     readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+
+    // Perf: gold is written on every coin picked up; keys are bound as cached UTF-8 and numbers as
+    // numbers, so a write allocates nothing.
+    readonly Dictionary<string, byte[]> _keyBytes = new(StringComparer.Ordinal);
     readonly object _gate = new();
 
     SqliteStore(SqliteConnection connection)
@@ -36,11 +43,9 @@ public sealed class SqliteStore : IPersistentStore
                 };
             }
         }
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add("$value", SqliteType.Blob);
+        Check(raw.sqlite3_prepare_v2(connection.Handle!,
+            "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+            out _upsert));
         _delete = connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         _delete.Parameters.Add("$key", SqliteType.Text);
@@ -129,24 +134,36 @@ public sealed class SqliteStore : IPersistentStore
         lock (_gate) return _cache.TryGetValue(key, out var e) && e.kind == Kind.Text ? e.s : defaultValue;
     }
 
-    public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0, ""), value);
+    public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0, ""));
 
-    public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, ""), (double)value);
+    public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, ""));
 
-    public void SetString(string key, string value) => Write(key, new Entry(Kind.Text, 0, 0, value ?? ""), value ?? "");
+    public void SetString(string key, string value) => Write(key, new Entry(Kind.Text, 0, 0, value ?? ""));
 
-    void Write(string key, Entry entry, object value)
+    void Write(string key, Entry entry)
     {
         lock (_gate)
         {
             if (_cache.TryGetValue(key, out var old) && old == entry) return;
             _cache[key] = entry;
-            _upsert.Parameters[0].Value = key;
-            _upsert.Parameters[1].Value = (long)entry.kind;
-            _upsert.Parameters[2].Value = value;
-            _upsert.Parameters[2].SqliteType = entry.kind switch { Kind.Int => SqliteType.Integer, Kind.Float => SqliteType.Real, _ => SqliteType.Text };
-            _upsert.ExecuteNonQuery();
+            if (!_keyBytes.TryGetValue(key, out var keyBytes)) _keyBytes[key] = keyBytes = Encoding.UTF8.GetBytes(key);
+            raw.sqlite3_bind_text(_upsert, 1, keyBytes);
+            raw.sqlite3_bind_int64(_upsert, 2, (long)entry.kind);
+            _ = entry.kind switch
+            {
+                Kind.Int => raw.sqlite3_bind_int64(_upsert, 3, entry.i),
+                Kind.Float => raw.sqlite3_bind_double(_upsert, 3, entry.f),
+                _ => raw.sqlite3_bind_text(_upsert, 3, entry.s),
+            };
+            var rc = raw.sqlite3_step(_upsert);
+            raw.sqlite3_reset(_upsert);
+            if (rc != raw.SQLITE_DONE) Check(rc);
         }
+    }
+
+    void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle!).utf8_to_string(), rc);
     }
 
     public bool HasKey(string key)

@@ -97,7 +97,39 @@ public sealed class Text : Graphic
     /// <summary>The host's measure of its font; until it installs one, widths are estimated from character counts.</summary>
     public static TextMeasure? Measure;
 
-    public string text = "";
+    string _text = "";
+    char[] _number = Array.Empty<char>();
+    int _numberLength;
+    bool _showsNumber;
+
+    public string text
+    {
+        get
+        {
+            if (_showsNumber)
+            {
+                _text = new string(_number, 0, _numberLength);
+                _showsNumber = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _showsNumber = false;
+        }
+    }
+
+    /// <summary>What is shown, for the host to draw without asking for a string.</summary>
+    public ReadOnlySpan<char> chars => _showsNumber ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
+
+    /// <summary>Shows a whole number. Perf: writes the digits into a kept buffer, so a score that changes on every hit makes no strings.</summary>
+    public void SetNumber(int value)
+    {
+        if (_number.Length < 11) _number = new char[11];
+        value.TryFormat(_number, out _numberLength, provider: System.Globalization.CultureInfo.InvariantCulture);
+        _showsNumber = true;
+    }
 
     /// <summary>Line height in canvas units.</summary>
     public float fontSize = 40f;
@@ -111,7 +143,7 @@ public sealed class Text : Graphic
         get
         {
             var widest = 0f;
-            var rest = text.AsSpan();
+            var rest = chars;
             while (true)
             {
                 var end = rest.IndexOf('\n');

@@ -1,0 +1,38 @@
+using Orbfall.Arena;
+using Orbfall.Platform;
+
+namespace Orbfall.Waves;
+
+/// <summary>The title screen's two demonstration balls, brought in whenever the component is shown.</summary>
+public sealed class SpawnDemoBall : Behaviour
+{
+    public const int MaxLevel = 3;
+    public const int MaxHp = 9999;
+
+    /// <summary>The demonstration ball's template; each ball is a new copy of it.</summary>
+    public GameObject? ball;
+
+    protected internal override void OnEnable()
+    {
+        SpawnBall();
+        SpawnBall();
+    }
+
+    /// <summary>One copy at the spawn position, of level 1 to 3 and 1 to 9999 hit points, moving towards the middle.</summary>
+    public void SpawnBall()
+    {
+        if (ball == null)
+        {
+            Log.Warning("SpawnDemoBall: no ball template");
+            return;
+        }
+        var position = SpawnPosition.Draw();
+        var demo = GameObject.Instantiate(ball, position, 0f).GetComponent<Ball>();
+        if (demo == null) return;
+        demo.ballType = Ball.FromSpawner;
+        demo.level = Rng.Range(1, MaxLevel + 1);
+        demo.hpNumber = demo.currentHp = Rng.Range(1, MaxHp + 1);
+        demo.directionHorizontal = SpawnPosition.TowardsMiddle(position);
+        demo.init4Use();
+    }
+}
