@@ -278,6 +278,8 @@ public sealed class BallTests : IDisposable
     public void A_ball_touching_the_cannon_ends_the_game_and_keeps_the_burst_count()
     {
         _arena.cannon.countBall = 41;
+        // The ball's own reaction, without the end screen, which puts every ball away.
+        _arena.display!.endUI = null;
         var ball = StillBall(5, 2, x: _arena.cannon.transform.position.X, y: -1.9f);
         _arena.host.Step();
         Assert.Equal(0, _arena.display!.statePlay);
