@@ -88,8 +88,7 @@ internal static class DesktopApp
                 continue;
             }
             // Under a sponsor break the game stands still, as a phone's game does under an advert; the card still runs.
-            var underBreak = sponsor.isFullScreenUp;
-            Pause(world, audio, underBreak);
+            Pause(world, audio, sponsor.isFullScreenUp);
             frames++;
             var last = window.CloseRequested || frames == options.Frames;
             world.ScreenWidth = window.Width;
@@ -97,7 +96,7 @@ internal static class DesktopApp
             DesktopInput.Feed(world, window.Height);
             audio.Update();
             Raylib.BeginDrawing();
-            world.Frame(underBreak ? 0f : Raylib.GetFrameTime(), draw);
+            world.Frame(sponsor.GameSeconds(Raylib.GetFrameTime()), draw);
             var saved = !last || options.Screenshot == null || GameWindow.SaveScreenshot(options.Screenshot, log);
             Raylib.EndDrawing();
             if (last) return saved ? 0 : 1;

@@ -41,6 +41,9 @@ internal sealed class SponsorBreakNetwork : IAdNetwork, IDisposable
     /// <summary>A full-screen card is on screen.</summary>
     public bool isFullScreenUp => _layer is { isCardUp: true };
 
+    /// <summary>The game time a frame of <paramref name="realSeconds"/> brings: none while a card is up.</summary>
+    public float GameSeconds(float realSeconds) => isFullScreenUp ? 0f : realSeconds;
+
     /// <summary>A banner wants its strip on screen.</summary>
     internal bool isBannerUp => Volatile.Read(ref _bannersShown) > 0;
 

@@ -13,16 +13,19 @@ internal sealed class SponsorLayer : Behaviour
 {
     public const int CanvasOrder = 1000;
 
-    /// <summary>What the breaks promote: the game's own cannons and modes.</summary>
-    internal static readonly (string headline, string tagline, string sprite)[] Promos =
+    static readonly Color Enamel = Color.white;
+    static readonly Color BallBlue = Color.FromHex(0x3FA9F5);
+
+    /// <summary>What the breaks promote: the game's own cannons and modes, with a picture and its tint.</summary>
+    internal static readonly (string headline, string tagline, string sprite, Color tint)[] Promos =
     [
-        ("LASER CANNON", "A beam that melts every ball in its path.", Sprites.CannonGun),
-        ("ENDLESS MODE", "The balls never stop. How long can you hold?", Sprites.BallNormal0),
-        ("MISSILE CANNON", "Rockets that find the biggest balls for you.", Sprites.CannonGun),
-        ("LEVEL MODE", "Clear every ball and climb level after level.", Sprites.UiIconTrophy),
-        ("FIREWORK CANNON", "Rockets that burst into a shower of sparks.", Sprites.CannonGun),
-        ("ONLINE VERSUS", "Beat a real rival in a 151-second match.", Sprites.UiIconTrophy),
-        ("SHOCK CANNON", "Electric arcs that jump from ball to ball.", Sprites.CannonGun),
+        ("LASER CANNON", "A beam that melts\nevery ball in its path.", Sprites.CannonGun, Enamel),
+        ("ENDLESS MODE", "The balls never stop.\nHow long can you hold?", Sprites.BallNormal0, BallBlue),
+        ("MISSILE CANNON", "Rockets that find\nthe biggest balls for you.", Sprites.CannonGun, Enamel),
+        ("LEVEL MODE", "Clear every ball and\nclimb level after level.", Sprites.UiIconTrophy, Enamel),
+        ("FIREWORK CANNON", "Rockets that burst into\na shower of sparks.", Sprites.CannonGun, Enamel),
+        ("ONLINE VERSUS", "Beat a real rival\nin a 151-second match.", Sprites.UiIconTrophy, Enamel),
+        ("SHOCK CANNON", "Electric arcs that jump\nfrom ball to ball.", Sprites.CannonGun, Enamel),
     ];
 
     static readonly string[] CountdownTexts = ["Reward in 0", "Reward in 1", "Reward in 2", "Reward in 3", "Reward in 4", "Reward in 5"];
@@ -51,8 +54,9 @@ internal sealed class SponsorLayer : Behaviour
         var canvas = UiParts.Canvas("SponsorBreaks", CanvasOrder);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
         var layer = new SponsorLayer { _network = network };
-        layer.BuildCard(canvas.transform);
+        // The strip first: a full-screen card covers it, as it covers everything.
         layer.BuildStrip(canvas.transform);
+        layer.BuildCard(canvas.transform);
         canvas.gameObject.AddComponent(layer);
         return layer;
     }
@@ -89,10 +93,11 @@ internal sealed class SponsorLayer : Behaviour
     /// <summary>Opens the card; with a countdown, <paramref name="onCountedDown"/> runs once it has run out.</summary>
     public void OpenCard(float countdownSeconds, Action? onCountedDown, Action onClosed)
     {
-        var (headline, tagline, sprite) = NextPromo();
+        var (headline, tagline, sprite, tint) = NextPromo();
         _headline.text = headline;
         _tagline.text = tagline;
         _icon.sprite = sprite;
+        _icon.color = tint;
         _onCountedDown = onCountedDown;
         _onClosed = onClosed;
         _countdownEnds = Clock.UtcMilliseconds + (long)(countdownSeconds * 1000f);
@@ -103,7 +108,7 @@ internal sealed class SponsorLayer : Behaviour
         CountDown();
     }
 
-    (string, string, string) NextPromo()
+    (string headline, string tagline, string sprite, Color tint) NextPromo()
     {
         var promo = Promos[_promo];
         _promo = (_promo + 1) % Promos.Length;
@@ -125,7 +130,7 @@ internal sealed class SponsorLayer : Behaviour
         var bannerUp = _network.isBannerUp;
         if (bannerUp != _strip.activeSelf)
         {
-            if (bannerUp) _stripText.text = "ORBFALL  -  " + NextPromo().Item1 + "  -  play it now!";
+            if (bannerUp) _stripText.text = "ORBFALL  -  " + NextPromo().headline + "  -  play it now!";
             _strip.SetActive(bannerUp);
         }
         if (isCardUp) CountDown();

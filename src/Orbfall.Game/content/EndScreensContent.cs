@@ -59,12 +59,12 @@ public static class EndScreensContent
         return panel;
     }
 
-    static Text Title(Transform card, string text, float y) => UiParts.Label("title", card, text, 96f, UiParts.Ink, Center, new Vector2(0f, y), new Vector2(840f, 130f));
+    static Text Title(Transform card, string text, float y, float fontSize = 84f) => UiParts.Label("title", card, text, fontSize, UiParts.Ink, Center, new Vector2(0f, y), new Vector2(840f, 120f));
 
     static EndUI BuildEnd(Transform canvas, MainMenuUI display, GameObject ratePopup)
     {
-        var panel = Panel(canvas, "endUI", new Vector2(900f, 1240f), out var card);
-        Title(card, "GAME OVER", 520f);
+        var panel = Panel(canvas, "endUI", new Vector2(900f, 1320f), out var card);
+        Title(card, "GAME OVER", 540f);
         var record = UiParts.Label("recordText", card, "", 56f, Coral, Center, new Vector2(0f, 390f), new Vector2(800f, 80f));
         var score = UiParts.Label("scoreText", card, "0", 150f, UiParts.Ink, Center, new Vector2(0f, 260f), new Vector2(800f, 180f));
         var best = UiParts.Label("highScoreText", card, "", 50f, UiParts.Ink.WithAlpha(0.75f), Center, new Vector2(0f, 130f), new Vector2(800f, 70f));
@@ -94,7 +94,7 @@ public static class EndScreensContent
 
     static WinUI BuildWin(Transform canvas, MainMenuUI display)
     {
-        var panel = Panel(canvas, "winUI", new Vector2(900f, 1180f), out var card);
+        var panel = Panel(canvas, "winUI", new Vector2(920f, 1180f), out var card);
         Title(card, "LEVEL COMPLETE!", 490f);
         UiParts.Label("levelCaption", card, "LEVEL", 48f, UiParts.Ink.WithAlpha(0.7f), Center, new Vector2(-200f, 380f), new Vector2(300f, 70f));
         var level = UiParts.Label("levelText", card, "1", 120f, UiParts.Ink, Center, new Vector2(-200f, 270f), new Vector2(300f, 150f));
@@ -150,11 +150,11 @@ public static class EndScreensContent
 
     static SecondChance BuildSecondChance(Transform canvas, PlayerController? cannon)
     {
-        var panel = Panel(canvas, "secondChanceUI", new Vector2(860f, 980f), out var card);
-        Title(card, "SECOND CHANCE?", 380f);
+        var panel = Panel(canvas, "secondChanceUI", new Vector2(920f, 1000f), out var card);
+        Title(card, "SECOND CHANCE?", 390f);
         UiParts.Picture("ring", card, Sprites.UiCircle, Coral, Center, new Vector2(0f, 120f), new Vector2(300f, 300f));
         var timer = UiParts.Label("timmerText", card, "4", 170f, UiParts.Cream, Center, new Vector2(0f, 120f), new Vector2(300f, 220f));
-        UiParts.Label("hint", card, "Watch a video to keep playing with a shield", 40f, UiParts.Ink, Center, new Vector2(0f, -110f), new Vector2(800f, 80f));
+        UiParts.Label("hint", card, "Watch a video to play on\nwith a shield", 44f, UiParts.Ink, Center, new Vector2(0f, -110f), new Vector2(840f, 120f));
         var second = new SecondChance { timmerText = timer, player = cannon };
         second.button = UiParts.Button("button", card, Sprites.UiButtonYellow, "WATCH VIDEO", Center, new Vector2(0f, -300f), new Vector2(600f, 160f), second.SecondChanceButton);
         panel.AddComponent(second);
@@ -163,7 +163,7 @@ public static class EndScreensContent
 
     static PopupRateControl BuildRatePopup(Transform canvas)
     {
-        var panel = Panel(canvas, "poupRate2", new Vector2(860f, 900f), out var card);
+        var panel = Panel(canvas, "poupRate2", new Vector2(920f, 900f), out var card);
         Title(card, "ENJOYING ORBFALL?", 330f);
         var text1 = UiParts.Label("text1", card, "", 48f, UiParts.Ink, Center, new Vector2(0f, 170f), new Vector2(800f, 150f));
         UiParts.Picture("coinIcon", card, Sprites.UiIconCoin, Color.white, Center, new Vector2(-110f, 20f), new Vector2(100f, 100f));
@@ -202,8 +202,8 @@ public static class EndScreensContent
 
     static PopupControl BuildNotEnoughCoins(Transform canvas)
     {
-        var panel = Panel(canvas, "popupControl", new Vector2(760f, 560f), out var card);
-        Title(card, "NOT ENOUGH COINS", 150f);
+        var panel = Panel(canvas, "popupControl", new Vector2(900f, 560f), out var card);
+        Title(card, "NOT ENOUGH COINS", 150f, 68f);
         var popup = panel.AddComponent<PopupControl>();
         UiParts.Button("okButton", card, Sprites.UiButtonYellow, "OK", Center, new Vector2(0f, -110f), new Vector2(400f, 140f), popup.onclickOk);
         UiParts.Button("closeButton", card, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(100f, 100f), popup.onclickclose);

@@ -14,6 +14,9 @@ public sealed class SandboxStart : Behaviour
     /// <summary>The "tap to play" hint, shown while no game runs and no end panel is open; a press on a panel is the panel's.</summary>
     public GameObject? hint;
 
+    /// <summary>As the title screen's start-up does, the first game gets its second chance.</summary>
+    protected internal override void Start() => Game_Controller.secondChance = true;
+
     protected internal override void Update()
     {
         var waiting = Game_Controller.isEnd && MainMenuUI.instance is { endUI.activeSelf: false };
