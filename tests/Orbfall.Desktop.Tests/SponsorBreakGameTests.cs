@@ -12,6 +12,7 @@ namespace Orbfall.Desktop.Tests;
 /// The window's scene over the sponsor network, run as the window runs it (no game time while a card
 /// is up), without the window: a lost game buys its continuation with a sponsor break.
 /// </summary>
+[Collection(Worlds.Collection)]
 public sealed class SponsorBreakGameTests : IDisposable
 {
     const float Frame = 1f / 60f;

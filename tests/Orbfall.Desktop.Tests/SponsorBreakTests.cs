@@ -5,6 +5,7 @@ using Orbfall.Platform;
 namespace Orbfall.Desktop.Tests;
 
 /// <summary>The desktop's sponsor breaks in a headless world: cards, countdown, strip, and events on the network's own thread.</summary>
+[Collection(Worlds.Collection)]
 public sealed class SponsorBreakTests : IDisposable
 {
     readonly HeadlessHost _host = new();
