@@ -53,8 +53,8 @@ public sealed class BulletAndPoolTests
     public void setType_picks_the_theme_look_the_backgrounds_look_or_in_a_match_the_look_of_its_damage(string mode, float matchDamage, int idx, Look expected)
     {
         using var arena = new ArenaFixture(startGame: false);
-        var background = new GameObject("Background").AddComponent<Background>();
-        background.bg4Play = [new BackGroundPlay { idxBullet = 1 }];
+        var backgroundLook = Background.instance!.getTypeBullet();
+        Assert.NotEqual(2, backgroundLook);
         Game_Controller.gameMode = mode;
         MultiplayerController.O_damage = matchDamage;
         PoolController.instance!.bulletPool!.TryGet(Vector3.Zero, -90f, out var g);
@@ -65,7 +65,7 @@ public sealed class BulletAndPoolTests
         var want = expected switch
         {
             Look.Theme => bullet.sprites4theme[idx],
-            Look.Background => bullet.sprites4theme[1],
+            Look.Background => bullet.sprites4theme[backgroundLook],
             Look.Strong => bullet.sprites4theme[2],
             _ => "before",
         };
