@@ -88,6 +88,9 @@ public sealed class EndScreenTests
 
         f.Press(x2);
         Assert.False(x2.interactable, "one press per end screen");
+        Assert.Equal(1, f.host.Store.GetInt("mem_countClickX2Engame"));
+        Assert.Contains("click_watch_video_x2_endgame", f.host.Analytics.Names("firebase"));
+        Assert.Contains(new AnalyticsEntry("appsflyer", "event", "watch_x2_endgame", "1"), f.host.Analytics.Entries);
         Assert.True(f.network.isShowing);
         f.network.CloseShown(toTheEnd);
         Assert.NotEqual(Environment.CurrentManagedThreadId, f.network.lastEventThread);
@@ -322,5 +325,24 @@ public sealed class SecondChanceTests
         Assert.True(Toast.Instance.gameObject.activeSelf);
         f.host.StepSeconds(3.2f);
         Assert.False(Toast.Instance.gameObject.activeSelf, "the toast shows for 3.1 s");
+    }
+}
+
+public sealed class ToastTests
+{
+    [Fact]
+    public void A_second_toast_replaces_the_text_and_restarts_the_3_1_seconds()
+    {
+        using var f = new EndScreensFixture();
+        var toast = Toast.Instance!;
+        toast.show("first");
+        f.host.StepSeconds(2f);
+        toast.show("second message");
+        f.host.StepSeconds(2f);
+        Assert.True(toast.gameObject.activeSelf);
+        Assert.Equal("second message", toast.txtToast!.text);
+        Assert.Equal(toast.txtToast.preferredWidth + 24f, toast.GetComponent<RectTransform>()!.sizeDelta.X, 3);
+        f.host.StepSeconds(1.2f);
+        Assert.False(toast.gameObject.activeSelf);
     }
 }
