@@ -59,10 +59,16 @@ internal sealed class SponsorBreakNetwork : IAdNetwork, IDisposable
 
     public BannerView CreateBanner(string adUnitId, AdSize size, AdPosition position) => new Banner(this);
 
-    /// <summary>Reports on the network's thread, after the reports posted before.</summary>
+    /// <summary>Reports on the network's thread, after the reports posted before; once the network is closed, nothing more is reported.</summary>
     void Post(Action report)
     {
-        if (!_events.IsAddingCompleted) _events.Add(report);
+        try
+        {
+            _events.Add(report);
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     /// <summary>After the account's delay, fills or fails by its setting.</summary>
