@@ -8,7 +8,7 @@ namespace Orbfall.Content;
 /// <summary>
 /// The panels that close a game, as a scene editor would hold them: the end screen, the win screen,
 /// the second-chance panel, the rate popup, the pause panel with its button on the play display,
-/// the not-enough-coins popup and the toast.
+/// the not-enough-coins popup, the toast and the music player.
 /// </summary>
 public static class EndScreensContent
 {
@@ -32,6 +32,7 @@ public static class EndScreensContent
         var second = BuildSecondChance(canvas, cannon);
         var pause = BuildPause(canvas, display);
         var notEnough = BuildNotEnoughCoins(canvas);
+        BuildMusic();
         display.endUI = end.gameObject;
         display.winUI = win.gameObject;
         display.secondChanceUI = second.gameObject;
@@ -208,6 +209,14 @@ public static class EndScreensContent
         UiParts.Button("okButton", card, Sprites.UiButtonYellow, "OK", Center, new Vector2(0f, -110f), new Vector2(400f, 140f), popup.onclickOk);
         UiParts.Button("closeButton", card, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(100f, 100f), popup.onclickclose);
         return popup;
+    }
+
+    /// <summary>The music player, whose end music the end screen starts.</summary>
+    static void BuildMusic()
+    {
+        var music = new GameObject("SoundController");
+        music.AddComponent<AudioSource>();
+        music.AddComponent<SoundController>();
     }
 
     /// <summary>The toast on a canvas of its own, above the panels; it hides itself before its first frame.</summary>

@@ -1,5 +1,6 @@
 using Orbfall.Content;
 using Orbfall.Platform;
+using Orbfall.Progression;
 
 namespace Orbfall.Screens;
 
@@ -20,6 +21,14 @@ public sealed class SoundController : Behaviour
     {
         if (!Singleton.Register(ref _instance, this)) return;
         aS = GetComponent<AudioSource>();
+    }
+
+    /// <summary>The music stays silent while the player has it off.</summary>
+    protected internal override void Start()
+    {
+        if (aS == null || StoreKeys.Music.Get() != 0) return;
+        aS.mute = true;
+        Log.Info("turn off muisc");
     }
 
     protected internal override void OnDestroy()

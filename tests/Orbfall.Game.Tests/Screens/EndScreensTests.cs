@@ -11,9 +11,10 @@ sealed class EndScreensFixture : IDisposable
 {
     public readonly HeadlessHost host = new(new HeadlessOptions { FrameSeconds = 0.02f });
 
-    public EndScreensFixture(string mode = Game_Controller.ModeLevel, int level = 1)
+    public EndScreensFixture(string mode = Game_Controller.ModeLevel, int level = 1, int music = 0)
     {
         host.Store.SetInt("currentLevel", level);
+        host.Store.SetInt("music", music);
         host.Build("1", () =>
         {
             ServicesContent.Build();
@@ -126,6 +127,17 @@ public sealed class EndScreenTests
         Assert.Equal(score.ToString(), f.end.scoreText!.text);
         Assert.Equal("Best score: " + best, f.end.highScoreText!.text);
         Assert.True(Game_Controller.secondChance, "the next game has its second chance again");
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void The_end_screen_plays_the_end_music_once_on_the_music_source_muted_while_the_music_is_off(int music, bool muted)
+    {
+        using var f = new EndScreensFixture(music: music);
+        f.Lose(score: 1, coinsCollected: 0);
+        Assert.Single(f.host.Audio.Played, c => c == Sounds.MusicEnd);
+        Assert.Equal(muted, SoundController.instance!.aS!.mute);
     }
 
     [Theory]
