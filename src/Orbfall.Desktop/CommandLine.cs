@@ -14,6 +14,13 @@ internal sealed record DesktopOptions
     public string? Screenshot { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>Whether advert loads fill; null: the account's setting.</summary>
+    public bool? AdsFill { get; init; }
+
+    /// <summary>Seconds an advert load takes; null: the account's setting.</summary>
+    public float? AdsDelay { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -30,6 +37,8 @@ internal static class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  save the last frame as a PNG picture
           --seed N           repeatable randomness (for screenshots and tests)
+          --ads-fill on|off  whether sponsor breaks are there to show (off: every load fails)
+          --ads-delay S      seconds a sponsor break takes to load (0 to 60)
           --help             show this help and exit
 
         Keys: F11 toggles full screen.
@@ -58,6 +67,8 @@ internal static class CommandLine
                 "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
                 "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },
                 "--seed" => options with { Seed = Number(name, Value(), minimum: int.MinValue) },
+                "--ads-fill" => options with { AdsFill = Ads.AdAccount.ParseSwitch(Value()) ?? throw new UsageException($"{name} needs on or off") },
+                "--ads-delay" => options with { AdsDelay = Ads.AdAccount.ParseSeconds(Value()) ?? throw new UsageException($"{name} needs seconds from 0 to 60") },
                 _ => throw new UsageException($"unknown option '{arg}'"),
             };
         }

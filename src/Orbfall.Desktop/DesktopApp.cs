@@ -1,4 +1,5 @@
 using Orbfall.Content;
+using Orbfall.Desktop.Ads;
 using Orbfall.Desktop.Audio;
 using Orbfall.Desktop.Rendering;
 using Orbfall.Platform;
@@ -39,6 +40,7 @@ internal static class DesktopApp
         using var textures = SpriteTextures.BakeAll(log);
         using var fonts = FontSet.Load(log);
         using var audio = RaylibAudio.Open(log);
+        using var sponsor = new SponsorBreakNetwork(AdAccount.Load(folder, Environment.GetEnvironmentVariable, options, log), log);
         var world = new World(new WorldServices
         {
             Clock = new SystemClock(),
@@ -47,6 +49,8 @@ internal static class DesktopApp
             Resources = FileResources.Shipped(),
             Http = new SystemHttp(),
             Device = new DesktopDevice(folder, log),
+            Ads = sponsor,
+            Analytics = new JsonLinesAnalytics(folder, log),
             Store = SqliteStore.Open(Path.Combine(folder, "store.db"), log),
             DataFolder = folder,
             Seed = options.Seed,
@@ -55,10 +59,11 @@ internal static class DesktopApp
         {
             world.ScreenWidth = window.Width;
             world.ScreenHeight = window.Height;
+            sponsor.CreateLayer();
             world.RegisterScene(SandboxScene.Name, SandboxScene.Build);
             world.LoadSceneNow(SandboxScene.Name);
             var renderer = new FrameRenderer(textures, fonts);
-            return Loop(options, window, world, renderer, audio, log);
+            return Loop(options, window, world, renderer, audio, sponsor, log);
         }
         finally
         {
@@ -67,7 +72,7 @@ internal static class DesktopApp
         }
     }
 
-    static int Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, RaylibAudio audio, ILogSink log)
+    static int Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, RaylibAudio audio, SponsorBreakNetwork sponsor, ILogSink log)
     {
         Action draw = () => renderer.Draw(world);
         var frames = 0;
@@ -82,7 +87,8 @@ internal static class DesktopApp
                 Raylib.EndDrawing();
                 continue;
             }
-            Pause(world, audio, false);
+            // Under a sponsor break the game stands still, as a phone's game does under an advert; the card still runs.
+            Pause(world, audio, sponsor.isFullScreenUp);
             frames++;
             var last = window.CloseRequested || frames == options.Frames;
             world.ScreenWidth = window.Width;
@@ -90,7 +96,7 @@ internal static class DesktopApp
             DesktopInput.Feed(world, window.Height);
             audio.Update();
             Raylib.BeginDrawing();
-            world.Frame(Raylib.GetFrameTime(), draw);
+            world.Frame(sponsor.GameSeconds(Raylib.GetFrameTime()), draw);
             var saved = !last || options.Screenshot == null || GameWindow.SaveScreenshot(options.Screenshot, log);
             Raylib.EndDrawing();
             if (last) return saved ? 0 : 1;

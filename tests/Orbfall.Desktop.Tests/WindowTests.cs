@@ -77,4 +77,21 @@ public sealed class WindowTests : IDisposable
         var kept = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(settings))!;
         Assert.Equal((480, 720), (kept.Width, kept.Height));
     }
+
+    [SkippableFact]
+    public void Once_the_ad_scheduler_has_started_the_sponsor_banner_strip_covers_the_bottom_of_the_window()
+    {
+        var display = DesktopProcess.RequireDisplay();
+        var shot = Path.Combine(_folder, "banner.png");
+
+        var run = RunFrames(display, 480, shot);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        var png = Png.Read(shot);
+        var strip = MeanColour(png, png.Height - 60, png.Height - 15);
+        Assert.True(strip.r < 90 && strip.g < 90 && strip.b < 110, $"the bottom of the window is not the dark banner strip: mean {strip}");
+        var above = MeanColour(png, png.Height - 200, png.Height - 120);
+        Assert.True(above.r > above.b + 40, $"the strip covers more than the bottom: mean {above} above it");
+        Assert.Contains("ads: sponsor breaks for", File.ReadAllText(Path.Combine(_folder, "orbfall.log")));
+    }
 }

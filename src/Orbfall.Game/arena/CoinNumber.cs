@@ -74,12 +74,15 @@ public sealed class CoinNumber : Behaviour
         Blink(dt);
     }
 
+    // Perf: pickups are worth a handful of values; each text is made once.
+    static readonly string?[] PickupTexts = new string?[1000];
+
     /// <summary>Shows the gold gained, in plain digits followed by "$".</summary>
     public void setCoinadd(int ca)
     {
         if (tm == null || ca == _shownValue) return;
         _shownValue = ca;
-        tm.text = ca + "$";
+        tm.text = ca >= 0 && ca < PickupTexts.Length ? PickupTexts[ca] ??= ca + "$" : ca + "$";
     }
 
     /// <summary>After 0.2 s the first colour, after 0.4 s the second, and so on, each at full opacity.</summary>

@@ -19,6 +19,11 @@ public sealed class ItemParrent : Behaviour
     {
     }
 
+    /// <summary>Ends the effects of the pow, shield and bomb buttons (the end and win panels open).</summary>
+    public void DisableItemEffect()
+    {
+    }
+
     /// <summary>Clears the buttons' use in a game without items.</summary>
     public void DeactiveItem()
     {

@@ -7,7 +7,7 @@ using Orbfall.Waves;
 
 namespace Orbfall.Content;
 
-/// <summary>The arena as a scene editor would hold it: camera, walls and floor, backgrounds and effects, the play display, pools, cannon, game state, player data.</summary>
+/// <summary>The arena as a scene editor would hold it: camera, walls and floor, backgrounds and effects, the play display and the end screens, pools, cannon, game state, player data.</summary>
 public static class ArenaScene
 {
     /// <summary>Builds the arena's objects in the running world.</summary>
@@ -29,11 +29,12 @@ public static class ArenaScene
         ArenaEffectsContent.BuildBossBackground();
         var spawner = EndlessContent.BuildSpawner();
         ArenaEffectsContent.BuildEffectController(spawner.onlineSpawner!.GetComponent<OnlineSpawner>());
-        PlayDisplayContent.Build(spawner.endlessSpawner!.GetComponent<SpawnBall>());
+        var display = PlayDisplayContent.Build(spawner.endlessSpawner!.GetComponent<SpawnBall>());
         CoinContent.BuildCounters();
         BuildPools();
         BallContent.BallPool(BallContent.BallTemplate());
-        CannonBuilder.Build();
+        var cannon = CannonBuilder.Build();
+        EndScreensContent.Build(display, cannon);
         new GameObject("Game_Controller").AddComponent<Game_Controller>();
     }
 

@@ -40,6 +40,15 @@ public static class ClassState
         EffectSound.instance = null;
         Social_UI.instance = null;
         FIRhelper.ResetClassState();
+        MediationAdsHelper.ResetClassState();
+        Loadingadsstrt.ResetClassState();
+        FBHelper.ResetClassState();
+        AppFlyerHelper.ResetClassState();
+        GameHelper.ResetClassState();
+        Toast.ResetClassState();
+        SoundController.ResetClassState();
+        CanonTrialController.ResetClassState();
+        PopupControl.ResetClassState();
         MultiplayerController.ResetClassState();
     }
 }

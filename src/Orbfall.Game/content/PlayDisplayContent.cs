@@ -7,9 +7,9 @@ namespace Orbfall.Content;
 
 /// <summary>
 /// The play display as a scene editor would hold it: the score, the level bar with its two level
-/// numbers, the versus score bar and the boss warning, on a canvas of their own, and the win, end
-/// and second-chance panels beside it. The display's children keep the order it expects: the top
-/// bar, the three parts of the level bar, the versus bar, and the boss warning last.
+/// numbers, the versus score bar and the boss warning, on a canvas of their own (the end screens
+/// join them there). The display's children keep the order it expects: the top bar, the three parts
+/// of the level bar, the versus bar, and the boss warning last.
 /// </summary>
 public static class PlayDisplayContent
 {
@@ -73,10 +73,6 @@ public static class PlayDisplayContent
         var warning = Label(display.transform, "warning", "WARNING!", 150f, Warning, new Vector2(0.5f), new Vector2(0f, 300f), new Vector2(1000f, 200f));
         warning.gameObject.SetActive(false);
 
-        var endUI = Panel(ui, "endUI", "GAME OVER");
-        var winUI = Panel(ui, "winUI", "LEVEL COMPLETE!");
-        var secondChanceUI = Panel(ui, "secondChanceUI", "SECOND CHANCE?");
-
         var mainMenu = display.AddComponent(new MainMenuUI
         {
             menuTop = menuTop,
@@ -92,9 +88,6 @@ public static class PlayDisplayContent
             myScoreText = myScore,
             opponentScoreText = oppScore,
             onlineTimerText = timer,
-            endUI = endUI,
-            winUI = winUI,
-            secondChanceUI = secondChanceUI,
             spawn = endlessSpawner,
         });
         // Created while hidden: it registers and lays itself out now, as a scene object does when its scene loads.
@@ -149,16 +142,5 @@ public static class PlayDisplayContent
         var g = new GameObject(name, circle);
         Stretch(g);
         return g.AddComponent(new Text { text = "1", fontSize = 64f, color = Cream, alignment = TextAnchor.MiddleCenter, fontStyle = FontStyle.Bold, raycastTarget = false });
-    }
-
-    /// <summary>A plain panel over a dimmed screen, hidden until the display opens it.</summary>
-    static GameObject Panel(Transform canvas, string name, string title)
-    {
-        var panel = new GameObject(name, canvas);
-        Stretch(panel).AddComponent(new Image { color = new Color(0f, 0f, 0f, 0.55f) });
-        Picture(panel.transform, "card", Sprites.UiPanel, Cream, new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 620f));
-        Label(panel.transform, "title", title, 96f, Ink, new Vector2(0.5f), new Vector2(0f, 120f), new Vector2(820f, 140f));
-        panel.SetActive(false);
-        return panel;
     }
 }

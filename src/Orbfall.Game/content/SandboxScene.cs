@@ -1,38 +1,31 @@
 using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Content;
 
 /// <summary>
-/// The scene the window opens on until the title screen exists: the real arena, where the first press
-/// starts an endless game, and a plain end panel whose press starts the next one.
+/// The scene the window opens on until the title screen exists: the services and the real arena, where
+/// the first press starts an endless game; the end screen's buttons lead to the next one or back here.
 /// </summary>
 public static class SandboxScene
 {
     public const string Name = "Sandbox";
 
     public const string TapToPlay = "Tap to play";
-    public const string TapToPlayAgain = "Tap to play again";
 
-    static readonly Color Ink = Color.FromHex(0x2B2B44);
     static readonly Color Cream = Color.FromHex(0xFFF8E7);
 
     public static void Build()
     {
+        ServicesContent.Build();
         ArenaScene.Build();
 
         var canvas = new GameObject("SandboxCanvas").AddComponent(new Canvas { sortingOrder = PlayDisplayContent.CanvasOrder - 1 });
         var hint = Label(canvas.transform, "tapToPlay", TapToPlay, 96f, Cream, new Vector2(0f, 200f));
         canvas.gameObject.AddComponent(new SandboxStart { hint = hint.gameObject });
-
-        var endUI = MainMenuUI.instance!.endUI!;
-        endUI.AddComponent(new SandboxEndPanel
-        {
-            scoreText = Label(endUI.transform, "scoreText", "", 64f, Ink, new Vector2(0f, 10f)),
-            coinText = Label(endUI.transform, "coinText", "", 48f, Ink, new Vector2(0f, -80f)),
-        });
-        Label(endUI.transform, "again", TapToPlayAgain, 44f, Ink.WithAlpha(0.7f), new Vector2(0f, -200f));
+        EndScreensContent.WireStart(MainMenuUI.instance!.endUI!.GetComponent<EndUI>()!, canvas.gameObject, SandboxStart.StartEndless);
     }
 
     static Text Label(Transform parent, string name, string text, float fontSize, Color color, Vector2 position)

@@ -38,6 +38,8 @@ public sealed class HeadlessHost : IDisposable
         Http = new RecordingHttp();
         Device = new RecordingDevice();
         Resources = new TestResources(FileResources.Shipped());
+        Ads = new ScriptedAdNetwork(new AdSettings());
+        Analytics = new RecordingAnalytics();
         Store = Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory();
         ClassState.ResetAll();
         Sprites.Register();
@@ -49,6 +51,8 @@ public sealed class HeadlessHost : IDisposable
             Resources = Resources,
             Http = Http,
             Device = Device,
+            Ads = Ads,
+            Analytics = Analytics,
             Store = Store,
             DataFolder = _dataFolder,
             Seed = Options.Seed,
@@ -67,6 +71,8 @@ public sealed class HeadlessHost : IDisposable
     public RecordingHttp Http { get; }
     public RecordingDevice Device { get; }
     public TestResources Resources { get; }
+    public ScriptedAdNetwork Ads { get; }
+    public RecordingAnalytics Analytics { get; }
     public IPersistentStore Store { get; }
     public string DataFolder => _dataFolder;
 

@@ -181,5 +181,7 @@ public static class Platform
     public static IResources Resources => World.Require.Services.Resources;
     public static IHttp Http => World.Require.Services.Http;
     public static IDevice Device => World.Require.Services.Device;
+    public static IAdNetwork Ads => World.Require.Services.Ads;
+    public static IAnalytics Analytics => World.Require.Services.Analytics;
     public static string persistentDataPath => World.Require.Services.DataFolder;
 }

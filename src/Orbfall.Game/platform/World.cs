@@ -9,6 +9,8 @@ public sealed class WorldServices
     public required IResources Resources { get; init; }
     public required IHttp Http { get; init; }
     public required IDevice Device { get; init; }
+    public required IAdNetwork Ads { get; init; }
+    public required IAnalytics Analytics { get; init; }
     public required IPersistentStore Store { get; init; }
     public required string DataFolder { get; init; }
     public int? Seed { get; init; }

@@ -1,12 +1,43 @@
+using System.Collections;
 using Orbfall.Platform;
 using Orbfall.Progression;
 
 namespace Orbfall.Services;
 
-/// <summary>Remote configuration and analytics: the switches the rest of the game reads.</summary>
+/// <summary>
+/// Remote configuration and analytics: the switches the rest of the game reads, the analytics events
+/// of the screens, the counters of plays and watch-video presses, and the per-level record of play.
+/// </summary>
 public sealed class FIRhelper : Behaviour
 {
+    const long MillisecondsPerDay = 86400000;
+
+    /// <summary>The user-data post runs at most once in this many milliseconds.</summary>
+    const long PostDataInterval = 1199999;
+
     public static FIRhelper? Instance { get; private set; }
+
+    /// <summary>Version number from the remote configuration; the rate popup waits until it is above 100.</summary>
+    public int verapp { get; set; }
+
+    /// <summary>1 when the periodic user-data post is switched on.</summary>
+    public int isPostData { get; set; }
+
+    /// <summary>1 once analytics are available; events before that are dropped.</summary>
+    public int statusInitFir;
+
+    /// <summary>Stops the user-data post when not 0.</summary>
+    public int statelogData;
+
+    /// <summary>Day number since installation, 1 on the first day.</summary>
+    public int day_play_game { get; set; }
+
+    public int countPlay, countClickX2Engame, countClickSecond;
+
+    /// <summary>Progress of the current level game in percent.</summary>
+    public int currProgressPlay;
+
+    public List<DataPlayModel> listDataPlay = new();
 
     /// <summary>In-play items (and the slow motion that shows their buttons) are on when 1.</summary>
     public int isUseItemPlay { get; set; }
@@ -20,12 +51,6 @@ public sealed class FIRhelper : Behaviour
     /// <summary>Items may drop in play when 1.</summary>
     public int isDropItemPlay { get; set; }
 
-    /// <summary>Progress of the current level game in percent, for the play record.</summary>
-    public int currProgressPlay;
-
-    /// <summary>Play record per level, the last level played last; the end screen adds to it when a level game is lost.</summary>
-    public List<DataPlayModel> listDataPlay = new();
-
     /// <summary>Games lost in a row on levels 1 to 9 before a help item is offered.</summary>
     public byte[] arrMaxLose19 = [2, 2, 2, 4, 4, 5, 5, 6, 6];
 
@@ -37,13 +62,78 @@ public sealed class FIRhelper : Behaviour
     /// <summary>Gold earned in total, coins in play and rewards; never below 0.</summary>
     public int totalMoneyEarn { get; private set; }
 
-    /// <summary>Adds gold earned to the total; the stored total and its analytics come with the remote configuration.</summary>
-    public void addTotalMoneyEarn(int amount) => totalMoneyEarn = Math.Max(0, totalMoneyEarn + amount);
+    /// <summary>1 when the start advert is switched on; the ad scheduler reads it when it starts.</summary>
+    public int isShowStart { get; set; }
 
-    /// <summary>Fills a cross-promotion button with another game; the list of other games comes with the remote configuration.</summary>
-    public void showOtherGame(Image? button)
+    static IAnalytics Analytics => Orbfall.Platform.Platform.Analytics;
+
+    protected internal override void Awake()
     {
+        var self = Instance;
+        if (!Singleton.Register(ref self, this))
+        {
+            enabled = false;
+            return;
+        }
+        Instance = self;
+        day_play_game = CountDayOfPlay();
+        verapp = StoreKeys.VerApp.Get();
+        isPostData = StoreKeys.PostData.Get();
+        totalMoneyEarn = StoreKeys.TotalMoneyEarned.Get();
+        isShowStart = StoreKeys.IsShowStart.Get();
+        Log.Info("mysdk: isShowStart=" + isShowStart);
+        GameObject.DontDestroyOnLoad(gameObject);
     }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected internal override void Start()
+    {
+        initInfo4Log();
+        // The analytics port needs no dependency check: analytics are on from the first frame.
+        statusInitFir = 1;
+    }
+
+    /// <summary>Day 1 on the first start (whose time is stored), then one more per 24 hours since.</summary>
+    static int CountDayOfPlay()
+    {
+        long.TryParse(StoreKeys.FirstRunForCountDay.Get(), out var first);
+        var now = SdkUtil.systemCurrentMiliseconds;
+        if (first == 0)
+        {
+            StoreKeys.FirstRunForCountDay.Set(now.ToString());
+            return 1;
+        }
+        return (int)((now - first) / MillisecondsPerDay + 1);
+    }
+
+    void initInfo4Log()
+    {
+        countPlay = StoreKeys.CountPlay.Get();
+        countClickX2Engame = StoreKeys.CountClickX2Endgame.Get();
+        countClickSecond = StoreKeys.CountClickSecond.Get();
+        listDataPlay.Clear();
+        foreach (var piece in StoreKeys.DataPlayForLog.Get().Split(';', StringSplitOptions.RemoveEmptyEntries))
+            if (piece.Length > 4) listDataPlay.Add(DataPlayModel.Parse(piece));
+    }
+
+    // ---- analytics ----
+
+    public void logEvent(string name)
+    {
+        if (statusInitFir == 1) Analytics.Send(new AnalyticsEntry("firebase", "event", name, null));
+        FBHelper.Instance?.logEvent(name);
+    }
+
+    public void setUserProperty(string name, string value)
+    {
+        if (statusInitFir == 1) Analytics.Send(new AnalyticsEntry("firebase", "user_property", name, value));
+    }
+
+    // ---- help items ----
 
     /// <summary>
     /// The chance in percent of a help item in this game: −1 none in this game, 0 not yet (this game is
@@ -71,11 +161,72 @@ public sealed class FIRhelper : Behaviour
         return k4maxlose2 + level / k4maxlose1;
     }
 
-    protected internal override void Awake()
+    // ---- counters ----
+
+    public void increaseCountPlay() => StoreKeys.CountPlay.Set(++countPlay);
+
+    public void increasecountClickX2Engame() => StoreKeys.CountClickX2Endgame.Set(++countClickX2Engame);
+
+    public void increasecountClickSecond() => StoreKeys.CountClickSecond.Set(++countClickSecond);
+
+    public void addTotalMoneyEarn(int amount)
     {
-        var self = Instance;
-        if (Singleton.Register(ref self, this)) Instance = self;
+        totalMoneyEarn += amount;
+        if (totalMoneyEarn <= 0) totalMoneyEarn = 0;
+        StoreKeys.TotalMoneyEarned.Set(totalMoneyEarn);
     }
+
+    /// <summary>A level game was lost: the record of the current level counts it, with the running mean of its progress.</summary>
+    public void addDataPlay()
+    {
+        var level = StoreKeys.CurrentLevel.Get();
+        var last = listDataPlay.Count > 0 ? listDataPlay[^1] : null;
+        if (last == null || last.lv != level)
+            listDataPlay.Add(new DataPlayModel { lv = level, num = 1, day = day_play_game, progress = currProgressPlay });
+        else
+        {
+            var games = last.num + 1;
+            last.progress = (currProgressPlay + last.progress * last.num) / games;
+            last.num = games;
+            last.day = day_play_game;
+        }
+        StoreKeys.DataPlayForLog.Set(string.Join(";", listDataPlay));
+        StartCoroutine(waitPostdata(0.1f));
+    }
+
+    IEnumerator waitPostdata(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (statelogData != 0) yield break;
+        var now = SdkUtil.systemCurrentMiliseconds;
+        long.TryParse(StoreKeys.TimePostData.Get(), out var last);
+        if (last == 0)
+        {
+            StoreKeys.TimePostData.Set(now.ToString());
+            last = now;
+        }
+        if (isPostData != 1 || now - last <= PostDataInterval) yield break;
+        StoreKeys.TimePostData.Set(now.ToString());
+        postDataUser();
+    }
+
+    public void postDataUser() => Log.Info("mysdk: postDataUser 0");
+
+    /// <summary>Fills a cross-promotion button with another game; the list of other games comes with the remote configuration.</summary>
+    public void showOtherGame(Image? button)
+    {
+    }
+
+    // ---- the Android side ----
+
+    /// <summary>
+    /// Asks the Android side to show (1) or to stop waiting for (-1) the start advert; true when it is
+    /// shown. The desktop has no Android side: the answer is false and start-up goes on.
+    /// </summary>
+    public bool showStartAds(int status) => false;
+
+    /// <summary>Whether the Android side's start advert is on screen; never on the desktop.</summary>
+    public bool isShowingStart() => false;
 
     internal static void ResetClassState() => Instance = null;
 }

@@ -7,6 +7,9 @@ public sealed class Social_UI : Behaviour
 {
     public static Social_UI? instance;
 
+    /// <summary>The double-gold animation, shown when a reward doubles the gold.</summary>
+    public GameObject? AniX2Gold;
+
     /// <summary>Marker of the free-upgrade offer.</summary>
     public GameObject? FreeUpgrade;
 

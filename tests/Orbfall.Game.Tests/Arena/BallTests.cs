@@ -243,6 +243,8 @@ public sealed class BallTests : IDisposable
     {
         var help = new GameObject("FIRhelper").AddComponent(new FIRhelper { isDropItemPlay = 1, isUseItemPlay = 1 });
         new GameObject("ItemParrent").AddComponent(new ItemParrent { itemDrop = GameObject.CreateTemplate("pickup") });
+        // The record is set after the component has read the stored one, before its first frame.
+        _arena.host.Step();
         help.listDataPlay.Add(new DataPlayModel { lv = 1, num = lossesInARow, progress = meanProgress });
         help.currProgressPlay = progress;
         int Pickups() => _arena.host.World.Roots.Count(g => g.name == "pickup");
@@ -276,6 +278,8 @@ public sealed class BallTests : IDisposable
     public void A_ball_touching_the_cannon_ends_the_game_and_keeps_the_burst_count()
     {
         _arena.cannon.countBall = 41;
+        // The ball's own reaction, without the end screen, which puts every ball away.
+        _arena.display!.endUI = null;
         var ball = StillBall(5, 2, x: _arena.cannon.transform.position.X, y: -1.9f);
         _arena.host.Step();
         Assert.Equal(0, _arena.display!.statePlay);

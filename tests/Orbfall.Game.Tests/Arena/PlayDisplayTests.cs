@@ -29,7 +29,11 @@ public sealed class PlayDisplayTests : IDisposable
         }
         Game_Controller.gameMode = mode;
         MainMenuUI display = null!;
-        _host.Build("arena", () => display = PlayDisplayContent.Build());
+        _host.Build("arena", () =>
+        {
+            display = PlayDisplayContent.Build();
+            EndScreensContent.Build(display, cannon: null);
+        });
         return display;
     }
 

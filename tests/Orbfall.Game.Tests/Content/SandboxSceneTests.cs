@@ -61,7 +61,7 @@ public sealed class SandboxSceneTests
     }
 
     [Fact]
-    public void A_press_starts_an_endless_game_a_ball_on_the_cannon_ends_it_with_its_score_and_a_later_press_starts_the_next()
+    public void A_press_starts_an_endless_game_a_ball_on_the_cannon_ends_it_with_its_score_and_the_again_button_starts_the_next()
     {
         using var host = new HeadlessHost();
         host.Build(SandboxScene.Name, SandboxScene.Build);
@@ -89,13 +89,13 @@ public sealed class SandboxSceneTests
         Assert.True(Game_Controller.isEnd);
         Assert.Equal(0, BallPool.Instance.countUse());
         Assert.False(spawner.endlessSpawner.activeSelf);
-        Assert.Contains(ShownTexts(host.World), t => t == "Score 42");
+        Assert.Contains(ShownTexts(host.World), t => t == "42");
         Assert.Contains(ShownTexts(host.World), t => t == "You get 7 coins");
 
-        host.Tap(new Vector2(540f, 600f));
-        Assert.True(end.activeSelf, "a press right as the game ends starts nothing");
-        host.StepSeconds(SandboxEndPanel.PressDelay);
-        host.Tap(new Vector2(540f, 600f));
+        host.Tap(new Vector2(100f, 1700f));
+        Assert.True(end.activeSelf, "a press beside the end screen's buttons starts nothing");
+        var again = end.GetComponentsInChildren<Button>().Single(b => b.name == "againButton");
+        host.Tap(again.rectTransform.GetScreenRect().center);
         Assert.False(end.activeSelf);
         Assert.False(Game_Controller.isEnd);
         Assert.Equal((0, 0), (display.score, display.coin));

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Orbfall.Platform;
+
+namespace Orbfall.Content;
+
+/// <summary>The pieces the game's panels are made of, in the game's one look: rounded cards, bold centred texts, big buttons.</summary>
+public static class UiParts
+{
+    public static readonly Color Ink = Color.FromHex(0x2B2B44);
+    public static readonly Color Cream = Color.FromHex(0xFFF8E7);
+    public static readonly Color Gold = Color.FromHex(0xFFD23F);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>A root canvas drawn at <paramref name="sortingOrder"/>.</summary>
+    public static Canvas Canvas(string name, int sortingOrder, Transform? parent = null)
+    {
+        var g = parent == null ? new GameObject(name) : new GameObject(name, parent);
+        return g.AddComponent(new Canvas { sortingOrder = sortingOrder });
+    }
+
+    /// <summary>An object whose rectangle fills its parent's.</summary>
+    public static GameObject Stretched(string name, Transform parent)
+    {
+        var g = new GameObject(name, parent);
+        var rt = g.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        return g;
+    }
+
+    /// <summary>A rectangle of <paramref name="size"/> at <paramref name="position"/> from one anchor point of the parent.</summary>
+    public static GameObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var g = new GameObject(name, parent);
+        var rt = g.AddComponent<RectTransform>();
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return g;
+    }
+
+    /// <summary>A full-screen dimmer that keeps the pointer from what lies below.</summary>
+    public static GameObject Backdrop(string name, Transform parent, Color color)
+    {
+        var g = Stretched(name, parent);
+        g.AddComponent(new Image { color = color });
+        return g;
+    }
+
+    public static Image Picture(string name, Transform parent, string? sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(name, parent, anchor, position, size).AddComponent(new Image { sprite = sprite, color = color, raycastTarget = false });
+
+    public static Text Label(string name, Transform parent, string text, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(name, parent, anchor, position, size).AddComponent(new Text
+        {
+            text = text,
+            fontSize = fontSize,
+            color = color,
+            alignment = TextAnchor.MiddleCenter,
+            fontStyle = FontStyle.Bold,
+            raycastTarget = false,
+        });
+
+    /// <summary>A button whose first child is its label.</summary>
+    public static Button Button(string name, Transform parent, string sprite, string label, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
+    {
+        var g = Rect(name, parent, anchor, position, size);
+        g.AddComponent(new Image { sprite = sprite });
+        var button = g.AddComponent<Button>();
+        var text = Stretched("label", g.transform).AddComponent(new Text
+        {
+            text = label,
+            fontSize = Math.Min(64f, size.Y * 0.5f),
+            color = Cream,
+            alignment = TextAnchor.MiddleCenter,
+            fontStyle = FontStyle.Bold,
+            raycastTarget = false,
+        });
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>The text of a button's label (its first child).</summary>
+    public static Text LabelOf(Button button) => button.transform.GetChild(0).gameObject.GetComponent<Text>()!;
+}

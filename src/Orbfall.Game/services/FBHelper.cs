@@ -1,0 +1,36 @@
+using Orbfall.Platform;
+
+namespace Orbfall.Services;
+
+/// <summary>Facebook: link sharing and app events. On the desktop a share opens the shared link in the browser.</summary>
+public sealed class FBHelper : Behaviour
+{
+    public static FBHelper? Instance;
+
+    protected internal override void Awake()
+    {
+        if (!Singleton.Register(ref Instance, this))
+        {
+            enabled = false;
+            return;
+        }
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Shares a link; only http(s) links are opened.</summary>
+    public void shareLink(string title, string des, string url)
+    {
+        Log.Info("mysdk fb _shareLink link=" + url + ", title=" + title + ", des=" + des);
+        if (!Orbfall.Platform.Platform.Device.OpenUrl(url)) Log.Info("ShareLink Error: not a web link");
+    }
+
+    /// <summary>An app event named <paramref name="title"/> with the value 1.</summary>
+    public void logEvent(string title) => Orbfall.Platform.Platform.Analytics.Send(new AnalyticsEntry("facebook", "event", title, "1"));
+
+    internal static void ResetClassState() => Instance = null;
+}
