@@ -5,7 +5,7 @@ using Orbfall.Platform;
 namespace Orbfall.Bench.Window;
 
 /// <summary>
-/// A full arena made of plain drawables: the sandbox's sky, floor, cannon and top bar, with 40
+/// A full arena made of plain drawables over the game scene's sky, floor, cannon and top bar, with 40
 /// labelled balls bouncing, 150 bullets rising, 30 coins spinning and 10 explosions bursting.
 /// </summary>
 static class BusyArena
@@ -21,7 +21,10 @@ static class BusyArena
 
     public static void Build()
     {
-        SandboxScene.Build();
+        // The game scene as a game shows it: the arena and its play display, without the title screen.
+        GameScene.Build();
+        Orbfall.Screens.MainUI.instance!.gameObject.SetActive(false);
+        Orbfall.Arena.MainMenuUI.instance!.gameObject.SetActive(true);
         var random = new Random(5);
         float R(float min, float max) => min + (float)random.NextDouble() * (max - min);
 

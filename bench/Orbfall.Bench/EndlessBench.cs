@@ -3,6 +3,7 @@ using Orbfall.Arena;
 using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Screens;
 using Orbfall.Waves;
 
 namespace Orbfall.Bench;
@@ -41,12 +42,15 @@ static class EndlessBench
     {
         Console.WriteLine($"endless game at full pressure: {BulletsPerSecond} bullets a second, damage {Damage}, cannon sweeping, {Rounds} min measured after 1 min");
         using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = FrameSeconds, Seed = 11 });
-        host.Build(SandboxScene.Name, SandboxScene.Build);
-        host.Step();
+        GameScene.Register(host.World);
+        host.World.LoadSceneNow(GameScene.SplashName);
+        host.Step(2);
         StoreKeys.Damage.Set(Damage);
         StoreKeys.BulletPerSecond.Set(BulletsPerSecond);
         StoreKeys.Coin.Set(0);
-        SandboxStart.StartEndless();
+        // The title screen's play button, and the half second before the game starts.
+        MainUI.instance!.aTapToPlayButton(Game_Controller.ModeEndless);
+        host.StepSeconds(0.6f);
         PlayerController.canHurt = false;
         var tally = new GameObject("tally").AddComponent<Tally>();
 

@@ -60,8 +60,8 @@ internal static class DesktopApp
             world.ScreenWidth = window.Width;
             world.ScreenHeight = window.Height;
             sponsor.CreateLayer();
-            world.RegisterScene(SandboxScene.Name, SandboxScene.Build);
-            world.LoadSceneNow(SandboxScene.Name);
+            GameScene.Register(world);
+            world.LoadSceneNow(GameScene.SplashName);
             var renderer = new FrameRenderer(textures, fonts);
             return Loop(options, window, world, renderer, audio, sponsor, log);
         }

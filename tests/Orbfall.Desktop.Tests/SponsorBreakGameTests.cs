@@ -47,8 +47,8 @@ public sealed class SponsorBreakGameTests : IDisposable
             Seed = 7,
         });
         _sponsor.CreateLayer();
-        _world.RegisterScene(SandboxScene.Name, SandboxScene.Build);
-        _world.LoadSceneNow(SandboxScene.Name);
+        GameScene.Register(_world);
+        _world.LoadSceneNow(GameScene.SplashName);
     }
 
     public void Dispose()
@@ -98,8 +98,9 @@ public sealed class SponsorBreakGameTests : IDisposable
         StepSeconds(6f);
         var ads = MediationAdsHelper.Instance!;
         StepUntil(ads.isGift4Show, "a rewarded video loaded");
-        Tap(new Vector2(540f, 1500f));
-        Assert.False(Game_Controller.isEnd, "the press started a game");
+        Press(GameObject.Find("playButton")!.GetComponent<Button>()!);
+        StepSeconds(0.6f);
+        Assert.False(Game_Controller.isEnd, "the play button started a game");
 
         var cannon = PlayerController.instance!;
         var at = cannon.transform.position;

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Orbfall.Desktop.Tests;
 
-/// <summary>The built game in a real window (under Xvfb where there is no display): it runs, draws the sandbox arena and saves it.</summary>
+/// <summary>The built game in a real window (under Xvfb where there is no display): it runs, opens on the title screen over the arena and saves it.</summary>
 [Collection("window")]
 public sealed class WindowTests : IDisposable
 {
@@ -32,10 +32,10 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_window_runs_its_frames_exits_cleanly_and_saves_the_sandbox_arena_at_its_size()
+    public void The_window_runs_its_frames_exits_cleanly_and_saves_the_title_screen_over_the_arena_at_its_size()
     {
         var display = DesktopProcess.RequireDisplay();
-        var shot = Path.Combine(_folder, "shots", "sandbox.png");
+        var shot = Path.Combine(_folder, "shots", "title.png");
 
         var run = RunFrames(display, 90, shot);
 
@@ -49,11 +49,15 @@ public sealed class WindowTests : IDisposable
         Assert.True(counts.Count > 2000, $"only {counts.Count} distinct colours: not a drawn scene");
         Assert.True(counts.Values.Max() < png.Pixels.Length / 4, "one colour covers a quarter of the picture or more: a flat fill");
 
-        // The right way up: sky (blue) in the top quarter, earth (brown, red over blue) in the bottom tenth.
-        var sky = MeanColour(png, 96, png.Height / 4);
+        // The right way up: sky (blue) above the gold and gem counters, earth (brown, red over blue) in the bottom tenth.
+        var sky = MeanColour(png, 0, png.Height / 12);
         var ground = MeanColour(png, png.Height * 9 / 10, png.Height);
         Assert.True(sky.b > sky.r + 40, $"the top of the picture is not sky: mean {sky}");
         Assert.True(ground.r > ground.b + 40, $"the bottom of the picture is not earth: mean {ground}");
+        // The title screen: its green play button in the middle of the upper half.
+        var play = png.At(png.Width / 2, png.Height * 46 / 100);
+        var (r, g, b) = (play >> 24, (play >> 16) & 0xFF, (play >> 8) & 0xFF);
+        Assert.True(g > r + 40 && g > b + 40, $"no play button in the middle of the title screen: colour {r}, {g}, {b}");
 
         Assert.True(File.Exists(Path.Combine(_folder, "store.db")), "the store was not made in the data folder");
         var log = File.ReadAllText(Path.Combine(_folder, "orbfall.log"));
@@ -90,7 +94,8 @@ public sealed class WindowTests : IDisposable
         var png = Png.Read(shot);
         var strip = MeanColour(png, png.Height - 60, png.Height - 15);
         Assert.True(strip.r < 90 && strip.g < 90 && strip.b < 110, $"the bottom of the window is not the dark banner strip: mean {strip}");
-        var above = MeanColour(png, png.Height - 200, png.Height - 120);
+        // Between the title screen's upgrade panel and the strip the earth shows.
+        var above = MeanColour(png, png.Height - 96, png.Height - 76);
         Assert.True(above.r > above.b + 40, $"the strip covers more than the bottom: mean {above} above it");
         Assert.Contains("ads: sponsor breaks for", File.ReadAllText(Path.Combine(_folder, "orbfall.log")));
     }

@@ -38,6 +38,9 @@ public static class ArenaScene
         new GameObject("Game_Controller").AddComponent<Game_Controller>();
     }
 
+    /// <summary>How much deeper than its picture the floor is drawn.</summary>
+    const float FloorDepthScale = 1.4f;
+
     static void BuildBounds()
     {
         var edges = new GameObject("Edges");
@@ -46,8 +49,11 @@ public static class ArenaScene
         var edge = new EdgeControll { left = left, right = right };
         edges.AddComponent(edge);
 
+        // Stretched deeper than its picture, so that it reaches the bottom of the view on the title
+        // screen too, where the camera stands 0.92 lower; its top stays the ground.
         var floor = new GameObject("floor") { tag = "ground" };
-        floor.transform.position = new Vector3(0f, Tuning.GroundY - 1.3f, 0f);
+        floor.transform.localScale = new Vector3(1f, FloorDepthScale, 1f);
+        floor.transform.position = new Vector3(0f, Tuning.GroundY - 1.3f * FloorDepthScale, 0f);
         var sr = floor.AddComponent<SpriteRenderer>();
         sr.sprite = Sprites.ArenaFloor;
         sr.sortingOrder = SortingOrders.Floor;

@@ -18,6 +18,9 @@ public static class ClassState
     {
         MutilLanguage.ResetClassState();
         SwichModeUI.instance = null;
+        MainUI.instance = null;
+        GuideControl.ResetClassState();
+        UpgradePanel.ResetClassState();
         UpgradeUI.ResetClassState();
         Game_Controller.ResetClassState();
         PlayerController.ResetClassState();

@@ -51,20 +51,11 @@ public static class EndScreensContent
             if (button.name == AgainButtonName) button.onClick.AddListener(startGame);
     }
 
-    /// <summary>A hidden panel: a dimmed cover with a cream card in the middle.</summary>
-    static GameObject Panel(Transform canvas, string name, Vector2 cardSize, out Transform card)
-    {
-        var panel = UiParts.Backdrop(name, canvas, UiParts.Dim);
-        card = UiParts.Picture("card", panel.transform, Sprites.UiPanel, UiParts.Cream, Center, Vector2.Zero, cardSize).transform;
-        panel.SetActive(false);
-        return panel;
-    }
-
     static Text Title(Transform card, string text, float y, float fontSize = 84f) => UiParts.Label("title", card, text, fontSize, UiParts.Ink, Center, new Vector2(0f, y), new Vector2(840f, 120f));
 
     static EndUI BuildEnd(Transform canvas, MainMenuUI display, GameObject ratePopup)
     {
-        var panel = Panel(canvas, "endUI", new Vector2(900f, 1320f), out var card);
+        var panel = UiParts.Panel("endUI", canvas, new Vector2(900f, 1320f), out var card);
         Title(card, "GAME OVER", 540f);
         var record = UiParts.Label("recordText", card, "", 56f, Coral, Center, new Vector2(0f, 390f), new Vector2(800f, 80f));
         var score = UiParts.Label("scoreText", card, "0", 150f, UiParts.Ink, Center, new Vector2(0f, 260f), new Vector2(800f, 180f));
@@ -95,7 +86,7 @@ public static class EndScreensContent
 
     static WinUI BuildWin(Transform canvas, MainMenuUI display)
     {
-        var panel = Panel(canvas, "winUI", new Vector2(920f, 1180f), out var card);
+        var panel = UiParts.Panel("winUI", canvas, new Vector2(920f, 1180f), out var card);
         Title(card, "LEVEL COMPLETE!", 490f);
         UiParts.Label("levelCaption", card, "LEVEL", 48f, UiParts.Ink.WithAlpha(0.7f), Center, new Vector2(-200f, 380f), new Vector2(300f, 70f));
         var level = UiParts.Label("levelText", card, "1", 120f, UiParts.Ink, Center, new Vector2(-200f, 270f), new Vector2(300f, 150f));
@@ -151,7 +142,7 @@ public static class EndScreensContent
 
     static SecondChance BuildSecondChance(Transform canvas, PlayerController? cannon)
     {
-        var panel = Panel(canvas, "secondChanceUI", new Vector2(920f, 1000f), out var card);
+        var panel = UiParts.Panel("secondChanceUI", canvas, new Vector2(920f, 1000f), out var card);
         Title(card, "SECOND CHANCE?", 390f);
         UiParts.Picture("ring", card, Sprites.UiCircle, Coral, Center, new Vector2(0f, 120f), new Vector2(300f, 300f));
         var timer = UiParts.Label("timmerText", card, "4", 170f, UiParts.Cream, Center, new Vector2(0f, 120f), new Vector2(300f, 220f));
@@ -164,7 +155,7 @@ public static class EndScreensContent
 
     static PopupRateControl BuildRatePopup(Transform canvas)
     {
-        var panel = Panel(canvas, "poupRate2", new Vector2(920f, 900f), out var card);
+        var panel = UiParts.Panel("poupRate2", canvas, new Vector2(920f, 900f), out var card);
         Title(card, "ENJOYING ORBFALL?", 330f);
         var text1 = UiParts.Label("text1", card, "", 48f, UiParts.Ink, Center, new Vector2(0f, 170f), new Vector2(800f, 150f));
         UiParts.Picture("coinIcon", card, Sprites.UiIconCoin, Color.white, Center, new Vector2(-110f, 20f), new Vector2(100f, 100f));
@@ -179,7 +170,7 @@ public static class EndScreensContent
     /// <summary>The pause panel, and the button on the play display's top bar that opens it and stops the arena.</summary>
     static PauseUI BuildPause(Transform canvas, MainMenuUI display)
     {
-        var panel = Panel(canvas, "pauseUI", new Vector2(760f, 600f), out var card);
+        var panel = UiParts.Panel("pauseUI", canvas, new Vector2(760f, 600f), out var card);
         Title(card, "PAUSED", 160f);
         var pause = panel.AddComponent<PauseUI>();
         var timeScale = 1f;
@@ -203,7 +194,7 @@ public static class EndScreensContent
 
     static PopupControl BuildNotEnoughCoins(Transform canvas)
     {
-        var panel = Panel(canvas, "popupControl", new Vector2(900f, 560f), out var card);
+        var panel = UiParts.Panel("popupControl", canvas, new Vector2(900f, 560f), out var card);
         Title(card, "NOT ENOUGH COINS", 150f, 68f);
         var popup = panel.AddComponent<PopupControl>();
         UiParts.Button("okButton", card, Sprites.UiButtonYellow, "OK", Center, new Vector2(0f, -110f), new Vector2(400f, 140f), popup.onclickOk);

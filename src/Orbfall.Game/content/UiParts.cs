@@ -83,6 +83,15 @@ public static class UiParts
         return button;
     }
 
+    /// <summary>A hidden panel: a dimmed cover over the whole screen with a cream card in the middle.</summary>
+    public static GameObject Panel(string name, Transform parent, Vector2 cardSize, out Transform card)
+    {
+        var panel = Backdrop(name, parent, Dim);
+        card = Picture("card", panel.transform, Sprites.UiPanel, Cream, new Vector2(0.5f), Vector2.Zero, cardSize).transform;
+        panel.SetActive(false);
+        return panel;
+    }
+
     /// <summary>The text of a button's label (its first child).</summary>
     public static Text LabelOf(Button button) => button.transform.GetChild(0).gameObject.GetComponent<Text>()!;
 }

@@ -169,6 +169,8 @@ public sealed class EndUI : Behaviour
         gameObject.SetActive(false);
         Game_Controller.SetTheme();
         Background.instance?.SetBackground();
+        if (StoreKeys.Coin.Get() >= StoreKeys.BpsMoney.Get() && StoreKeys.IsShowGuide.Get() == 0)
+            Social_UI.instance?.guideline?.showGuide(GuideControl.UpgradePage);
     }
 
     public void AgainButton()

@@ -36,6 +36,9 @@ public sealed class SoundController : Behaviour
         if (_instance == this) _instance = null;
     }
 
+    /// <summary>Plays the music source's own clip: the title music.</summary>
+    public void PlayMainSong() => aS?.Play();
+
     /// <summary>"mainMusic" loops the title music; "endMusic" stops it and plays the end music once; other names do nothing.</summary>
     public void PlayMusic(string musicName)
     {

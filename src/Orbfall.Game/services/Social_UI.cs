@@ -1,4 +1,5 @@
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Services;
 
@@ -12,6 +13,12 @@ public sealed class Social_UI : Behaviour
 
     /// <summary>Marker of the free-upgrade offer.</summary>
     public GameObject? FreeUpgrade;
+
+    /// <summary>The upgrade guide.</summary>
+    public GuideControl? guideline;
+
+    /// <summary>The popup that waits for a rewarded video to load.</summary>
+    public ProgressAdssControl? ProgressLoadAds;
 
     protected internal override void Awake() => Singleton.Register(ref instance, this);
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Orbfall.Arena;
+using Orbfall.Content;
+using Orbfall.Platform;
+using Orbfall.Screens;
+
+namespace Orbfall.Tests.Content;
+
+/// <summary>The game as the window opens it: the splash, then the game scene with its title screen over the arena.</summary>
+public sealed class GameSceneTests
+{
+    static GameObject Find(World world, string name) =>
+        world.Roots.Select(r => Find(r.transform, name)).FirstOrDefault(t => t != null)?.gameObject
+        ?? throw new InvalidOperationException($"no object '{name}'");
+
+    static Transform? Find(Transform t, string name)
+    {
+        if (t.name == name) return t;
+        for (var i = 0; i < t.childCount; i++)
+            if (Find(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    static float Top(SpriteRenderer r) => r.transform.position.Y + r.worldSize.Y / 2f;
+    static float Bottom(SpriteRenderer r) => r.transform.position.Y - r.worldSize.Y / 2f;
+
+    static HeadlessHost Open(int width, int height)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        GameScene.Register(host.World);
+        host.World.LoadSceneNow(GameScene.SplashName);
+        host.StepSeconds(0.5f);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(900, 2000)]
+    public void The_window_opens_on_the_title_over_the_arena_with_its_ground_at_minus_2_5_and_the_cannon_on_it(int width, int height)
+    {
+        using var host = Open(width, height);
+
+        Assert.Equal(SplashControll.GameSceneName, host.World.SceneName);
+        Assert.True(MainUI.instance!.gameObject.activeInHierarchy, "the title screen shows");
+        Assert.False(MainMenuUI.instance!.gameObject.activeSelf, "the play display waits for a game");
+        Assert.True(Game_Controller.isEnd, "no game runs on the title screen");
+
+        var cam = Camera.main!;
+        Assert.Equal(MainUI.TitleCameraOffset, cam.transform.position.Y, 3);
+        var floor = Find(host.World, "floor").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(Tuning.GroundY, Top(floor), 3);
+        Assert.True(Bottom(floor) <= cam.transform.position.Y - cam.orthographicSize, "the floor does not reach the bottom of the title's view");
+        Assert.True(floor.worldSize.X >= 2f * cam.halfWidth, "the floor is narrower than the view");
+        foreach (var (name, side) in new[] { ("wallLeft", -1f), ("wallRight", 1f) })
+        {
+            var wall = Find(host.World, name).GetComponent<SpriteRenderer>()!;
+            var inner = wall.transform.position.X - side * wall.worldSize.X / 2f;
+            Assert.True(side * inner >= cam.halfWidth, $"{name} reaches into the view");
+        }
+        var cannon = PlayerController.instance!.transform;
+        Assert.Equal(0f, cannon.position.X);
+        Assert.Equal(Tuning.GroundY, Bottom(cannon.GetChild(0).gameObject.GetComponent<SpriteRenderer>()!), 3);
+    }
+
+    [Fact]
+    public void The_services_made_by_the_splash_live_on_in_the_game_scene()
+    {
+        using var host = Open(540, 960);
+        Assert.NotNull(Orbfall.Services.MediationAdsHelper.Instance);
+        Assert.NotNull(Orbfall.Services.FIRhelper.Instance);
+        Assert.NotNull(Orbfall.Services.Social_UI.instance!.ProgressLoadAds);
+    }
+}

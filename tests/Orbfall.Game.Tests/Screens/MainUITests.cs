@@ -1,0 +1,145 @@
+using System.Numerics;
+using Orbfall.Arena;
+using Orbfall.Content;
+using Orbfall.Platform;
+using Orbfall.Progression;
+using Orbfall.Screens;
+using Orbfall.Waves;
+
+namespace Orbfall.Tests.Screens;
+
+/// <summary>The title screen in the game scene, as the window opens on it.</summary>
+public sealed class MainUITests : IDisposable
+{
+    readonly HeadlessHost _host = new(new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960 });
+
+    public MainUITests()
+    {
+        _host.Build(SplashControll.GameSceneName, GameScene.Build);
+        _host.StepSeconds(0.3f);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    static MainUI Title => MainUI.instance!;
+    static GameObject PlayDisplay => MainMenuUI.instance!.gameObject;
+
+    Vector2 ScreenPoint(GameObject uiObject) => uiObject.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+    void Click(GameObject uiObject) => _host.Tap(ScreenPoint(uiObject));
+
+    static GameObject Named(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no shown object '{name}'");
+
+    [Fact]
+    public void The_title_shows_trophies_best_score_and_level_from_the_store()
+    {
+        StoreKeys.Trophy.Set(7);
+        StoreKeys.HighScore.Set(1234);
+        StoreKeys.CurrentLevel.Set(12);
+        Title.gameObject.SetActive(false);
+        Title.gameObject.SetActive(true);
+        _host.StepSeconds(0.2f);
+        Assert.Equal("7", Title.trophyText!.text);
+        Assert.Equal("1234", Title.highScoreText!.text);
+        Assert.Equal("12", Title.levelText!.text);
+        Assert.True(Game_Controller.secondChance);
+    }
+
+    [Fact]
+    public void A_tap_on_play_starts_a_game_of_the_selected_mode_half_a_second_later()
+    {
+        Click(Named("endless"));
+        Click(Named("playButton"));
+        Assert.Equal(Game_Controller.ModeEndless, Game_Controller.gameMode);
+        Assert.False(Game_Controller.isEnd);
+        Assert.True(Title.gameObject.activeSelf);
+
+        _host.StepSeconds(0.6f);
+
+        Assert.False(Title.gameObject.activeSelf);
+        Assert.True(PlayDisplay.activeSelf);
+        Assert.Equal(1, MainMenuUI.instance!.statePlay);
+    }
+
+    [Fact]
+    public void A_swipe_right_after_the_title_opens_starts_a_level_game()
+    {
+        var from = new Vector2(270f, 420f);
+        _host.Press(from);
+        _host.Step();
+        _host.MoveTo(from + new Vector2(0f, 200f));
+        _host.Step();
+        _host.Release();
+        _host.StepSeconds(0.6f);
+
+        Assert.Equal(Game_Controller.ModeLevel, Game_Controller.gameMode);
+        Assert.False(Title.gameObject.activeSelf);
+        Assert.True(PlayDisplay.activeSelf);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_button_is_no_swipe()
+    {
+        var from = ScreenPoint(Named("playButton"));
+        _host.Press(from);
+        _host.Step();
+        _host.MoveTo(from + new Vector2(0f, -300f));
+        _host.Step();
+        _host.Release();
+        _host.StepSeconds(0.6f);
+        Assert.True(Title.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_first_game_marks_the_first_run_once()
+    {
+        Assert.Equal(0, StoreKeys.RunFirstAppPlusCoin.Get());
+        Title.aTapToPlayButton(Game_Controller.ModeEndless);
+        _host.StepSeconds(0.6f);
+        Assert.Equal(1, StoreKeys.RunFirstAppPlusCoin.Get());
+
+        StoreKeys.RunFirstAppPlusCoin.Set(2);
+        Title.gameObject.SetActive(true);
+        _host.Step();
+        Title.aTapToPlayButton(Game_Controller.ModeEndless);
+        _host.StepSeconds(0.6f);
+        Assert.Equal(2, StoreKeys.RunFirstAppPlusCoin.Get());
+    }
+
+    [Fact]
+    public void The_economy_factors_are_read_from_the_store_when_the_title_is_made()
+    {
+        StoreKeys.PerDropCoin.Set(40);
+        StoreKeys.PerAddMoney.Set(150);
+        StoreKeys.KxMoneyEnd.Set(3);
+        StoreKeys.KxMoneyOffGift.Set(4);
+        _host.Build("again", GameScene.Build);
+        Assert.Equal(40, MainMenuUI.kDropCoin);
+        Assert.Equal(1.5f, MainMenuUI.kAddMoney);
+        Assert.Equal(3, MainMenuUI.kXmoneyEndgame);
+        Assert.Equal(4, MainMenuUI.kXmoneyOffline);
+    }
+
+    [Fact]
+    public void The_online_button_opens_the_notice_and_closing_it_goes_back_to_level()
+    {
+        Click(Named("online"));
+        Assert.Equal(Game_Controller.ModeOnline, Game_Controller.gameMode);
+        var notice = Named("onlinePanel");
+        Click(notice.transform.Find("card")!.Find("close")!.gameObject);
+        Assert.False(notice.activeSelf);
+        Assert.Equal(Game_Controller.ModeLevel, Game_Controller.gameMode);
+    }
+
+    [Fact]
+    public void A_level_game_is_won_when_every_burst_of_its_list_is_counted()
+    {
+        StoreKeys.CurrentLevel.Set(4);
+        Title.aTapToPlayButton(Game_Controller.ModeLevel);
+        _host.StepSeconds(0.6f);
+        var total = LevelSpawnBall.totalBallInLevel;
+        Assert.True(total > 0);
+        for (var i = 0; i < total - 1; i++) Assert.False(MainMenuUI.instance!.CheckProgressBarNormal());
+        Assert.True(MainMenuUI.instance!.CheckProgressBarNormal());
+    }
+}
