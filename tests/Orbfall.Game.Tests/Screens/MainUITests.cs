@@ -142,4 +142,40 @@ public sealed class MainUITests : IDisposable
         for (var i = 0; i < total - 1; i++) Assert.False(MainMenuUI.instance!.CheckProgressBarNormal());
         Assert.True(MainMenuUI.instance!.CheckProgressBarNormal());
     }
+
+    [Fact]
+    public void A_won_level_pays_its_gems_raises_the_level_and_its_continue_button_starts_the_next_level()
+    {
+        StoreKeys.CurrentLevel.Set(5);
+        Title.aTapToPlayButton(Game_Controller.ModeLevel);
+        _host.StepSeconds(0.6f);
+        var display = MainMenuUI.instance!;
+        for (var i = 0; i < LevelSpawnBall.totalBallInLevel; i++) display.CheckProgressBarNormal();
+        _host.StepSeconds(2.1f);
+
+        var win = display.winUI!;
+        Assert.True(win.activeSelf, "the win screen opens 2 s after the last burst");
+        Assert.Equal(6, StoreKeys.CurrentLevel.Get());
+        Assert.Equal(10, StoreKeys.Gear.Get());
+
+        _host.StepSeconds(1.6f);
+        Click(Named("continueButton"));
+
+        Assert.False(win.activeSelf);
+        Assert.True(display.gameObject.activeSelf);
+        var driver = Spawner.instance!.levelSpawner!.GetComponent<LevelSpawnBall>()!;
+        Assert.Equal(6, driver.currentLevel);
+        Assert.Equal(0, LevelSpawnBall.currentBall);
+        Assert.Contains(BallPool.Instance!.getListUse(), b => b.GetComponent<Ball>()!.hpNumber == 6f);
+    }
+
+    [Fact]
+    public void A_fire_speed_upgrade_bought_on_the_title_makes_the_next_game_fire_faster()
+    {
+        StoreKeys.Coin.Set(100);
+        Click(Named("buyButton"));
+        Assert.Equal(6, StoreKeys.BulletPerSecond.Get());
+        Title.aTapToPlayButton(Game_Controller.ModeEndless);
+        Assert.Equal(1f / 6f, PlayerController.instance!.fireRate, 5);
+    }
 }
