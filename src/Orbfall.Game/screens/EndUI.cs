@@ -102,8 +102,10 @@ public sealed class EndUI : Behaviour
         Game_Controller.secondChance = true;
 
         var best = StoreKeys.HighScore.Get();
-        if (recordText != null) recordText.text = score < best ? "Score" : "New Record";
-        if (highScoreText != null) highScoreText.text = "Best score: " + best;
+        var texts = MutilLanguage.Instance;
+        if (recordText != null)
+            recordText.text = score < best ? texts.getStringWithKey("score", "Score") : texts.getStringWithKey("new_record", "New Record");
+        if (highScoreText != null) highScoreText.text = texts.getStringWithKey("best_score", "Best score") + ": " + best;
         if (coinText != null) coinText.text = "You get " + CoinUI.Format(coins) + " coins";
 
         if (Game_Controller.gameMode == Game_Controller.ModeLevel) remote?.logEvent("lose_level" + StoreKeys.CurrentLevel.Get());

@@ -31,7 +31,9 @@ public sealed class PopupRateControl : Behaviour
     {
         rewardCoin = 5 * StoreKeys.BpsMoney.Get();
         var amount = rewardCoin < 1000 ? rewardCoin.ToString() : Number.ConvertToK(rewardCoin);
-        if (text1 != null) text1.text = RewardTextFallback.Replace("{0}", amount);
+        var description = MutilLanguage.Instance.getStringWithKey("des_rate_get_c", "");
+        if (description.Length == 0) description = RewardTextFallback;
+        if (text1 != null) text1.text = description.Replace("{0}", amount);
         if (tex2 != null) tex2.text = amount;
     }
 

@@ -115,6 +115,20 @@ public sealed class EndScreenTests
         Assert.Equal(offered, f.end.x2Button!.interactable);
     }
 
+    [Fact]
+    public void The_texts_of_the_end_screen_and_the_rate_popup_come_from_the_language_table_when_it_has_them()
+    {
+        using var f = new EndScreensFixture();
+        var table = MutilLanguage.Instance;
+        foreach (var (key, text) in new[] { ("new_record", "Nouveau record"), ("best_score", "Meilleur score"), ("des_rate_get_c", "5 etoiles pour {0}") })
+            table.listString[key] = new ItemString { listValue = { [MutilLanguage.DefaultLanguage] = text } };
+        f.Lose(score: 7, coinsCollected: 0);
+        Assert.Equal(("Nouveau record", "Meilleur score: 7"), (f.end.recordText!.text, f.end.highScoreText!.text));
+        var rate = f.end.poupRate2!.GetComponent<PopupRateControl>()!;
+        rate.gameObject.SetActive(true);
+        Assert.Equal("5 etoiles pour 100", rate.text1!.text);
+    }
+
     [Theory]
     [InlineData(300, 500, "Score")]
     [InlineData(500, 500, "New Record")]
