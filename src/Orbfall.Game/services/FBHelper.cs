@@ -3,25 +3,8 @@ using Orbfall.Platform;
 namespace Orbfall.Services;
 
 /// <summary>Facebook: link sharing and app events. On the desktop a share opens the shared link in the browser.</summary>
-public sealed class FBHelper : Behaviour
+public sealed class FBHelper : ServiceSingleton<FBHelper>
 {
-    public static FBHelper? Instance;
-
-    protected internal override void Awake()
-    {
-        if (!Singleton.Register(ref Instance, this))
-        {
-            enabled = false;
-            return;
-        }
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     /// <summary>Shares a link; only http(s) links are opened.</summary>
     public void shareLink(string title, string des, string url)
     {

@@ -3,25 +3,8 @@ using Orbfall.Platform;
 namespace Orbfall.Services;
 
 /// <summary>The links to the game's own store page.</summary>
-public sealed class GameHelper : Behaviour
+public sealed class GameHelper : ServiceSingleton<GameHelper>
 {
-    public static GameHelper? Instance;
-
-    protected internal override void Awake()
-    {
-        if (!Singleton.Register(ref Instance, this))
-        {
-            enabled = false;
-            return;
-        }
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     /// <summary>The store's web page of the game.</summary>
     public string getlinkHttpStore() => string.Format(AppConfig.urlstorehttp, AppConfig.appid);
 
