@@ -6,7 +6,10 @@ namespace Orbfall.Bench;
 /// <summary>Times headless frames once warm and counts the bytes they allocate.</summary>
 static class FrameMeter
 {
-    public readonly record struct Result(double microsPerFrame, double bytesPerFrame);
+    public readonly record struct Result(double microsPerFrame, long bytesAllocated, long framesMeasured)
+    {
+        public double bytesPerFrame => (double)bytesAllocated / framesMeasured;
+    }
 
     /// <summary>
     /// Steps <paramref name="warmFrames"/>, then measures <paramref name="rounds"/> runs of <paramref name="frames"/>;
@@ -22,13 +25,14 @@ static class FrameMeter
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            // Perf: timestamps, not a Stopwatch object, so the meter itself allocates nothing it counts.
+            var start = Stopwatch.GetTimestamp();
             Run(host, frames, beforeFrame);
-            sw.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(start);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            best = Math.Min(best, sw.Elapsed.TotalMicroseconds / frames);
+            best = Math.Min(best, elapsed.TotalMicroseconds / frames);
         }
-        return new Result(best, (double)allocated / (frames * rounds));
+        return new Result(best, allocated, (long)frames * rounds);
     }
 
     static void Run(HeadlessHost host, int frames, Action? beforeFrame)
@@ -46,5 +50,5 @@ static class FrameMeter
     }
 
     public static void Print(string label, Result r) =>
-        Console.WriteLine($"{label,-44} {r.microsPerFrame,10:0.0} us/frame {r.bytesPerFrame,10:0.0} bytes/frame");
+        Console.WriteLine($"{label,-44} {r.microsPerFrame,10:0.0} us/frame {r.bytesPerFrame,10:0.0} bytes/frame ({r.bytesAllocated} bytes in {r.framesMeasured} frames)");
 }

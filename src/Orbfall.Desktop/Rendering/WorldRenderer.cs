@@ -112,12 +112,13 @@ internal sealed class WorldRenderer
 
     void DrawText(WorldText text)
     {
-        if (text.text.Length == 0 || text.color.a <= 0f) return;
+        var shown = text.chars;
+        if (shown.Length == 0 || text.color.a <= 0f) return;
         var size = text.characterSize * MathF.Abs(text.transform.lossyScale.Y) * _pixelsPerUnit;
         if (size < 1f) return;
         var at = ToScreen(text.transform.position);
-        if (!OnScreen(at, size * (text.text.Length + 1))) return;
-        _fonts.Draw(text.text, at, size, text.anchor, Premultiplied(text.color), Premultiplied(text.shadowColor), text.bold, -text.transform.rotationZ, at);
+        if (!OnScreen(at, size * (shown.Length + 1))) return;
+        _fonts.Draw(shown, at, size, text.anchor, Premultiplied(text.color), Premultiplied(text.shadowColor), text.bold, -text.transform.rotationZ, at);
     }
 
     void DrawLine(LineRenderer line)

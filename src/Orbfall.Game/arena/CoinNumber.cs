@@ -74,15 +74,16 @@ public sealed class CoinNumber : Behaviour
         Blink(dt);
     }
 
-    // Perf: pickups are worth a handful of values; each text is made once.
-    static readonly string?[] PickupTexts = new string?[1000];
-
     /// <summary>Shows the gold gained, in plain digits followed by "$".</summary>
     public void setCoinadd(int ca)
     {
         if (tm == null || ca == _shownValue) return;
         _shownValue = ca;
-        tm.text = ca >= 0 && ca < PickupTexts.Length ? PickupTexts[ca] ??= ca + "$" : ca + "$";
+        // Perf: written as characters, so pickups make no strings.
+        Span<char> shown = stackalloc char[12];
+        ca.TryFormat(shown, out var length, provider: System.Globalization.CultureInfo.InvariantCulture);
+        shown[length] = '$';
+        tm.SetChars(shown[..(length + 1)]);
     }
 
     /// <summary>After 0.2 s the first colour, after 0.4 s the second, and so on, each at full opacity.</summary>

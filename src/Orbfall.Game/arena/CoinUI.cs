@@ -43,7 +43,12 @@ public sealed class CoinUI : Behaviour
         var step = value <= PlainUpTo ? value : value < 1_000_000 ? (1L << 32) + value / 100 : (2L << 32) + value / 100_000;
         if (step == shown) return;
         shown = step;
-        if (value <= PlainUpTo) text.SetNumber(value);
-        else text.text = Number.ConvertToK(value);
+        if (value <= PlainUpTo)
+        {
+            text.SetNumber(value);
+            return;
+        }
+        Span<char> shortForm = stackalloc char[Number.ShortFormLength];
+        text.SetChars(shortForm[..Number.WriteShortForm(value, shortForm)]);
     }
 }

@@ -12,10 +12,8 @@ public sealed class Number : Behaviour
     const int Thousand = 1000;
     const int Million = 1_000_000;
 
-    /// <summary>Perf: the texts of 0 to 999, made once, so a label under fire allocates nothing.</summary>
-    static readonly string[] SmallTexts = MakeSmallTexts();
-    static readonly string?[] ThousandTexts = new string?[Million / 100];
-    static readonly string?[] MillionTexts = new string?[int.MaxValue / 100_000 + 1];
+    /// <summary>Room for the longest short form ("-2147483648").</summary>
+    public const int ShortFormLength = 11;
 
     static readonly WaitForSeconds FlashStep = new(0.15f);
 
@@ -72,7 +70,7 @@ public sealed class Number : Behaviour
     public void SetHpText(int hp)
     {
         hpNumber = currHp = hp;
-        SetText(ConvertToK(hp));
+        ShowValue(hp);
         SetTextSize();
     }
 
@@ -82,10 +80,10 @@ public sealed class Number : Behaviour
         // Perf: a short form only changes with its shown digit, so most hits on a big ball format nothing.
         var sameText = value >= Thousand && hpNumber >= Thousand && ShortFormStep(value) == ShortFormStep(hpNumber);
         hpNumber = value;
-        if (!sameText) SetText(ConvertToK(value));
+        if (!sameText) ShowValue(value);
     }
 
-    public void SetSpecialText() => SetText("");
+    public void SetSpecialText() => tm.text = shadow.text = "";
 
     public void SetTextSize()
     {
@@ -108,10 +106,25 @@ public sealed class Number : Behaviour
     /// </summary>
     public static string ConvertToK(int number)
     {
-        if (number < Thousand) return number >= 0 ? SmallTexts[number] : number.ToString();
-        // Perf: each short form is made once, so a long game's labels stop making strings.
-        if (number < Million) return ThousandTexts[number / 100] ??= $"{number / Thousand}.{number % Thousand / 100}K";
-        return MillionTexts[number / 100_000] ??= $"{number / Million}.{number % Million / 100_000}M";
+        Span<char> shown = stackalloc char[ShortFormLength];
+        return new string(shown[..WriteShortForm(number, shown)]);
+    }
+
+    /// <summary>Writes the short form of <see cref="ConvertToK"/> into <paramref name="into"/> and gives its length.</summary>
+    public static int WriteShortForm(int number, Span<char> into)
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (number < Thousand)
+        {
+            number.TryFormat(into, out var plain, provider: invariant);
+            return plain;
+        }
+        var (unit, suffix) = number < Million ? (Thousand, 'K') : (Million, 'M');
+        (number / unit).TryFormat(into, out var whole, provider: invariant);
+        into[whole] = '.';
+        into[whole + 1] = (char)('0' + number % unit / (unit / 10));
+        into[whole + 2] = suffix;
+        return whole + 3;
     }
 
     /// <summary>Values of 1000 and more with the same step show the same short form.</summary>
@@ -127,12 +140,12 @@ public sealed class Number : Behaviour
         }
     }
 
-    void SetText(string text) => tm.text = shadow.text = text;
-
-    static string[] MakeSmallTexts()
+    // Perf: a label under fire writes its characters and makes no strings.
+    void ShowValue(int value)
     {
-        var texts = new string[Thousand];
-        for (var i = 0; i < texts.Length; i++) texts[i] = i.ToString();
-        return texts;
+        Span<char> shown = stackalloc char[ShortFormLength];
+        shown = shown[..WriteShortForm(value, shown)];
+        tm.SetChars(shown);
+        shadow.SetChars(shown);
     }
 }

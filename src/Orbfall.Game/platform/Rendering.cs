@@ -79,7 +79,20 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Text in the world (labels on balls, floating numbers). <see cref="characterSize"/> is the line height in world units.</summary>
 public sealed class WorldText : Drawable<WorldText>, IHasAlpha
 {
-    public string text = "";
+    ShownText _shown;
+
+    public string text
+    {
+        get => _shown.text;
+        set => _shown.text = value;
+    }
+
+    /// <summary>What is shown, for the host to draw without asking for a string.</summary>
+    public ReadOnlySpan<char> chars => _shown.chars;
+
+    /// <summary>Shows these characters without making a string of them.</summary>
+    public void SetChars(ReadOnlySpan<char> value) => _shown.SetChars(value);
+
     public float characterSize = 0.5f;
     public Color color = Color.white;
     public Color shadowColor = new(0, 0, 0, 0.55f);
@@ -94,6 +107,12 @@ public sealed class WorldText : Drawable<WorldText>, IHasAlpha
     }
 
     internal override List<WorldText> ListOf(RenderLists lists) => lists.texts;
+
+    internal override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _shown.TakeOwnBuffer();
+    }
 }
 
 public sealed class LineRenderer : Drawable<LineRenderer>

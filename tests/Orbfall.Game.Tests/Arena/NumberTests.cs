@@ -14,7 +14,9 @@ public sealed class NumberTests
     [InlineData(1_000_000, "1.0M")]
     [InlineData(1_500_000, "1.5M")]
     [InlineData(12_345_678, "12.3M")]
+    [InlineData(int.MaxValue, "2147.4M")]
     [InlineData(-3, "-3")]
+    [InlineData(int.MinValue, "-2147483648")]
     public void The_short_form_cuts_to_one_decimal_of_K_or_M(int value, string shown)
     {
         Assert.Equal(shown, Number.ConvertToK(value));

@@ -56,6 +56,27 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_text_writes_its_own_characters_not_its_templates()
+    {
+        _host.Build("t", () => { });
+        var template = GameObject.CreateTemplate("label");
+        var label = template.AddComponent<WorldText>();
+        label.SetChars("12$");
+
+        var first = GameObject.Instantiate(template, Vector3.Zero, 0f).GetComponent<WorldText>()!;
+        var second = GameObject.Instantiate(template, Vector3.Zero, 0f).GetComponent<WorldText>()!;
+        Assert.Equal("12$", first.chars.ToString());
+        first.SetChars("7$");
+        second.SetChars("300$");
+
+        Assert.Equal("7$", first.text);
+        Assert.Equal("300$", second.text);
+        Assert.Equal("12$", label.chars.ToString());
+        first.text = "plain";
+        Assert.Equal("plain", first.chars.ToString());
+    }
+
+    [Fact]
     public void Children_follow_the_parents_position_rotation_and_visibility()
     {
         GameObject parent = null!, child = null!;

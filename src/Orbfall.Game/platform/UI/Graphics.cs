@@ -97,38 +97,27 @@ public sealed class Text : Graphic
     /// <summary>The host's measure of its font; until it installs one, widths are estimated from character counts.</summary>
     public static TextMeasure? Measure;
 
-    string _text = "";
-    char[] _number = Array.Empty<char>();
-    int _numberLength;
-    bool _showsNumber;
+    ShownText _shown;
 
     public string text
     {
-        get
-        {
-            if (_showsNumber)
-            {
-                _text = new string(_number, 0, _numberLength);
-                _showsNumber = false;
-            }
-            return _text;
-        }
-        set
-        {
-            _text = value ?? "";
-            _showsNumber = false;
-        }
+        get => _shown.text;
+        set => _shown.text = value;
     }
 
     /// <summary>What is shown, for the host to draw without asking for a string.</summary>
-    public ReadOnlySpan<char> chars => _showsNumber ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
+    public ReadOnlySpan<char> chars => _shown.chars;
 
-    /// <summary>Shows a whole number. Perf: writes the digits into a kept buffer, so a score that changes on every hit makes no strings.</summary>
-    public void SetNumber(int value)
+    /// <summary>Shows these characters without making a string of them.</summary>
+    public void SetChars(ReadOnlySpan<char> value) => _shown.SetChars(value);
+
+    /// <summary>Shows a whole number without making a string of it.</summary>
+    public void SetNumber(int value) => _shown.SetNumber(value);
+
+    internal override void ResetAfterClone()
     {
-        if (_number.Length < 11) _number = new char[11];
-        value.TryFormat(_number, out _numberLength, provider: System.Globalization.CultureInfo.InvariantCulture);
-        _showsNumber = true;
+        base.ResetAfterClone();
+        _shown.TakeOwnBuffer();
     }
 
     /// <summary>Line height in canvas units.</summary>
