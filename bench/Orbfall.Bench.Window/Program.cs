@@ -16,10 +16,11 @@ using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
 using var window = GameWindow.Open(WindowSettings.Default, host.Log, vsync: false);
 using var textures = SpriteTextures.BakeAll(host.Log);
 using var fonts = FontSet.Load(host.Log);
-var renderer = new FrameRenderer(textures, fonts);
+using var renderer = new FrameRenderer(textures, fonts);
 var world = host.World;
-world.ScreenWidth = window.Width;
-world.ScreenHeight = window.Height;
+var view = window.View;
+world.ScreenWidth = view.Width;
+world.ScreenHeight = view.Height;
 host.Build("arena", BusyArena.Build);
 
 var drawTicks = new long[frames];
@@ -28,7 +29,7 @@ var sw = new Stopwatch();
 Action draw = () =>
 {
     sw.Restart();
-    renderer.Draw(world);
+    renderer.Draw(world, view);
 };
 long allocated = 0;
 var total = Stopwatch.StartNew();

@@ -57,12 +57,11 @@ internal static class DesktopApp
         });
         try
         {
-            world.ScreenWidth = window.Width;
-            world.ScreenHeight = window.Height;
+            ShowIn(world, window.View);
             sponsor.CreateLayer();
             GameScene.Register(world);
             world.LoadSceneNow(GameScene.SplashName);
-            var renderer = new FrameRenderer(textures, fonts);
+            using var renderer = new FrameRenderer(textures, fonts);
             return Loop(options, window, world, renderer, audio, sponsor, log);
         }
         finally
@@ -72,9 +71,16 @@ internal static class DesktopApp
         }
     }
 
+    static void ShowIn(World world, GameView view)
+    {
+        world.ScreenWidth = view.Width;
+        world.ScreenHeight = view.Height;
+    }
+
     static int Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, RaylibAudio audio, SponsorBreakNetwork sponsor, ILogSink log)
     {
-        Action draw = () => renderer.Draw(world);
+        var view = window.View;
+        Action draw = () => renderer.Draw(world, view);
         var frames = 0;
         while (true)
         {
@@ -91,9 +97,9 @@ internal static class DesktopApp
             Pause(world, audio, sponsor.isFullScreenUp);
             frames++;
             var last = window.CloseRequested || frames == options.Frames;
-            world.ScreenWidth = window.Width;
-            world.ScreenHeight = window.Height;
-            DesktopInput.Feed(world, window.Height);
+            view = window.View;
+            ShowIn(world, view);
+            DesktopInput.Feed(world, view);
             audio.Update();
             Raylib.BeginDrawing();
             world.Frame(sponsor.GameSeconds(Raylib.GetFrameTime()), draw);

@@ -77,6 +77,9 @@ internal sealed class GameWindow : IDisposable
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
 
+    /// <summary>The part of the window the game is drawn in.</summary>
+    public GameView View => GameView.Fit(Width, Height);
+
     /// <summary>Window keys, once a frame: F11 toggles full screen.</summary>
     public void HandleKeys()
     {
@@ -175,12 +178,11 @@ internal static class DesktopInput
 
     /// <summary>
     /// Raylib's desktop platform reports touches as the mouse, so the left button is the pointer.
-    /// The game's screen points count from the bottom-left; Raylib's from the top-left.
+    /// The game's screen points count from the bottom-left of its view; Raylib's from the window's top-left.
     /// </summary>
-    public static void Feed(World world, int screenHeight)
+    public static void Feed(World world, GameView view)
     {
-        var m = Raylib.GetMousePosition();
-        world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, screenHeight - m.Y));
+        world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), view.ToGame(Raylib.GetMousePosition()));
         foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib));
         FeedTyping(world.Ui);
     }

@@ -82,6 +82,41 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((480, 720), (kept.Width, kept.Height));
     }
 
+    [SkippableTheory]
+    [InlineData(960, 960)]
+    [InlineData(360, 960)]
+    public void A_window_of_another_shape_shows_the_whole_arena_in_the_middle_with_dark_borders(int width, int height)
+    {
+        var display = DesktopProcess.RequireDisplay();
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, WindowSettings.FileName), JsonSerializer.Serialize(new WindowSettings(width, height)));
+        var shot = Path.Combine(_folder, "shaped.png");
+
+        var run = RunFrames(display, 90, shot);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        var png = Png.Read(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        var view = GameView.Fit(width, height);
+        Assert.Equal(9.0 / 16.0, (double)view.Width / view.Height, 2);
+        // Outside the view: only the border colour. Inside, its corners: the picture, not the border.
+        uint border = png.At(0, 0);
+        var borderPixels = 0;
+        foreach (var (x, y) in new[] { (view.X - 1, height / 2), (view.X + view.Width, height / 2), (width / 2, view.Y - 1), (width / 2, view.Y + view.Height) })
+            if (x >= 0 && y >= 0 && x < width && y < height)
+            {
+                Assert.Equal(border, png.At(x, y));
+                borderPixels++;
+            }
+        Assert.Equal(2, borderPixels);
+        foreach (var (x, y) in new[] { (view.X + 2, view.Y + 2), (view.X + view.Width - 3, view.Y + view.Height - 3) })
+            Assert.NotEqual(border, png.At(x, y));
+        // The title screen's green play button sits where it does in a 9:16 window.
+        var play = png.At(view.X + view.Width / 2, view.Y + view.Height * 46 / 100);
+        var (r, g, b) = (play >> 24, (play >> 16) & 0xFF, (play >> 8) & 0xFF);
+        Assert.True(g > r + 40 && g > b + 40, $"no play button in the middle of the view: colour {r}, {g}, {b}");
+    }
+
     [SkippableFact]
     public void Once_the_ad_scheduler_has_started_the_sponsor_banner_strip_covers_the_bottom_of_the_window()
     {
