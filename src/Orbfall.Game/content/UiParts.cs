@@ -19,24 +19,26 @@ public static class UiParts
     }
 
     /// <summary>An object whose rectangle fills its parent's.</summary>
-    public static GameObject Stretched(string name, Transform parent)
-    {
-        var g = new GameObject(name, parent);
-        var rt = g.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        return g;
-    }
+    public static GameObject Stretched(string name, Transform parent) =>
+        Placed(name, parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+
+    /// <summary>A band <paramref name="height"/> tall across the top of the parent.</summary>
+    public static GameObject TopBand(string name, Transform parent, float height) =>
+        Placed(name, parent, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, height));
 
     /// <summary>A rectangle of <paramref name="size"/> at <paramref name="position"/> from one anchor point of the parent.</summary>
-    public static GameObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static GameObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Placed(name, parent, anchor, anchor, Centre, position, size);
+
+    static readonly Vector2 Centre = new(0.5f);
+
+    static GameObject Placed(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var g = new GameObject(name, parent);
         var rt = g.AddComponent<RectTransform>();
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = pivot;
         rt.sizeDelta = size;
         rt.anchoredPosition = position;
         return g;
