@@ -31,7 +31,7 @@ public sealed class CommandLineTests
     [Fact]
     public void An_unknown_flag_ends_the_game_with_code_2_the_reason_and_the_usage_before_any_window()
     {
-        var run = DesktopProcess.Run([], "--data-dir", Path.GetTempPath(), "--bogus");
+        var run = DesktopProcess.Run(null, "--data-dir", Path.GetTempPath(), "--bogus");
 
         Assert.Equal(2, run.exitCode);
         Assert.Contains("unknown option '--bogus'", run.error);
@@ -46,7 +46,7 @@ public sealed class CommandLineTests
         var folder = Path.Combine(Path.GetTempPath(), "orbfall-nodisplay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var run = DesktopProcess.Run([], ["--data-dir", folder, "--frames", "3"], env =>
+            var run = DesktopProcess.Run(null, ["--data-dir", folder, "--frames", "3"], env =>
             {
                 env.Remove("DISPLAY");
                 env.Remove("WAYLAND_DISPLAY");
@@ -64,7 +64,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Help_prints_the_usage_and_ends_with_code_0()
     {
-        var run = DesktopProcess.Run([], "--help");
+        var run = DesktopProcess.Run(null, "--help");
 
         Assert.Equal(0, run.exitCode);
         Assert.Contains("--data-dir DIR", run.output);

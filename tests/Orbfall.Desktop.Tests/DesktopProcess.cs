@@ -15,32 +15,56 @@ static class DesktopProcess
             .FirstOrDefault(File.Exists);
 
     /// <summary>
-    /// How a window can be opened here: under xvfb-run when it is installed (a private display the size
-    /// of a phone held upright, nothing else drawn on it), else on the session's own display. Null: neither.
+    /// The display windows open on: one private Xvfb for the whole test run when Xvfb is installed (the size
+    /// of a phone held upright fits it, nothing else is drawn on it), else the session's own display. Null:
+    /// neither. One server for all, rather than one per test, so that no test meets a server that is still
+    /// starting or already going away.
     /// </summary>
-    public static string[]? DisplayPrefix()
+    static readonly Lazy<string?> Display = new(() => StartPrivateDisplay() ?? SessionDisplay());
+
+    static string? SessionDisplay() => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display ? display : null;
+
+    static string? StartPrivateDisplay()
     {
-        if (OnPath("xvfb-run") is { } xvfb) return [xvfb, "-a", "-s", "-screen 0 1280x1024x24"];
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-                         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return hasDisplay ? [] : null;
+        if (OnPath("Xvfb") is not { } xvfb) return null;
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // The server picks a free display number and writes it once it takes connections.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        var server = Process.Start(start)!;
+        var errors = server.StandardError.ReadToEndAsync();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var n))
+        {
+            if (!server.HasExited) server.Kill();
+            throw new InvalidOperationException($"Xvfb did not start: {(errors.IsCompleted ? errors.Result : "no answer")}");
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            if (!server.HasExited) server.Kill();
+        };
+        return ":" + n;
     }
 
-    /// <summary>Skips the calling test, with the reason, where no window can be opened.</summary>
-    public static string[] RequireDisplay()
+    /// <summary>The display to open windows on; skips the calling test, with the reason, where there is none.</summary>
+    public static string RequireDisplay()
     {
-        var prefix = DisplayPrefix();
-        Skip.If(prefix == null, "no display and no xvfb-run here: the window cannot be opened (install xvfb to run this test)");
-        return prefix!;
+        var display = Display.Value;
+        Skip.If(display == null, "no display and no Xvfb here: the window cannot be opened (install xvfb to run this test)");
+        return display!;
     }
 
-    /// <summary>Runs the game with <paramref name="args"/>, after <paramref name="prefix"/> (a display wrapper, or nothing).</summary>
-    public static Result Run(IEnumerable<string> prefix, params string[] args) => Run(prefix, args, _ => { });
+    /// <summary>Runs the game with <paramref name="args"/>, on <paramref name="display"/> when one is named.</summary>
+    public static Result Run(string? display, params string[] args) => Run(display, args, _ => { });
 
-    /// <summary>As <see cref="Run(IEnumerable{string}, string[])"/>, with the child's environment changed first.</summary>
-    public static Result Run(IEnumerable<string> prefix, string[] args, Action<IDictionary<string, string?>> environment)
+    /// <summary>As <see cref="Run(string?, string[])"/>, with the child's environment changed last.</summary>
+    public static Result Run(string? display, string[] args, Action<IDictionary<string, string?>> environment)
     {
-        var command = prefix.Concat([OnPath("dotnet") ?? "dotnet", Executable]).Concat(args).ToList();
+        var command = new[] { OnPath("dotnet") ?? "dotnet", Executable }.Concat(args).ToList();
         var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
@@ -50,6 +74,7 @@ static class DesktopProcess
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         // The data folder comes from the arguments alone.
         start.Environment.Remove(DataFolder.EnvironmentVariable);
+        if (display != null) start.Environment["DISPLAY"] = display;
         environment(start.Environment);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Orbfall.Desktop.Tests;
 
-/// <summary>The built game in a real window (under Xvfb where there is no display): it runs, opens on the title screen over the arena and saves it.</summary>
+/// <summary>The built game in a real window (on a private Xvfb display where Xvfb is installed): it runs, opens on the title screen over the arena and saves it.</summary>
 [Collection("window")]
 public sealed class WindowTests : IDisposable
 {
@@ -13,7 +13,7 @@ public sealed class WindowTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    DesktopProcess.Result RunFrames(string[] display, int frames, string screenshot) =>
+    DesktopProcess.Result RunFrames(string display, int frames, string screenshot) =>
         DesktopProcess.Run(display, "--data-dir", _folder, "--frames", frames.ToString(), "--screenshot", screenshot, "--seed", "7");
 
     static (double r, double g, double b) MeanColour(Png png, int fromRow, int toRow)

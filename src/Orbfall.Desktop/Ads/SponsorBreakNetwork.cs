@@ -75,11 +75,7 @@ internal sealed class SponsorBreakNetwork : IAdNetwork, IDisposable
     void LoadLater(Action filled, Action<string> failed)
     {
         var delay = TimeSpan.FromSeconds(Math.Max(0f, settings.loadDelaySeconds));
-        Task.Delay(delay).ContinueWith(_ => Post(() =>
-        {
-            if (settings.fill) filled();
-            else failed("No fill");
-        }), TaskScheduler.Default);
+        Task.Delay(delay).ContinueWith(_ => Post(() => settings.AnswerLoad(filled, failed)), TaskScheduler.Default);
     }
 
     void ReportEvents()
@@ -101,47 +97,25 @@ internal sealed class SponsorBreakNetwork : IAdNetwork, IDisposable
 
     public void Dispose() => _events.CompleteAdding();
 
-    sealed class Interstitial(SponsorBreakNetwork network) : InterstitialAd
+    sealed class Interstitial(SponsorBreakNetwork network) : StandInInterstitial
     {
-        volatile bool _loaded;
+        protected override void Fetch(Action filled, Action<string> failed) => network.LoadLater(filled, failed);
 
-        public override void LoadAd(AdRequest request) => network.LoadLater(() =>
+        protected override void Present()
         {
-            _loaded = true;
-            ReportLoaded();
-        }, ReportFailedToLoad);
-
-        public override bool IsLoaded() => _loaded;
-
-        public override void Show()
-        {
-            if (!_loaded) return;
-            _loaded = false;
             network.Layer.OpenCard(0f, onCountedDown: null, onClosed: () => network.Post(ReportClosed));
             network.Post(ReportOpening);
         }
-
-        public override void Destroy() => _loaded = false;
     }
 
-    sealed class Video(SponsorBreakNetwork network) : RewardBasedVideoAd
+    sealed class Video(SponsorBreakNetwork network) : StandInVideo
     {
-        volatile bool _loaded;
+        protected override void Fetch(string adUnitId, Action filled, Action<string> failed) => network.LoadLater(filled, failed);
 
-        public override void LoadAd(AdRequest request, string adUnitId) => network.LoadLater(() =>
+        protected override void Present()
         {
-            _loaded = true;
-            ReportLoaded();
-        }, ReportFailedToLoad);
-
-        public override bool IsLoaded() => _loaded;
-
-        public override void Show()
-        {
-            if (!_loaded) return;
-            _loaded = false;
             network.Layer.OpenCard(RewardSeconds,
-                onCountedDown: () => network.Post(() => ReportRewarded(new Reward("coins", 1))),
+                onCountedDown: () => network.Post(() => ReportRewarded(Paid)),
                 onClosed: () => network.Post(ReportClosed));
             network.Post(() =>
             {

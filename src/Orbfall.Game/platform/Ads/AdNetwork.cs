@@ -145,4 +145,11 @@ public sealed class AdSettings
 
     /// <summary>How long a load takes before it reports.</summary>
     public float loadDelaySeconds = 1.5f;
+
+    /// <summary>The answer of a stand-in network's load, by <see cref="fill"/>.</summary>
+    public void AnswerLoad(Action filled, Action<string> failed)
+    {
+        if (fill) filled();
+        else failed("No fill");
+    }
 }

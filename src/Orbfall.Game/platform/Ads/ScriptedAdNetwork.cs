@@ -87,11 +87,7 @@ public sealed class ScriptedAdNetwork : IAdNetwork
         lock (_gate)
         {
             _loads.Add(adUnitId);
-            _pendingLoads.Add(() =>
-            {
-                if (settings.fill) filled();
-                else failed("No fill");
-            });
+            _pendingLoads.Add(() => settings.AnswerLoad(filled, failed));
         }
     }
 
@@ -123,54 +119,26 @@ public sealed class ScriptedAdNetwork : IAdNetwork
         if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 
-    sealed class Interstitial(ScriptedAdNetwork network, string adUnitId) : InterstitialAd
+    sealed class Interstitial(ScriptedAdNetwork network, string adUnitId) : StandInInterstitial
     {
-        volatile bool _loaded;
+        protected override void Fetch(Action filled, Action<string> failed) => network.Load(adUnitId, filled, failed);
 
-        public override void LoadAd(AdRequest request) => network.Load(adUnitId, () =>
-        {
-            _loaded = true;
-            ReportLoaded();
-        }, ReportFailedToLoad);
-
-        public override bool IsLoaded() => _loaded;
-
-        public override void Show()
-        {
-            if (!_loaded) return;
-            _loaded = false;
-            network.Showing(_ => ReportClosed(), ReportOpening);
-        }
-
-        public override void Destroy() => _loaded = false;
+        protected override void Present() => network.Showing(_ => ReportClosed(), ReportOpening);
     }
 
-    sealed class Video(ScriptedAdNetwork network) : RewardBasedVideoAd
+    sealed class Video(ScriptedAdNetwork network) : StandInVideo
     {
-        volatile bool _loaded;
+        protected override void Fetch(string adUnitId, Action filled, Action<string> failed) => network.Load(adUnitId, filled, failed);
 
-        public override void LoadAd(AdRequest request, string adUnitId) => network.Load(adUnitId, () =>
+        protected override void Present() => network.Showing(watched =>
         {
-            _loaded = true;
-            ReportLoaded();
-        }, ReportFailedToLoad);
-
-        public override bool IsLoaded() => _loaded;
-
-        public override void Show()
+            if (watched) ReportRewarded(Paid);
+            ReportClosed();
+        }, () =>
         {
-            if (!_loaded) return;
-            _loaded = false;
-            network.Showing(watched =>
-            {
-                if (watched) ReportRewarded(new Reward("coins", 1));
-                ReportClosed();
-            }, () =>
-            {
-                ReportOpening();
-                ReportStarted();
-            });
-        }
+            ReportOpening();
+            ReportStarted();
+        });
     }
 }
 
