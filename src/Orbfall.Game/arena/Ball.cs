@@ -19,7 +19,6 @@ public class Ball : Behaviour
 {
     public const string Tag = "ball";
     public const string LaserHitTag = "laserhit";
-    public const string GroundTag = "ground";
 
     public const string FromSpawner = "from spawner";
     public const string FromBall = "from ball";
@@ -123,7 +122,7 @@ public class Ball : Behaviour
         _moveLeft = MoveLeft;
         _moveRight = MoveRight;
         _moveDown = MoveDown;
-        _moveUp = MoveUp;
+        _moveUp = Bounce;
         _moveDown1 = MoveDown1;
         _moveDown2 = MoveDown2;
         _blinkWait = new WaitForSeconds(blinkTime);
@@ -279,6 +278,17 @@ public class Ball : Behaviour
 
     public void MoveUp() => tweenId = Tween.MoveY(gameObject, yMax, time).SetEase(Ease.OutQuad).SetOnComplete(_moveDown).id;
 
+    /// <summary>
+    /// The bottom of a fall: the ball lands, then rises again. The landing is told here, not by the
+    /// floor's contact: the ball touches the floor for one frame only, and at 60 frames a second one
+    /// frame in six has no physics step to see it.
+    /// </summary>
+    void Bounce()
+    {
+        Land();
+        MoveUp();
+    }
+
     public void MoveDown() => tweenId = Tween.MoveY(gameObject, yMin, time).SetEase(Ease.InQuad).SetOnComplete(_moveUp).id;
 
     /// <summary>End of the entry from a side: drift towards the other side and start bouncing.</summary>
@@ -354,7 +364,6 @@ public class Ball : Behaviour
         {
             if (MainMenuUI.instance is { statePlay: 1 }) HitByBullet(other);
         }
-        else if (other.CompareTag(GroundTag)) Land();
         else if (other.CompareTag(PlayerController.Tag))
         {
             if (PlayerController.canHurt && MainMenuUI.instance is { statePlay: 1 }) TouchCannon();

@@ -10,10 +10,12 @@ sealed class ArenaFixture : IDisposable
 {
     public const float Step = 0.02f;
 
-    public readonly HeadlessHost host = new(new HeadlessOptions { FrameSeconds = Step });
+    public readonly HeadlessHost host;
 
-    public ArenaFixture(int bulletsPerSecond = 5, bool startGame = true)
+    /// <summary>Frames of one physics step each unless <paramref name="frameSeconds"/> says otherwise.</summary>
+    public ArenaFixture(int bulletsPerSecond = 5, bool startGame = true, float frameSeconds = Step)
     {
+        host = new HeadlessHost(new HeadlessOptions { FrameSeconds = frameSeconds });
         host.Build("1", ArenaScene.Build);
         host.Step();
         if (startGame) StartGame(bulletsPerSecond);

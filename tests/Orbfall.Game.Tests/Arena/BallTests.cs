@@ -265,13 +265,36 @@ public sealed class BallTests : IDisposable
     [Theory]
     [InlineData(1, 0.02f)]
     [InlineData(4, 0.08f)]
-    public void Landing_raises_dust_and_shakes_the_camera_by_size(int level, float amount)
+    public void Every_bounce_lands_with_dust_and_a_shake_by_size_also_at_60_frames_a_second(int level, float amount)
     {
-        var ball = StillBall(5, level, x: -2f, y: -2.4f);
-        _arena.host.Step();
-        Assert.Equal(amount, CameraShake.instance!.amount);
-        var dust = Assert.Single(PoolController.instance!.dustParPool!.Copies, g => g.activeSelf);
-        Assert.Equal(new Vector3(ball.transform.position.X, -2.5f, 0f), dust.transform.position);
+        // At 60 frames a second one frame in six has no physics step; the ball is at the bottom for one frame only.
+        using var arena = new ArenaFixture(frameSeconds: 1f / 60f);
+        PlayerController.canHurt = false;
+        var ball = BallPool.Instance!.getBall(-1f, 1f, 0f, 5, level, 0, 1, Ball.FromBall, false, false);
+        var dust = PoolController.instance!.dustParPool!.Copies;
+        var shown = new bool[dust.Count];
+        int bottoms = 0, landings = 0;
+        var last = ball.transform.position.Y;
+        var before = last;
+        for (var frame = 0; frame < 60 * 12; frame++)
+        {
+            arena.host.Step();
+            var y = ball.transform.position.Y;
+            if (last < before && y > last) bottoms++;
+            (before, last) = (last, y);
+            for (var i = 0; i < dust.Count; i++)
+            {
+                if (dust[i].activeSelf && !shown[i])
+                {
+                    landings++;
+                    Assert.Equal(-2.5f, dust[i].transform.position.Y);
+                    Assert.Equal(amount, CameraShake.instance!.amount);
+                }
+                shown[i] = dust[i].activeSelf;
+            }
+        }
+        Assert.True(bottoms >= 3, $"only {bottoms} bounces in 12 s");
+        Assert.Equal(bottoms, landings);
     }
 
     [Fact]
