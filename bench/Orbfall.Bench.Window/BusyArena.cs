@@ -109,10 +109,11 @@ static class BusyArena
                 _hitClock = 0f;
                 hp = hp > 1 ? hp - 1 : 400;
             }
-            // Numbers are formatted only when they change.
+            // Numbers are written only when they change, as the game's labels write them: no strings.
             if (hp == _shown) return;
             _shown = hp;
-            label.text = hp.ToString();
+            Span<char> shown = stackalloc char[Orbfall.Arena.Number.ShortFormLength];
+            label.SetChars(shown[..Orbfall.Arena.Number.WriteShortForm(hp, shown)]);
         }
     }
 

@@ -10,7 +10,8 @@ using Raylib_cs;
 // Arguments: [frames] [screenshot.png of the last frame].
 var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1200;
 var screenshot = args.Length > 1 ? args[1] : null;
-const int warmFrames = 120;
+// Past the pools' warm-up, which plays every explosion once out of sight three seconds in.
+const int warmFrames = 300;
 
 using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
 using var window = GameWindow.Open(WindowSettings.Default, host.Log, vsync: false);
