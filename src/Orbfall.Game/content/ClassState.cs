@@ -27,7 +27,6 @@ public static class ClassState
         Ball.ResetClassState();
         BallPool.Instance = null;
         Spawner.instance = null;
-        MediationAdsHelper.Instance = null;
         PoolController.instance = null;
         Pool.instance = null;
         EdgeControll.Instance = null;

@@ -8,5 +8,4 @@ public sealed class AppFlyerHelper : ServiceSingleton<AppFlyerHelper>
     /// <summary>An in-app event with its one parameter "value".</summary>
     public void trackEvent(string name, string value) => Orbfall.Platform.Platform.Analytics.Send(new AnalyticsEntry("appsflyer", "event", name, value));
 
-    internal static void ResetClassState() => Instance = null;
 }

@@ -15,5 +15,4 @@ public sealed class FBHelper : ServiceSingleton<FBHelper>
     /// <summary>An app event named <paramref name="title"/> with the value 1.</summary>
     public void logEvent(string title) => Orbfall.Platform.Platform.Analytics.Send(new AnalyticsEntry("facebook", "event", title, "1"));
 
-    internal static void ResetClassState() => Instance = null;
 }

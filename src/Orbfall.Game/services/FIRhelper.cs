@@ -8,14 +8,13 @@ namespace Orbfall.Services;
 /// Remote configuration and analytics: the switches the rest of the game reads, the analytics events
 /// of the screens, the counters of plays and watch-video presses, and the per-level record of play.
 /// </summary>
-public sealed class FIRhelper : Behaviour
+public sealed class FIRhelper : ServiceSingleton<FIRhelper>
 {
     const long MillisecondsPerDay = 86400000;
 
     /// <summary>The user-data post runs at most once in this many milliseconds.</summary>
     const long PostDataInterval = 1199999;
 
-    public static FIRhelper? Instance { get; private set; }
 
     /// <summary>Version number from the remote configuration; the rate popup waits until it is above 100.</summary>
     public int verapp { get; set; }
@@ -67,27 +66,14 @@ public sealed class FIRhelper : Behaviour
 
     static IAnalytics Analytics => Orbfall.Platform.Platform.Analytics;
 
-    protected internal override void Awake()
+    protected override void OnRegistered()
     {
-        var self = Instance;
-        if (!Singleton.Register(ref self, this))
-        {
-            enabled = false;
-            return;
-        }
-        Instance = self;
         day_play_game = CountDayOfPlay();
         verapp = StoreKeys.VerApp.Get();
         isPostData = StoreKeys.PostData.Get();
         totalMoneyEarn = StoreKeys.TotalMoneyEarned.Get();
         isShowStart = StoreKeys.IsShowStart.Get();
         Log.Info("mysdk: isShowStart=" + isShowStart);
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected internal override void Start()
@@ -228,5 +214,4 @@ public sealed class FIRhelper : Behaviour
     /// <summary>Whether the Android side's start advert is on screen; never on the desktop.</summary>
     public bool isShowingStart() => false;
 
-    internal static void ResetClassState() => Instance = null;
 }

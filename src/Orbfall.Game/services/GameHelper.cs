@@ -15,5 +15,4 @@ public sealed class GameHelper : ServiceSingleton<GameHelper>
         if (!device.OpenUrl(string.Format(AppConfig.urlstore, AppConfig.appid))) device.OpenUrl(getlinkHttpStore());
     }
 
-    internal static void ResetClassState() => Instance = null;
 }

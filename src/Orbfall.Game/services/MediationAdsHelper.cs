@@ -14,9 +14,8 @@ namespace Orbfall.Services;
 /// loaded while no screen wants it) is queued to the main thread. Everything else runs on the main thread.
 /// </para>
 /// </summary>
-public sealed class MediationAdsHelper : Behaviour
+public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
 {
-    public static MediationAdsHelper? Instance;
 
     /// <summary>Overlay shown while the start advert may appear.</summary>
     public GameObject? canvasloadstartads;
@@ -77,15 +76,8 @@ public sealed class MediationAdsHelper : Behaviour
 
     static long Now => SdkUtil.systemCurrentMiliseconds;
 
-    protected internal override void Awake()
+    protected override void OnRegistered()
     {
-        if (!Singleton.Register(ref Instance, this))
-        {
-            // A second copy does nothing before its object goes.
-            enabled = false;
-            return;
-        }
-        GameObject.DontDestroyOnLoad(gameObject);
         // The handlers keep the network they were given, so a report never has to find the world.
         _network = Orbfall.Platform.Platform.Ads;
         bannerView = null;
@@ -99,11 +91,6 @@ public sealed class MediationAdsHelper : Behaviour
         tshowfull = 0;
         tshowgift = 0;
         checkTotalShowGift();
-    }
-
-    protected internal override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     protected internal override void Start()
@@ -468,5 +455,4 @@ public sealed class MediationAdsHelper : Behaviour
         isBannerAdLoaded = false;
     }
 
-    internal static void ResetClassState() => Instance = null;
 }

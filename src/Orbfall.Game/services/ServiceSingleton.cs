@@ -7,18 +7,25 @@ public abstract class ServiceSingleton<T> : Behaviour where T : ServiceSingleton
 {
     public static T? Instance;
 
-    protected internal override void Awake()
+    protected internal sealed override void Awake()
     {
         if (!Singleton.Register(ref Instance, (T)this))
         {
+            // A second copy does nothing before its object goes.
             enabled = false;
             return;
         }
         GameObject.DontDestroyOnLoad(gameObject);
+        OnRegistered();
     }
 
-    protected internal override void OnDestroy()
+    /// <summary>The service's own start-up, once this copy is the one.</summary>
+    protected virtual void OnRegistered() { }
+
+    protected internal sealed override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
+
+    internal static void ResetClassState() => Instance = null;
 }
