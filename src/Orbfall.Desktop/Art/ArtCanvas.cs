@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orbfall.Platform;
 
 namespace Orbfall.Desktop.Art;
@@ -78,6 +79,8 @@ internal sealed class ArtCanvas
     public float Pixel { get; }
 
     /// <summary>Paints a shape over what is there. <paramref name="softness"/> widens the edge into a blur (sprite units).</summary>
+    // Perf: the pixel loop of the start-up bake; optimised from its first call instead of after warming up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, float softness = 0f)
     {
         var edge = MathF.Max(Pixel, softness);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Orbfall.Desktop.Art;
 
@@ -187,6 +188,8 @@ internal sealed class Polygon : Shape
 
     public override Bounds Bounds { get; }
 
+    // Perf: the start-up bake asks this for every pixel of the star-shaped drawings; left to warm up, it would run unoptimised for most of them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(Vector2 p)
     {
         var v = _points;

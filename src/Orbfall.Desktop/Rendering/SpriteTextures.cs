@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Orbfall.Content;
 using Orbfall.Desktop.Art;
@@ -29,7 +30,9 @@ internal sealed class SpriteTextures : IDisposable
     {
         var all = Sprites.All;
         var pictures = new Picture[all.Count];
-        Parallel.For(0, all.Count, i =>
+        // The biggest drawings first, one at a time to whichever core is free: the last one started decides when the bake ends.
+        var order = Enumerable.Range(0, all.Count).OrderByDescending(i => all[i].width * all[i].height).ToArray();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
         {
             var (id, w, h) = all[i];
             var size = new Vector2(w, h);
