@@ -32,7 +32,7 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open(WindowSettings settings, ILogSink log, bool vsync = true)
     {
         // Raylib crashes the process when it finds no display, so that is asked first.
-        if (OperatingSystem.IsLinux() && X11.Problem() is { } problem) throw new NoDisplayException(problem);
+        using var display = OperatingSystem.IsLinux() ? X11.Connect() : null;
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(settings.Width, settings.Height, Title);
@@ -144,21 +144,36 @@ internal static partial class X11
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>Null when a display answers; else what is wrong.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// A connection to the display, or <see cref="NoDisplayException"/> saying what is wrong. Keep it until the
+    /// window is open: an X server whose last client leaves resets itself, and a window opened during that
+    /// reset cannot reach it.
+    /// </summary>
+    public static IDisposable Connect()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set (run under a desktop session, or under xvfb-run)";
+        if (string.IsNullOrEmpty(name)) throw new NoDisplayException("no display: DISPLAY is not set (run under a desktop session, or under xvfb-run)");
         try
         {
             var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return $"the display {name} does not answer";
-            XCloseDisplay(display);
-            return null;
+            if (display == IntPtr.Zero) throw new NoDisplayException($"the display {name} does not answer");
+            return new Connection(display);
         }
         catch (DllNotFoundException)
         {
-            return "libX11 is not installed (Debian: apt-get install libx11-6)";
+            throw new NoDisplayException("libX11 is not installed (Debian: apt-get install libx11-6)");
+        }
+    }
+
+    sealed class Connection(IntPtr display) : IDisposable
+    {
+        IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 }

@@ -33,8 +33,9 @@ static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // The server picks a free display number and writes it once it takes connections.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        // The server picks a free display number and writes it once it takes connections; it does not reset
+        // between one game leaving and the next arriving.
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         var server = Process.Start(start)!;
         var errors = server.StandardError.ReadToEndAsync();
         var number = server.StandardOutput.ReadLineAsync();
