@@ -85,7 +85,8 @@ internal sealed class SponsorLayer : Behaviour
         var rt = _strip.GetComponent<RectTransform>()!;
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = new Vector2(1f, 0f);
-        _strip.AddComponent(new Image { sprite = Sprites.UiBarBack, color = UiParts.Ink });
+        // The strip only shows; the pointer passes through it, so a finger held low still moves and fires the cannon.
+        _strip.AddComponent(new Image { sprite = Sprites.UiBarBack, color = UiParts.Ink, raycastTarget = false });
         _stripText = UiParts.Label("text", _strip.transform, "", 44f, UiParts.Gold, new Vector2(0.5f), Vector2.Zero, new Vector2(1040f, 130f));
         _strip.SetActive(false);
     }

@@ -307,6 +307,8 @@ public sealed class PlayerController : Behaviour
                 Time.fixedDeltaTime = SlowSpeed * NormalFixedStep;
             }
         }
+        // A press on a button (pause, a popup) is the button's, not the cannon's.
+        else if (EventSystem.IsPointerOverGameObject()) SetVelocity(Vector2.Zero);
         else if (Camera.main is { } camera)
         {
             var touch = Input.GetTouch(0);

@@ -167,6 +167,9 @@ public static class EndScreensContent
         return rate;
     }
 
+    /// <summary>From the top-right corner: under the gem counter, clear of the level bar's next-level circle.</summary>
+    static readonly Vector2 PauseButtonAt = new(-90f, -320f);
+
     /// <summary>The pause panel, and the button on the play display's top bar that opens it and stops the arena.</summary>
     static PauseUI BuildPause(Transform canvas, MainMenuUI display)
     {
@@ -181,7 +184,7 @@ public static class EndScreensContent
             panel.SetActive(false);
         });
         var bar = display.menuTop != null ? display.menuTop.transform : display.transform;
-        UiParts.Button("pauseButton", bar, Sprites.UiButtonBlue, "II", new Vector2(1f, 1f), new Vector2(-90f, -90f), new Vector2(110f, 110f), () =>
+        UiParts.Button("pauseButton", bar, Sprites.UiButtonBlue, "II", new Vector2(1f, 1f), PauseButtonAt, new Vector2(110f, 110f), () =>
         {
             if (Game_Controller.isEnd) return;
             Game_Controller.isPaused = true;

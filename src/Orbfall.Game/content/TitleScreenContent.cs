@@ -55,7 +55,7 @@ public static class TitleScreenContent
         var modeSwitch = ModeSwitch(title, onlinePanel);
         onlinePanel.GetComponentInChildren<Button>(includeInactive: true)!.onClick.AddListener(modeSwitch.CloseOnlineModeButton);
 
-        var upgradePanel = UpgradePanelContent(title, out var freeUpgradeMarker);
+        var upgradePanel = UpgradePanelContent(title, canvas, out var freeUpgradeMarker);
         var upgradeUI = MenuUpgradePanel(canvas);
         Button(title, "upgradesButton", Sprites.UiButtonBlue, "ALL\nUPGRADES", 40f, Bottom, new Vector2(-400f, 760f), new Vector2(220f, 150f),
             () => upgradeUI.SetActive(true));
@@ -126,7 +126,8 @@ public static class TitleScreenContent
     }
 
     /// <summary>The upgrade panel on a card under the cannon: two tabs, the stat line, a gold and a gem button.</summary>
-    internal static UpgradePanel UpgradePanelContent(Transform parent, out GameObject freeUpgradeMarker)
+    /// <summary>The upgrade panel on <paramref name="parent"/>; its popup goes on <paramref name="popupParent"/>, above everything it must cover.</summary>
+    internal static UpgradePanel UpgradePanelContent(Transform parent, Transform popupParent, out GameObject freeUpgradeMarker)
     {
         // Above the bottom tenth of the screen, so the earth under the arena still shows there.
         var card = UiParts.Rect("UpgradePanel", parent, Bottom, new Vector2(0f, 430f), new Vector2(1000f, 460f));
@@ -157,7 +158,7 @@ public static class TitleScreenContent
         freeUpgradeMarker = UiParts.Label("FreeUpgrade", c, "FREE UPGRADE!", 48f, UiParts.Gold, Top, new Vector2(0f, 40f), new Vector2(600f, 70f)).gameObject;
         freeUpgradeMarker.SetActive(false);
 
-        panel.popupFree = FreeUpgradePopup(parent, panel);
+        panel.popupFree = FreeUpgradePopup(popupParent, panel);
         card.SetActive(true);
         return panel;
     }

@@ -122,9 +122,16 @@ public sealed class UpgradePanel : Behaviour
         if (tab?.GetComponent<Image>() is { } image) image.sprite = selected ? select : unSelect;
     }
 
+    /// <summary>The stats and prices the texts were made from.</summary>
+    (bool fireSpeed, int bps, int bpsMoney, int bpsGear, float damage, int damageMoney, int damageGear) _shown;
+
+    static (bool, int, int, int, float, int, int) Stats(bool fireSpeed) => (fireSpeed, StoreKeys.BulletPerSecond.Get(), StoreKeys.BpsMoney.Get(),
+        StoreKeys.BpsGear.Get(0), StoreKeys.Damage.Get(), StoreKeys.DamageMoney.Get(), StoreKeys.DamageGear.Get());
+
     /// <summary>Stat line, gold price and gem price of the selected tab.</summary>
     void ShowTexts()
     {
+        _shown = Stats(fireSpeedSelected);
         var lang = MutilLanguage.Instance;
         if (fireSpeedSelected)
         {
@@ -149,6 +156,8 @@ public sealed class UpgradePanel : Behaviour
     protected internal override void Update()
     {
         var fireSpeed = fireSpeedSelected;
+        // A purchase made elsewhere (the menu upgrade panel, the guide, a video) shows here at once.
+        if (Stats(fireSpeed) != _shown) ShowTexts();
         if (buyByGearButton != null)
             buyByGearButton.interactable = StoreKeys.Gear.Get() >= (fireSpeed ? StoreKeys.BpsGear.Get(0) : StoreKeys.DamageGear.Get());
         WatchFreeOffer(fireSpeed);
@@ -254,18 +263,21 @@ public sealed class UpgradePanel : Behaviour
     /// <summary>The popup's free upgrade: a rewarded video pays the selected stat; without one ready, the loading popup waits for one.</summary>
     public void onclickFree()
     {
-        if (MediationAdsHelper.Instance is not { } ads) return;
-        if (ads.showGift(OnPopupVideo) == 0)
-        {
-            popupFree?.SetActive(false);
-            return;
-        }
-        Social_UI.instance?.ProgressLoadAds?.showPgr(OnVideoReady);
+        if (MediationAdsHelper.Instance == null) return;
+        if (!ShowPopupVideo()) Social_UI.instance?.ProgressLoadAds?.showPgr(OnVideoReady);
     }
 
     void OnVideoReady(int statepgr)
     {
-        if (statepgr == 1) MediationAdsHelper.Instance?.showGift(OnPopupVideo);
+        if (statepgr == 1) ShowPopupVideo();
+    }
+
+    /// <summary>Shows the popup's video if one is ready; the popup closes behind it, also when the video had to load first.</summary>
+    bool ShowPopupVideo()
+    {
+        if (MediationAdsHelper.Instance?.showGift(OnPopupVideo) is not 0) return false;
+        popupFree?.SetActive(false);
+        return true;
     }
 
     // The network reports on its own thread: the grant waits for the main thread.

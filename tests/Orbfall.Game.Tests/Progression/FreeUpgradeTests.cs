@@ -20,7 +20,7 @@ public sealed class FreeUpgradeTests : IDisposable
             ServicesContent.Build();
             new GameObject("Game_Controller").AddComponent<Game_Controller>();
             var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-            _panel = TitleScreenContent.UpgradePanelContent(canvas.transform, out _marker);
+            _panel = TitleScreenContent.UpgradePanelContent(canvas.transform, canvas.transform, out _marker);
             new GameObject("Social_UI").AddComponent(new Social_UI { FreeUpgrade = _marker });
         });
         // The scheduler's start-up: the first video loads.

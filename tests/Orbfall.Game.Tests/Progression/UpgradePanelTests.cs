@@ -19,7 +19,7 @@ public sealed class UpgradePanelTests : IDisposable
             new GameObject("Game_Controller").AddComponent<Game_Controller>();
             new GameObject("FIRhelper").AddComponent<FIRhelper>();
             var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-            _panel = TitleScreenContent.UpgradePanelContent(canvas.transform, out _);
+            _panel = TitleScreenContent.UpgradePanelContent(canvas.transform, canvas.transform, out _);
         });
         _host.StepSeconds(0.2f);
     }
@@ -68,6 +68,19 @@ public sealed class UpgradePanelTests : IDisposable
         Assert.Equal("Damage\n200%", _panel.nameText!.text);
         Assert.Equal(10, StoreKeys.MissionUpgradeDamage.Get());
         Assert.Equal(0, StoreKeys.MissionUpgradeBps.Get());
+    }
+
+    [Fact]
+    public void A_purchase_made_elsewhere_shows_on_the_panel_in_the_next_frame()
+    {
+        _panel.DamageButton();
+        Assert.Equal("Damage\n100%", _panel.nameText!.text);
+        // As the menu upgrade panel buys: the store changes, not this panel.
+        StoreKeys.Damage.Set(1.3f);
+        StoreKeys.DamageMoney.Set(26);
+        _host.Step();
+        Assert.Equal("Damage\n130%", _panel.nameText.text);
+        Assert.Equal("26", _panel.priceText!.text);
     }
 
     [Fact]

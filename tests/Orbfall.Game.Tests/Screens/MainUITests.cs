@@ -78,6 +78,58 @@ public sealed class MainUITests : IDisposable
     }
 
     [Fact]
+    public void The_not_enough_gold_popup_covers_the_title_so_neither_a_tap_on_play_nor_a_swipe_starts_a_game()
+    {
+        StoreKeys.Coin.Set(0);
+        Click(Named("buyButton"));
+        var popup = Named("popupFree");
+        var play = ScreenPoint(Named("playButton"));
+
+        _host.Tap(play);
+        _host.Press(play);
+        _host.Step();
+        _host.MoveTo(play + new Vector2(0f, 200f));
+        _host.Step();
+        _host.Release();
+        _host.StepSeconds(0.6f);
+
+        Assert.True(popup.activeSelf);
+        Assert.True(Title.gameObject.activeSelf, "a game started under the popup");
+        Assert.False(PlayDisplay.activeSelf);
+    }
+
+    [Fact]
+    public void In_a_level_game_the_pause_button_is_clear_of_the_level_circles_and_the_counters()
+    {
+        Title.aTapToPlayButton(Game_Controller.ModeLevel);
+        _host.StepSeconds(0.6f);
+        var pause = Named("pauseButton").GetComponent<RectTransform>()!.GetScreenRect();
+        foreach (var name in new[] { "bar2", "bar3", "GoldCounter", "GemCounter", "scoreBack" })
+        {
+            var other = Named(name).GetComponent<RectTransform>()!.GetScreenRect();
+            var common = pause.Intersect(other);
+            Assert.True(common.width * common.height == 0f, $"the pause button lies over {name}: {pause} and {other}");
+        }
+    }
+
+    [Fact]
+    public void A_press_on_the_pause_button_pauses_without_moving_the_cannon()
+    {
+        Title.aTapToPlayButton(Game_Controller.ModeEndless);
+        _host.StepSeconds(0.6f);
+        var cannon = PlayerController.instance!.transform;
+        var x = cannon.position.X;
+        var pause = ScreenPoint(Named("pauseButton"));
+        _host.Press(pause);
+        _host.StepSeconds(0.2f);
+        _host.Release();
+        _host.Step();
+
+        Assert.True(Game_Controller.isPaused);
+        Assert.Equal(x, cannon.position.X, 3);
+    }
+
+    [Fact]
     public void A_drag_that_starts_on_a_button_is_no_swipe()
     {
         var from = ScreenPoint(Named("playButton"));
