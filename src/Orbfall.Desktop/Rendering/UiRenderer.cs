@@ -175,7 +175,7 @@ internal sealed class UiRenderer
 
     void DrawText(Text text, in UiDrawItem item, bool caret)
     {
-        var size = text.fontSize * item.pixelsPerUnit;
+        var size = text.FittedFontSize(item.rect.width / item.pixelsPerUnit) * item.pixelsPerUnit;
         if (size < 1f) return;
         var bold = text.fontStyle == FontStyle.Bold;
         var r = TopLeft(item.rect);

@@ -93,7 +93,10 @@ public static class TitleScreenContent
         card.AddComponent(new Image { sprite = Sprites.UiPanel, color = UiParts.Ink.WithAlpha(0.6f), raycastTarget = false });
         UiParts.Picture("icon", card.transform, icon, UiParts.Gold, new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(70f, 70f));
         UiParts.Label("caption", card.transform, caption, 34f, UiParts.Cream, Middle, new Vector2(30f, 40f), new Vector2(220f, 50f));
-        return UiParts.Label("value", card.transform, "0", 64f, Color.white, Middle, new Vector2(30f, -25f), new Vector2(220f, 80f));
+        var value = UiParts.Label("value", card.transform, "0", 64f, Color.white, Middle, new Vector2(30f, -25f), new Vector2(220f, 80f));
+        // A best score of many digits shrinks to stay beside the icon.
+        value.resizeTextForBestFit = true;
+        return value;
     }
 
     static SwichModeUI ModeSwitch(Transform parent, GameObject onlinePanel)

@@ -506,4 +506,15 @@ public sealed class UiTests : IDisposable
         Assert.True(scroll.isDragging);
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData("12", true, 64f)]
+    [InlineData("123456789", false, 64f)]
+    [InlineData("123456789", true, 64f * 220f / (9 * 64f * Text.EstimatedCharacterWidth))]
+    [InlineData("12\n123456789", true, 64f * 220f / (9 * 64f * Text.EstimatedCharacterWidth))]
+    public void A_best_fit_text_shrinks_only_when_its_widest_line_is_wider_than_its_rectangle(string shown, bool bestFit, float expected)
+    {
+        var text = new Text { text = shown, fontSize = 64f, resizeTextForBestFit = bestFit };
+        Assert.Equal(expected, text.FittedFontSize(220f), 3);
+    }
 }

@@ -123,6 +123,17 @@ public sealed class Text : Graphic
     /// <summary>Line height in canvas units.</summary>
     public float fontSize = 40f;
 
+    /// <summary>Shown smaller than <see cref="fontSize"/> where its widest line would not fit its rectangle.</summary>
+    public bool resizeTextForBestFit;
+
+    /// <summary>The line height the text is shown at in a rectangle <paramref name="width"/> wide (canvas units).</summary>
+    public float FittedFontSize(float width)
+    {
+        if (!resizeTextForBestFit) return fontSize;
+        var widest = preferredWidth;
+        return widest > width && widest > 0f ? fontSize * width / widest : fontSize;
+    }
+
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public FontStyle fontStyle = FontStyle.Normal;
 
