@@ -53,6 +53,22 @@ internal sealed class GameWindow : IDisposable
         return new GameWindow(settings);
     }
 
+    /// <summary>
+    /// One frame with the game's name on the splash's night blue, in Raylib's own font: it stands in the
+    /// window while the art is drawn and the fonts and sounds are made, instead of a black window.
+    /// </summary>
+    public void ShowLoading()
+    {
+        var view = View;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Rendering.FrameRenderer.Border);
+        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, new Raylib_cs.Color(27, 31, 58, 255));
+        var size = Math.Max(10, view.Width / 9);
+        var width = Raylib.MeasureText(Title.ToUpperInvariant(), size);
+        Raylib.DrawText(Title.ToUpperInvariant(), view.X + (view.Width - width) / 2, view.Y + view.Height * 2 / 5, size, new Raylib_cs.Color(255, 210, 63, 255));
+        Raylib.EndDrawing();
+    }
+
     static bool OnSomeMonitor(int x, int y)
     {
         for (var m = 0; m < Raylib.GetMonitorCount(); m++)

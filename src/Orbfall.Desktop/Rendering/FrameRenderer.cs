@@ -12,7 +12,8 @@ namespace Orbfall.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    static readonly RColor Border = new(16, 18, 28, 255);
+    /// <summary>Around the game's view where the window has another shape.</summary>
+    public static readonly RColor Border = new(16, 18, 28, 255);
 
     readonly WorldRenderer _world;
     readonly UiRenderer _ui;
