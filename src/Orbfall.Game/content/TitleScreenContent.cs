@@ -189,6 +189,7 @@ public static class TitleScreenContent
         UiParts.Picture("icon", b, icon, Color.white, new Vector2(0f, 0.5f), new Vector2(iconSize / 2f + 24f, 0f), new Vector2(iconSize, iconSize));
         var label = UiParts.LabelOf(button);
         label.rectTransform.offsetMin = new Vector2(iconSize + 24f, 0f);
+        label.resizeTextForBestFit = true;
         return label;
     }
 
@@ -220,15 +221,17 @@ public static class TitleScreenContent
         out Button? coinBt, out Text? coinText, out Button? gearBt, out Text? gearText, out GameObject? effect)
     {
         var row = UiParts.Rect(name, card, Middle, new Vector2(0f, y), new Vector2(900f, 260f)).transform;
-        UiParts.Label("caption", row, caption, 50f, UiParts.Ink, Middle, new Vector2(-250f, 60f), new Vector2(400f, 70f));
-        var statText = UiParts.Label("stat", row, "", 56f, UiParts.Ink, Middle, new Vector2(-250f, -30f), new Vector2(400f, 90f));
-        var glow = UiParts.Picture("effect", row, Sprites.FxGlow, UiParts.Gold.WithAlpha(0.8f), Middle, new Vector2(-420f, 60f), new Vector2(60f, 60f)).gameObject;
+        // Inside the card's border: captions on the left, the two price buttons on the right.
+        UiParts.Label("caption", row, caption, 50f, UiParts.Ink, Middle, new Vector2(-250f, 60f), new Vector2(340f, 70f));
+        var statText = UiParts.Label("stat", row, "", 56f, UiParts.Ink, Middle, new Vector2(-250f, -30f), new Vector2(340f, 90f));
+        statText.resizeTextForBestFit = true;
+        var glow = UiParts.Picture("effect", row, Sprites.FxGlow, UiParts.Gold.WithAlpha(0.8f), Middle, new Vector2(-380f, 60f), new Vector2(60f, 60f)).gameObject;
         glow.SetActive(false);
         effect = glow;
-        var coin = Button(row, "coinBt", Sprites.UiButton, "", 50f, Middle, new Vector2(95f, 0f), new Vector2(280f, 130f), () => ui.upgradeByCoinBt(upgradeType));
+        var coin = Button(row, "coinBt", Sprites.UiButton, "", 50f, Middle, new Vector2(50f, 0f), new Vector2(260f, 130f), () => ui.upgradeByCoinBt(upgradeType));
         coinBt = coin;
         coinText = PriceOnButton(coin, Sprites.UiIconCoin);
-        var gear = Button(row, "gearBt", Sprites.UiButtonBlue, "", 50f, Middle, new Vector2(345f, 0f), new Vector2(200f, 130f), () => ui.upgradeByGearBt(upgradeType));
+        var gear = Button(row, "gearBt", Sprites.UiButtonBlue, "", 50f, Middle, new Vector2(310f, 0f), new Vector2(180f, 130f), () => ui.upgradeByGearBt(upgradeType));
         gearBt = gear;
         gearText = PriceOnButton(gear, Sprites.UiIconGem);
         return statText;
