@@ -195,11 +195,11 @@ public static class TitleScreenContent
 
     static GameObject FreeUpgradePopup(Transform parent, UpgradePanel panel)
     {
-        var popup = UiParts.Panel("popupFree", parent, new Vector2(860f, 640f), out var card);
-        UiParts.Label("title", card, "NOT ENOUGH GOLD", 72f, UiParts.Ink, Middle, new Vector2(0f, 200f), new Vector2(800f, 110f));
-        UiParts.Label("message", card, "Watch a video for\na free upgrade!", 52f, UiParts.Ink, Middle, new Vector2(0f, 40f), new Vector2(800f, 170f));
-        Button(card, "free", Sprites.UiButtonYellow, "FREE UPGRADE", 56f, Middle, new Vector2(0f, -130f), new Vector2(560f, 140f), panel.onclickFree);
-        Button(card, "close", Sprites.UiButtonBlue, "LATER", 44f, Middle, new Vector2(0f, -260f), new Vector2(300f, 90f), () => popup.SetActive(false));
+        var popup = UiParts.Panel("popupFree", parent, new Vector2(860f, 720f), out var card);
+        UiParts.Label("title", card, "NOT ENOUGH GOLD", 72f, UiParts.Ink, Middle, new Vector2(0f, 240f), new Vector2(800f, 110f));
+        UiParts.Label("message", card, "Watch a video for\na free upgrade!", 52f, UiParts.Ink, Middle, new Vector2(0f, 70f), new Vector2(800f, 170f));
+        Button(card, "free", Sprites.UiButtonYellow, "FREE UPGRADE", 56f, Middle, new Vector2(0f, -100f), new Vector2(560f, 140f), panel.onclickFree);
+        Button(card, "close", Sprites.UiButtonBlue, "LATER", 44f, Middle, new Vector2(0f, -240f), new Vector2(300f, 90f), () => popup.SetActive(false));
         return popup;
     }
 
