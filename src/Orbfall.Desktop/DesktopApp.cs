@@ -37,6 +37,7 @@ internal static class DesktopApp
         ClassState.ResetAll();
         Sprites.Register();
         using var window = GameWindow.Open(WindowSettings.Load(folder, log), log);
+        GameWindow.SetIcon();
         window.ShowLoading();
         using var textures = SpriteTextures.BakeAll(log);
         using var fonts = FontSet.Load(log);

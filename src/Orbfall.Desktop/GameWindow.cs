@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Orbfall.Desktop.Art;
 using Orbfall.Platform;
 using Raylib_cs;
 
@@ -52,6 +53,18 @@ internal sealed class GameWindow : IDisposable
         if (settings.X is int x && settings.Y is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
         return new GameWindow(settings);
     }
+
+    /// <summary>The ball of the art book as the window's icon.</summary>
+    public static unsafe void SetIcon()
+    {
+        var icon = ArtBook.WindowIcon(IconPixels);
+        var rgba = icon.ToStraightRgba8();
+        // The window system copies the pixels before this returns.
+        fixed (byte* data = rgba)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    const int IconPixels = 64;
 
     /// <summary>
     /// One frame with the game's name on the splash's night blue, in Raylib's own font: it stands in the

@@ -100,4 +100,24 @@ public sealed class ArtBookTests
         var canvas = ArtBook.Render("no_such_sprite", Vector2.One, 32f);
         Assert.Contains(Pixels(canvas), p => p is { r: > 0.99f, g: < 0.01f, b: > 0.99f });
     }
+
+    [Fact]
+    public void The_window_icon_is_a_hot_ball_on_a_clear_ground_in_straight_colours()
+    {
+        var icon = ArtBook.WindowIcon(64);
+        var rgba = icon.ToStraightRgba8();
+        Assert.Equal(64 * 64 * 4, rgba.Length);
+        int At(int x, int y, int channel) => rgba[(y * 64 + x) * 4 + channel];
+
+        Assert.Equal(0, At(0, 0, 3));
+        Assert.Equal(0, At(63, 63, 3));
+        // In the body, right of the face: opaque and orange.
+        var (r, g, b, a) = (At(52, 40, 0), At(52, 40, 1), At(52, 40, 2), At(52, 40, 3));
+        Assert.Equal(255, a);
+        Assert.True(r > g && g > b + 60, $"not the hot ball's colour: {r}, {g}, {b}");
+        // On the soft rim, straight colour is the premultiplied one divided by coverage.
+        var edge = Enumerable.Range(0, 64 * 64).First(i => At(i % 64, i / 64, 3) is > 20 and < 235);
+        var premultiplied = icon.PixelAt(edge % 64, edge / 64);
+        Assert.InRange(At(edge % 64, edge / 64, 0), premultiplied.r / premultiplied.a * 255f - 1f, premultiplied.r / premultiplied.a * 255f + 1f);
+    }
 }

@@ -143,7 +143,7 @@ internal static class ArtBook
     static void Ball(ArtCanvas c, BallLook look)
     {
         var r = c.Half.Y * 0.97f;
-        BallBody(c, r);
+        BallBody(c, r, Color.white);
         if (look == BallLook.Banded)
             c.Fill(new Circle(Vector2.Zero, r * 0.6f).Edge(r * 0.1f), Grey(0.7f));
         if (look == BallLook.Starred)
@@ -154,13 +154,26 @@ internal static class ArtBook
         BallHighlight(c, r);
     }
 
-    static void BallBody(ArtCanvas c, float r)
+    /// <summary>The disc of a ball: grey for the sprites, which the game tints, or in <paramref name="tint"/>.</summary>
+    static void BallBody(ArtCanvas c, float r, Color tint)
     {
+        Color Shade(float v) => new(v * tint.r, v * tint.g, v * tint.b);
         var body = new Circle(Vector2.Zero, r * 0.88f);
-        c.Fill(new Circle(Vector2.Zero, r), Grey(0.58f));
-        c.Fill(body, Grey(0.9f));
+        c.Fill(new Circle(Vector2.Zero, r), Shade(0.58f));
+        c.Fill(body, Shade(0.9f));
         // A flat shade on the lower right gives the disc its volume.
-        c.Fill(body.Minus(new Circle(new Vector2(-r * 0.14f, r * 0.16f), r * 0.9f)), Grey(0.78f));
+        c.Fill(body.Minus(new Circle(new Vector2(-r * 0.14f, r * 0.16f), r * 0.9f)), Shade(0.78f));
+    }
+
+    /// <summary>The window's icon: a ball of the hottest colour band with a face.</summary>
+    public static ArtCanvas WindowIcon(int pixels)
+    {
+        var c = new ArtCanvas(new Vector2(2f), pixels / 2f);
+        var r = c.Half.Y * 0.97f;
+        BallBody(c, r, Hex(0xFF8A2A));
+        BallHighlight(c, r);
+        FaceAt(c, new Vector2(0f, -r * 0.08f), r * 0.5f);
+        return c;
     }
 
     static void BallHighlight(ArtCanvas c, float r)
@@ -188,20 +201,22 @@ internal static class ArtBook
     }
 
     /// <summary>Faces are drawn in their own colours, over the tinted ball.</summary>
-    static void Face(ArtCanvas c)
+    static void Face(ArtCanvas c) => FaceAt(c, Vector2.Zero, c.Half.Y);
+
+    /// <summary>A face centred at <paramref name="at"/>, <paramref name="s"/> being half its height.</summary>
+    static void FaceAt(ArtCanvas c, Vector2 at, float s)
     {
         var ink = FaceInk;
-        var s = c.Half.Y;
-        Eye(c, new Vector2(-s * EyeX, s * EyeY), s, ink);
-        Eye(c, new Vector2(s * EyeX, s * EyeY), s, ink);
-        var mouthAt = new Vector2(0f, -s * 0.42f);
+        Eye(c, at + new Vector2(-s * EyeX, s * EyeY), s, ink);
+        Eye(c, at + new Vector2(s * EyeX, s * EyeY), s, ink);
+        var mouthAt = at + new Vector2(0f, -s * 0.42f);
         var mouth = new Ellipse(mouthAt, new Vector2(s * 0.36f, s * 0.3f))
             .Within(new HalfPlane(mouthAt + new Vector2(0f, s * 0.06f), Vector2.UnitY, new Bounds(-c.Half, c.Half)));
         c.Outlined(mouth, Hex(0x8A1B3A), ink, s * 0.05f);
         c.Fill(new Ellipse(mouthAt + new Vector2(0f, -s * 0.14f), new Vector2(s * 0.2f, s * 0.1f)).Within(mouth), Hex(0xFF6F91));
         // Cheeks.
-        c.Fill(new Ellipse(new Vector2(-s * 1.05f, -s * 0.12f), new Vector2(s * 0.2f, s * 0.12f)), Hex(0xFF5C8A, 0.45f), s * 0.06f);
-        c.Fill(new Ellipse(new Vector2(s * 1.05f, -s * 0.12f), new Vector2(s * 0.2f, s * 0.12f)), Hex(0xFF5C8A, 0.45f), s * 0.06f);
+        c.Fill(new Ellipse(at + new Vector2(-s * 1.05f, -s * 0.12f), new Vector2(s * 0.2f, s * 0.12f)), Hex(0xFF5C8A, 0.45f), s * 0.06f);
+        c.Fill(new Ellipse(at + new Vector2(s * 1.05f, -s * 0.12f), new Vector2(s * 0.2f, s * 0.12f)), Hex(0xFF5C8A, 0.45f), s * 0.06f);
     }
 
     /// <summary>

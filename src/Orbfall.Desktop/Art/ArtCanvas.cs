@@ -127,7 +127,25 @@ internal sealed class ArtCanvas
     public byte[] ToRgba8()
     {
         var bytes = new byte[_rgba.Length];
-        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)Math.Clamp(MathF.Round(_rgba[i] * 255f), 0f, 255f);
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = Byte(_rgba[i]);
         return bytes;
     }
+
+    /// <summary>The pixels as straight (not premultiplied) RGBA bytes, as window icons take them.</summary>
+    public byte[] ToStraightRgba8()
+    {
+        var bytes = new byte[_rgba.Length];
+        for (var i = 0; i < bytes.Length; i += 4)
+        {
+            var a = _rgba[i + 3];
+            var k = a > 0f ? 1f / a : 0f;
+            bytes[i] = Byte(_rgba[i] * k);
+            bytes[i + 1] = Byte(_rgba[i + 1] * k);
+            bytes[i + 2] = Byte(_rgba[i + 2] * k);
+            bytes[i + 3] = Byte(a);
+        }
+        return bytes;
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 }
