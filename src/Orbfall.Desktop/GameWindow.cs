@@ -211,6 +211,7 @@ internal static partial class X11
 internal static class DesktopInput
 {
     static readonly StringBuilder Typed = new();
+    static readonly HashSet<KeyboardKey> Pressed = new();
 
     static readonly (Key key, KeyboardKey raylib)[] Keys =
     [
@@ -227,7 +228,11 @@ internal static class DesktopInput
     public static void Feed(World world, GameView view)
     {
         world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), view.ToGame(Raylib.GetMousePosition()));
-        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib));
+        // A key pressed and released within one frame is down only in Raylib's queue of presses: it counts
+        // as down for this frame, and as released in the next.
+        Pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)k);
+        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib));
         FeedTyping(world.Ui);
     }
 

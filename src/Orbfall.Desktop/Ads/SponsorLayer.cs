@@ -74,7 +74,7 @@ internal sealed class SponsorLayer : Behaviour
         _tagline = UiParts.Label("tagline", t, "", 48f, UiParts.Ink, center, new Vector2(0f, -230f), new Vector2(860f, 140f));
         UiParts.Label("studio", t, "Only in ORBFALL", 44f, UiParts.Ink.WithAlpha(0.7f), center, new Vector2(0f, -330f), new Vector2(800f, 70f));
         _countdown = UiParts.Label("countdown", t, "", 72f, Color.FromHex(0xE8542F), center, new Vector2(0f, -470f), new Vector2(800f, 110f));
-        closeButton = UiParts.Button("close", t, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(130f, 130f), CloseCard);
+        closeButton = UiParts.Button("close", t, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(130f, 130f), CloseCard).WithShortcut(Key.Escape);
         _card.SetActive(false);
     }
 

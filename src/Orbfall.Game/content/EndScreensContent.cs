@@ -78,8 +78,8 @@ public static class EndScreensContent
         {
             end.AgainButton();
             panel.SetActive(false);
-        });
-        end.mainButton = UiParts.Button("mainButton", card, Sprites.UiButton, "MAIN MENU", Center, new Vector2(0f, -510f), new Vector2(560f, 140f), end.MainmenuButton);
+        }).WithShortcut(Key.Enter);
+        end.mainButton = UiParts.Button("mainButton", card, Sprites.UiButton, "MAIN MENU", Center, new Vector2(0f, -510f), new Vector2(560f, 140f), end.MainmenuButton).WithShortcut(Key.Escape);
         panel.AddComponent(end);
         return end;
     }
@@ -113,7 +113,7 @@ public static class EndScreensContent
             panel.SetActive(false);
             display.gameObject.SetActive(true);
             win.ContinueButton();
-        });
+        }).WithShortcut(Key.Enter);
         UiParts.Button("shareButton", card, Sprites.UiButtonBlue, "SHARE", Center, new Vector2(0f, -420f), new Vector2(400f, 130f), win.ShareButton);
         panel.AddComponent(win);
         return win;
@@ -148,7 +148,7 @@ public static class EndScreensContent
         var timer = UiParts.Label("timmerText", card, "4", 170f, UiParts.Cream, Center, new Vector2(0f, 120f), new Vector2(300f, 220f));
         UiParts.Label("hint", card, "Watch a video to play on\nwith a shield", 44f, UiParts.Ink, Center, new Vector2(0f, -110f), new Vector2(840f, 120f));
         var second = new SecondChance { timmerText = timer, player = cannon };
-        second.button = UiParts.Button("button", card, Sprites.UiButtonYellow, "WATCH VIDEO", Center, new Vector2(0f, -300f), new Vector2(600f, 160f), second.SecondChanceButton);
+        second.button = UiParts.Button("button", card, Sprites.UiButtonYellow, "WATCH VIDEO", Center, new Vector2(0f, -300f), new Vector2(600f, 160f), second.SecondChanceButton).WithShortcut(Key.Enter);
         panel.AddComponent(second);
         return second;
     }
@@ -162,7 +162,7 @@ public static class EndScreensContent
         var tex2 = UiParts.Label("tex2", card, "", 80f, UiParts.Ink, Center, new Vector2(60f, 20f), new Vector2(300f, 110f));
         var rate = new PopupRateControl { text1 = text1, tex2 = tex2 };
         UiParts.Button("rateUsButton", card, Sprites.UiButtonYellow, "RATE US", Center, new Vector2(0f, -170f), new Vector2(520f, 150f), rate.RateUsButton);
-        UiParts.Button("noThanksButton", card, Sprites.UiButton, "NO THANKS", Center, new Vector2(0f, -330f), new Vector2(420f, 120f), rate.NoThanksButton);
+        UiParts.Button("noThanksButton", card, Sprites.UiButton, "NO THANKS", Center, new Vector2(0f, -330f), new Vector2(420f, 120f), rate.NoThanksButton).WithShortcut(Key.Escape);
         panel.AddComponent(rate);
         return rate;
     }
@@ -182,7 +182,7 @@ public static class EndScreensContent
             pause.ResumeButton();
             Time.timeScale = timeScale;
             panel.SetActive(false);
-        });
+        }).WithShortcut(Key.Escape);
         var bar = display.menuTop != null ? display.menuTop.transform : display.transform;
         UiParts.Button("pauseButton", bar, Sprites.UiButtonBlue, "II", new Vector2(1f, 1f), PauseButtonAt, new Vector2(110f, 110f), () =>
         {
@@ -191,7 +191,7 @@ public static class EndScreensContent
             timeScale = Time.timeScale;
             Time.timeScale = 0f;
             panel.SetActive(true);
-        });
+        }).WithShortcut(Key.Escape);
         return pause;
     }
 
@@ -200,8 +200,8 @@ public static class EndScreensContent
         var panel = UiParts.Panel("popupControl", canvas, new Vector2(900f, 560f), out var card);
         Title(card, "NOT ENOUGH COINS", 150f, 68f);
         var popup = panel.AddComponent<PopupControl>();
-        UiParts.Button("okButton", card, Sprites.UiButtonYellow, "OK", Center, new Vector2(0f, -110f), new Vector2(400f, 140f), popup.onclickOk);
-        UiParts.Button("closeButton", card, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(100f, 100f), popup.onclickclose);
+        UiParts.Button("okButton", card, Sprites.UiButtonYellow, "OK", Center, new Vector2(0f, -110f), new Vector2(400f, 140f), popup.onclickOk).WithShortcut(Key.Enter);
+        UiParts.Button("closeButton", card, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(100f, 100f), popup.onclickclose).WithShortcut(Key.Escape);
         return popup;
     }
 

@@ -81,7 +81,7 @@ public static class TitleScreenContent
             swipeArea = swipeArea,
         });
         Button(title, "playButton", Sprites.UiButton, "TAP TO PLAY", 72f, Top, new Vector2(0f, -890f), new Vector2(640f, 160f),
-            () => main.aTapToPlayButton(Game_Controller.gameMode));
+            () => main.aTapToPlayButton(Game_Controller.gameMode)).WithShortcut(Key.Enter);
         UiParts.Label("swipeHint", title, "or swipe to play", 44f, UiParts.Cream, Top, new Vector2(0f, -1005f), new Vector2(700f, 60f));
         return main;
     }
@@ -124,7 +124,7 @@ public static class TitleScreenContent
         var popup = UiParts.Panel("onlinePanel", canvas, new Vector2(860f, 560f), out var card);
         UiParts.Label("title", card, "ONLINE", 90f, UiParts.Ink, Middle, new Vector2(0f, 170f), new Vector2(800f, 120f));
         UiParts.Label("message", card, "The online mode is not\navailable yet.", 52f, UiParts.Ink, Middle, new Vector2(0f, 20f), new Vector2(800f, 160f));
-        Button(card, "close", Sprites.UiButton, "OK", 60f, Middle, new Vector2(0f, -170f), new Vector2(360f, 130f), () => popup.SetActive(false));
+        Button(card, "close", Sprites.UiButton, "OK", 60f, Middle, new Vector2(0f, -170f), new Vector2(360f, 130f), () => popup.SetActive(false)).WithShortcut(Key.Escape);
         return popup;
     }
 
@@ -199,7 +199,7 @@ public static class TitleScreenContent
         UiParts.Label("title", card, "NOT ENOUGH GOLD", 72f, UiParts.Ink, Middle, new Vector2(0f, 240f), new Vector2(800f, 110f));
         UiParts.Label("message", card, "Watch a video for\na free upgrade!", 52f, UiParts.Ink, Middle, new Vector2(0f, 70f), new Vector2(800f, 170f));
         Button(card, "free", Sprites.UiButtonYellow, "FREE UPGRADE", 56f, Middle, new Vector2(0f, -100f), new Vector2(560f, 140f), panel.onclickFree);
-        Button(card, "close", Sprites.UiButtonBlue, "LATER", 44f, Middle, new Vector2(0f, -240f), new Vector2(300f, 90f), () => popup.SetActive(false));
+        Button(card, "close", Sprites.UiButtonBlue, "LATER", 44f, Middle, new Vector2(0f, -240f), new Vector2(300f, 90f), () => popup.SetActive(false)).WithShortcut(Key.Escape);
         return popup;
     }
 
@@ -213,7 +213,7 @@ public static class TitleScreenContent
             out ui.fireSpeedGearBt, out ui.fireSpeedGearText, out ui.fireSpeedEffect);
         ui.damageText = Row(card, "damage", "DAMAGE", -150f, UpgradeUI.DamageType, ui, out ui.damageCoinBt, out ui.damageCoinText,
             out ui.damageGearBt, out ui.damageGearText, out ui.damageEffect);
-        Button(card, "close", Sprites.UiButtonBlue, "CLOSE", 48f, Middle, new Vector2(0f, -360f), new Vector2(320f, 110f), () => popup.SetActive(false));
+        Button(card, "close", Sprites.UiButtonBlue, "CLOSE", 48f, Middle, new Vector2(0f, -360f), new Vector2(320f, 110f), () => popup.SetActive(false)).WithShortcut(Key.Escape);
         return popup;
     }
 
@@ -247,7 +247,7 @@ public static class TitleScreenContent
         UiParts.Label("message", page, "Your gold buys a faster\ncannon. Try it!", 52f, UiParts.Ink, Middle, new Vector2(0f, 50f), new Vector2(800f, 170f));
         var buy = Button(page, "upgrade", Sprites.UiButton, "", 56f, Middle, new Vector2(0f, -130f), new Vector2(480f, 150f), guide.onclicjUpgrade);
         guide.txtbtPrice = PriceOnButton(buy, Sprites.UiIconCoin);
-        Button(page, "close", Sprites.UiButtonBlue, "X", 50f, new Vector2(1f), new Vector2(-60f, -60f), new Vector2(100f, 100f), guide.onclickClose1);
+        Button(page, "close", Sprites.UiButtonBlue, "X", 50f, new Vector2(1f), new Vector2(-60f, -60f), new Vector2(100f, 100f), guide.onclickClose1).WithShortcut(Key.Escape);
         guide.suggesUpgrade = page.gameObject;
         var buyPage = UiParts.Stretched("suggestBuy", card);
         buyPage.SetActive(false);

@@ -94,6 +94,13 @@ public static class UiParts
         return panel;
     }
 
+    /// <summary>The key that clicks the button too (see <see cref="Orbfall.Platform.Button.shortcut"/>).</summary>
+    public static Button WithShortcut(this Button button, Key key)
+    {
+        button.shortcut = key;
+        return button;
+    }
+
     /// <summary>The text of a button's label (its first child).</summary>
     public static Text LabelOf(Button button) => button.transform.GetChild(0).gameObject.GetComponent<Text>()!;
 }

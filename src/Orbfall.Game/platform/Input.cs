@@ -84,6 +84,9 @@ public sealed class InputState
     }
 
     public bool KeyPressed(Key k) => _pressed.Contains(k);
+
+    /// <summary>Some key went down this frame.</summary>
+    public bool anyKeyPressed => _pressed.Count > 0;
     public bool KeyHeld(Key k) => _held.Contains(k);
 }
 

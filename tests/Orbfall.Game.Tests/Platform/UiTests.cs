@@ -517,4 +517,42 @@ public sealed class UiTests : IDisposable
         var text = new Text { text = shown, fontSize = 64f, resizeTextForBestFit = bestFit };
         Assert.Equal(expected, text.FittedFontSize(220f), 3);
     }
+
+    [Fact]
+    public void A_shortcut_key_clicks_the_topmost_usable_button_that_has_it_and_not_one_under_a_cover()
+    {
+        var clicks = new List<string>();
+        Button under = null!, disabled = null!;
+        GameObject cover = null!;
+        _host.Build("ui", () =>
+        {
+            var root = NewCanvas().transform;
+            under = NewButton(root, "under", new Vector2(-200f, 0f), new Vector2(200f, 100f), clicks);
+            under.shortcut = Key.Escape;
+            disabled = NewButton(root, "disabled", new Vector2(200f, 0f), new Vector2(200f, 100f), clicks);
+            disabled.shortcut = Key.Enter;
+            disabled.interactable = false;
+            cover = Centered(NewCanvas("Popup").transform, "cover", new Vector2(-200f, 0f), new Vector2(400f, 400f)).gameObject;
+            cover.AddComponent<Image>();
+        });
+        _host.Step();
+
+        void Press(Key key)
+        {
+            _host.SetKey(key, true);
+            _host.Step();
+            _host.SetKey(key, false);
+            _host.Step();
+        }
+
+        Press(Key.Escape);
+        Press(Key.Enter);
+        Assert.Empty(clicks);
+
+        cover.SetActive(false);
+        // A key held down clicks once.
+        _host.SetKey(Key.Escape, true);
+        _host.Step(3);
+        Assert.Equal(["under"], clicks);
+    }
 }

@@ -129,6 +129,30 @@ public sealed class MainUITests : IDisposable
         Assert.Equal(x, cannon.position.X, 3);
     }
 
+    void PressKey(Key key)
+    {
+        _host.SetKey(key, true);
+        _host.Step();
+        _host.SetKey(key, false);
+        _host.Step();
+    }
+
+    [Fact]
+    public void Enter_plays_from_the_title_and_Escape_pauses_and_resumes_the_game()
+    {
+        PressKey(Key.Enter);
+        _host.StepSeconds(0.6f);
+        Assert.True(PlayDisplay.activeSelf);
+        Assert.False(Title.gameObject.activeSelf);
+
+        PressKey(Key.Escape);
+        Assert.True(Game_Controller.isPaused);
+        Assert.True(Named("pauseUI").activeSelf);
+        PressKey(Key.Escape);
+        Assert.False(Game_Controller.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void A_drag_that_starts_on_a_button_is_no_swipe()
     {

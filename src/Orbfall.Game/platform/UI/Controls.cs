@@ -42,6 +42,9 @@ public abstract class Selectable : UiBehaviour
 
 public sealed class Button : Selectable
 {
+    /// <summary>The key that clicks the button too, while it could be clicked: shown, usable and not covered at its middle.</summary>
+    public Key shortcut = Key.None;
+
     UiEvent _onClick = new();
 
     public UiEvent onClick => _onClick;

@@ -256,6 +256,30 @@ public sealed class UiSystem
 
         var dt = _world.Time.unscaledDelta;
         for (var i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Glide(dt);
+
+        if (input.anyKeyPressed) PressShortcuts(input);
+    }
+
+    /// <summary>
+    /// A key clicks the topmost button that has it for shortcut and that a pointer could click now: one
+    /// that is usable and that a press at its middle would reach. A button under a popup does not answer.
+    /// </summary>
+    void PressShortcuts(InputState input)
+    {
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+            if (PressShortcut(_canvases[i].transform, input)) return;
+    }
+
+    bool PressShortcut(Transform t, InputState input)
+    {
+        if (!t.gameObject.activeInHierarchy) return false;
+        var children = t.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (PressShortcut(children[i], input)) return true;
+        if (t.gameObject.GetComponent<Button>() is not { shortcut: not Key.None } button || !input.KeyPressed(button.shortcut)) return false;
+        if (!button.IsInteractable() || AtOrAbove<Selectable>(HitTest(button.rectTransform.GetScreenRect().center)) != button) return false;
+        button.Click();
+        return true;
     }
 
     /// <summary>Every rectangle follows its parent's current rectangle (a resized screen, a copy under a new parent).</summary>
