@@ -86,6 +86,7 @@ internal static class DesktopApp
         var frames = 0;
         while (true)
         {
+            DesktopInput.TakePresses();
             window.HandleKeys();
             if (window.Minimized && !window.CloseRequested)
             {

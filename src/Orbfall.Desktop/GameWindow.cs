@@ -112,7 +112,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Window keys, once a frame: F11 toggles full screen.</summary>
     public void HandleKeys()
     {
-        if (!Raylib.IsKeyPressed(KeyboardKey.F11)) return;
+        if (!DesktopInput.WasPressed(KeyboardKey.F11)) return;
         if (!FullScreen) _windowed = Current();
         Raylib.ToggleBorderlessWindowed();
     }
@@ -222,16 +222,25 @@ internal static class DesktopInput
     ];
 
     /// <summary>
+    /// The keys that went down since the last frame, once a frame before anything reads keys. A key pressed
+    /// and released within one frame is down only in Raylib's queue of presses: it counts as down for this
+    /// frame, and as released in the next.
+    /// </summary>
+    public static void TakePresses()
+    {
+        Pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)k);
+    }
+
+    public static bool WasPressed(KeyboardKey key) => Pressed.Contains(key);
+
+    /// <summary>
     /// Raylib's desktop platform reports touches as the mouse, so the left button is the pointer.
     /// The game's screen points count from the bottom-left of its view; Raylib's from the window's top-left.
     /// </summary>
     public static void Feed(World world, GameView view)
     {
         world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), view.ToGame(Raylib.GetMousePosition()));
-        // A key pressed and released within one frame is down only in Raylib's queue of presses: it counts
-        // as down for this frame, and as released in the next.
-        Pressed.Clear();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)k);
         foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib));
         FeedTyping(world.Ui);
     }

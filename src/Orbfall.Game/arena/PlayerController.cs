@@ -126,6 +126,7 @@ public sealed class PlayerController : Behaviour
         wheel2 = t.GetChild(1).gameObject;
         wheel3 = t.GetChild(2).gameObject;
         gun = t.GetChild(3).gameObject;
+        _gunRestY = gun.transform.localPosition.Y;
         muzzleFlash = gun.transform.GetChild(0).gameObject;
         leftArm = t.GetChild(7).gameObject;
         rightArm = t.GetChild(9).gameObject;
@@ -195,6 +196,16 @@ public sealed class PlayerController : Behaviour
         MoveToCenter();
         StopCoroutine(canonTap);
         canonTap = default;
+        SetGunAtRest();
+    }
+
+    float _gunRestY;
+
+    void SetGunAtRest()
+    {
+        if (gun == null) return;
+        Tween.Cancel(gunIndex);
+        gun.transform.localPosition = gun.transform.localPosition with { Y = _gunRestY };
     }
 
     public void MoveToCenter() => transform.position = transform.position with { X = 0f };
@@ -267,7 +278,12 @@ public sealed class PlayerController : Behaviour
             for (var i = 0; i < b; i++) CallBulletFromPool(first - FanStep * i);
         }
         if (gun != null && !Tween.IsTweening(gunIndex))
-            gunIndex = Tween.MoveLocalY(gun, gun.transform.localPosition.Y - RecoilDepth, RecoilSeconds).SetLoopPingPong(1).id;
+        {
+            // From the rest height each time: a recoil cut short (every tween is cancelled when a game ends)
+            // would otherwise leave the barrel lower, and the next one lower still.
+            SetGunAtRest();
+            gunIndex = Tween.MoveLocalY(gun, _gunRestY - RecoilDepth, RecoilSeconds).SetLoopPingPong(1).id;
+        }
         muzzleFlash?.SetActive(true);
         if (Game_Controller.gameMode == Game_Controller.ModeOnline && MultiplayerController.instance is { myShootIndex: 1 })
         {

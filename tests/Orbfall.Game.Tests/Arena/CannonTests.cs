@@ -149,6 +149,30 @@ public sealed class CannonTests
         Assert.False(arena.cannon.muzzleFlash.activeSelf, "the flash hides itself");
     }
 
+    [Fact]
+    public void A_recoil_cut_short_by_the_end_of_a_game_does_not_lower_the_barrel_for_good()
+    {
+        using var arena = new ArenaFixture(5);
+        var gun = arena.cannon.gun!;
+        var rest = gun.transform.localPosition.Y;
+        for (var game = 0; game < 10; game++)
+        {
+            arena.Hold(0f, 0f);
+            arena.host.Step(2);
+            // As the end screen does: every tween stops where it is.
+            Tween.CancelAll();
+            arena.host.Release();
+            arena.host.Step(20);
+        }
+        Assert.True(gun.transform.localPosition.Y >= rest - PlayerController.RecoilDepth - 1e-4f, "the barrel sank below one recoil");
+
+        arena.StartGame(5);
+        Assert.Equal(rest, gun.transform.localPosition.Y, 5);
+        arena.Hold(0f, 0f);
+        arena.host.Step(8);
+        Assert.Equal(rest, gun.transform.localPosition.Y, 5);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
