@@ -95,6 +95,9 @@ public sealed class PlayerController : Behaviour
     /// <summary>Tween id of the barrel's recoil.</summary>
     public int gunIndex;
 
+    /// <summary>The barrel's height on the carriage when it is not recoiling.</summary>
+    float _gunRestY;
+
     /// <summary>Balls burst, for the daily mission.</summary>
     public int countBall;
 
@@ -198,8 +201,6 @@ public sealed class PlayerController : Behaviour
         canonTap = default;
         SetGunAtRest();
     }
-
-    float _gunRestY;
 
     void SetGunAtRest()
     {
