@@ -22,6 +22,7 @@ internal sealed class DesktopDevice : IDevice
     public NetworkReachability Reachability =>
         NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
+    /// <summary>A desktop has nothing to vibrate.</summary>
     public void Vibrate()
     {
     }

@@ -6,7 +6,6 @@ using Orbfall.Screens;
 using Orbfall.Services;
 using Orbfall.Versus;
 using Orbfall.Waves;
-using Ports = Orbfall.Platform.Platform;
 
 namespace Orbfall.Arena;
 

@@ -17,16 +17,19 @@ public sealed class ItemParrent : Behaviour
     /// <summary>Readies the item buttons for a game with items.</summary>
     public void ActiveItem()
     {
+        // Later: the in-play items
     }
 
     /// <summary>Ends the effects of the pow, shield and bomb buttons (the end and win panels open).</summary>
     public void DisableItemEffect()
     {
+        // Later: the in-play items
     }
 
     /// <summary>Clears the buttons' use in a game without items.</summary>
     public void DeactiveItem()
     {
+        // Later: the in-play items
     }
 
     /// <summary>

@@ -75,55 +75,6 @@ public sealed class Rotation : Behaviour
     protected internal override void Update() => transform.localRotationZ += speed;
 }
 
-#pragma warning disable CS8981 // the component keeps the game's own lower-case name
-/// <summary>A track segment of a tracked cannon: its parent mask follows the wheel and it turns with it.</summary>
-public sealed class tank : Behaviour
-#pragma warning restore CS8981
-{
-    public Transform? wheel;
-    public float offset;
-
-    protected internal override void Update()
-    {
-        if (wheel == null) return;
-        var mask = transform.parent;
-        if (mask != null)
-        {
-            var p = mask.position;
-            mask.position = new Vector3(wheel.position.X + offset, p.Y, p.Z);
-        }
-        transform.rotationZ = wheel.rotationZ;
-    }
-}
-
-/// <summary>
-/// A texture-sheet animation: picks the frame for the game time and gives the tile's scale and offset
-/// in the sheet, which the renderer applies to the object's texture "_MainTex".
-/// </summary>
-public sealed class AnimatedMaterial : Behaviour
-{
-    public const string TextureName = "_MainTex";
-
-    public int uvAnimationTileX = 1;
-    public int uvAnimationTileY = 8;
-    public float framesPerSecond = 30f;
-
-    /// <summary>Size of one tile in the sheet, as a fraction of the sheet.</summary>
-    public Vector2 textureScale { get; private set; } = Vector2.One;
-
-    /// <summary>Lower-left corner of the current tile in the sheet.</summary>
-    public Vector2 textureOffset { get; private set; }
-
-    protected internal override void Update()
-    {
-        var x = Math.Max(1, uvAnimationTileX);
-        var y = Math.Max(1, uvAnimationTileY);
-        var frame = (int)(Time.time * framesPerSecond) % (x * y);
-        textureScale = new Vector2(1f / x, 1f / y);
-        textureOffset = new Vector2((float)(frame % x) / x, 1f - 1f / y - (float)(frame / x) / y);
-    }
-}
-
 /// <summary>A background decoration with a group of clouds; what it does when shown is up to each kind.</summary>
 public abstract class BaseAniBgControl : Behaviour
 {
@@ -184,40 +135,5 @@ public sealed class AniBgControlCM : BaseAniBgControl
     protected override void initBg()
     {
         if (isCloud) cloud?.SetActive(true);
-    }
-}
-
-/// <summary>A drawing test: a curve drawn through the pointer while it is held, and circles on request.</summary>
-public sealed class Testline : Behaviour
-{
-    public LineRenderer? line;
-    public Vector3 p01, p03;
-    public int segments = 50;
-
-    protected internal override void Awake() => line ??= GetComponent<LineRenderer>();
-
-    protected internal override void Update()
-    {
-        var cam = Camera.main;
-        if (line == null || cam == null || !Input.GetMouseButton(0)) return;
-        var pointer = cam.ScreenToWorldPoint(Input.mousePosition).WithZ(0f);
-        line.positionCount = segments + 1;
-        for (var i = 0; i <= segments; i++)
-        {
-            var t = (float)i / segments;
-            var u = 1f - t;
-            line.SetPosition(i, u * u * p01 + 2f * u * t * pointer + t * t * p03);
-        }
-    }
-
-    public void drawCicle(Vector3 center, float radius)
-    {
-        if (line == null) return;
-        line.positionCount = segments + 1;
-        for (var i = 0; i <= segments; i++)
-        {
-            var angle = i * 360f / segments * Mathf.Deg2Rad;
-            line.SetPosition(i, center + new Vector3(MathF.Sin(angle), MathF.Cos(angle), 0f) * radius);
-        }
     }
 }

@@ -15,7 +15,7 @@ public static class AdsContent
     /// <summary>Builds the scheduler (it keeps itself through scene loads, with its children).</summary>
     public static MediationAdsHelper Build()
     {
-        var account = Orbfall.Platform.Platform.Ads.settings;
+        var account = Ports.Ads.settings;
         var root = new GameObject("MediationAdsHelper");
         var helper = new MediationAdsHelper
         {

@@ -28,7 +28,6 @@ public static class ClassState
         BallPool.Instance = null;
         Spawner.instance = null;
         PoolController.instance = null;
-        Pool.instance = null;
         EdgeControll.Instance = null;
         MainMenuUI.ResetClassState();
         Background.instance = null;

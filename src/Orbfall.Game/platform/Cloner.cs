@@ -59,18 +59,18 @@ static class Cloner
             case Component c:
                 return components.TryGetValue(c, out var cc) ? cc : c;
             case Array a:
-            {
-                var copy = (Array)a.Clone();
-                for (var i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is { } item) copy.SetValue(Map(item, objects, components), i);
-                return copy;
-            }
+                {
+                    var copy = (Array)a.Clone();
+                    for (var i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } item) copy.SetValue(Map(item, objects, components), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(item == null ? null : Map(item, objects, components));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list) copy.Add(item == null ? null : Map(item, objects, components));
+                    return copy;
+                }
             case IDictionary when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
                 return Activator.CreateInstance(value.GetType(), value)!;
             default:

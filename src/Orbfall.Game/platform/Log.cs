@@ -8,27 +8,6 @@ public interface ILogSink
     void Write(LogLevel level, string line);
 }
 
-/// <summary>Keeps every line, for tests.</summary>
-public sealed class RecordingLog : ILogSink
-{
-    readonly List<(LogLevel level, string line)> _lines = new();
-
-    public void Write(LogLevel level, string line)
-    {
-        lock (_lines) _lines.Add((level, line));
-    }
-
-    public IReadOnlyList<string> Lines
-    {
-        get { lock (_lines) return _lines.Select(l => l.line).ToList(); }
-    }
-
-    public IReadOnlyList<string> LinesAt(LogLevel level)
-    {
-        lock (_lines) return _lines.Where(l => l.level == level).Select(l => l.line).ToList();
-    }
-}
-
 /// <summary>Console and a rolling file in the data folder (the file is rolled over at 1 MiB, one old copy kept).</summary>
 public sealed class ConsoleAndFileLog : ILogSink, IDisposable
 {

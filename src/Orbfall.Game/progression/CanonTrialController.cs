@@ -17,11 +17,13 @@ public sealed class CanonTrialController : Behaviour
     /// <summary>A game starts: a trial cannon in use spends one of its trial uses.</summary>
     public void CheckTrial()
     {
+        // Later: the cannon catalogue's trials
     }
 
     /// <summary>A trial cannon without uses left goes back to the player's own.</summary>
     public void SetToDefault()
     {
+        // Later: the cannon catalogue's trials
     }
 
     internal static void ResetClassState() => instance = null;

@@ -46,7 +46,7 @@ public sealed class DataManager : Behaviour
         for (var n = 1; n <= CannonTableCount; n++)
         {
             var resource = CannonResourceName(n);
-            var text = Orbfall.Platform.Platform.Resources.LoadText(resource);
+            var text = Ports.Resources.LoadText(resource);
             CannonData? cannon = null;
             if (text == null) Log.Error($"DataManager: cannon table \"{resource}\" is missing");
             else

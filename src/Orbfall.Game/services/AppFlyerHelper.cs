@@ -6,6 +6,6 @@ namespace Orbfall.Services;
 public sealed class AppFlyerHelper : ServiceSingleton<AppFlyerHelper>
 {
     /// <summary>An in-app event with its one parameter "value".</summary>
-    public void trackEvent(string name, string value) => Orbfall.Platform.Platform.Analytics.Send(new AnalyticsEntry("appsflyer", "event", name, value));
+    public void trackEvent(string name, string value) => Ports.Analytics.Send(new AnalyticsEntry("appsflyer", "event", name, value));
 
 }

@@ -9,10 +9,10 @@ public sealed class FBHelper : ServiceSingleton<FBHelper>
     public void shareLink(string title, string des, string url)
     {
         Log.Info("mysdk fb _shareLink link=" + url + ", title=" + title + ", des=" + des);
-        if (!Orbfall.Platform.Platform.Device.OpenUrl(url)) Log.Info("ShareLink Error: not a web link");
+        if (!Ports.Device.OpenUrl(url)) Log.Info("ShareLink Error: not a web link");
     }
 
     /// <summary>An app event named <paramref name="title"/> with the value 1.</summary>
-    public void logEvent(string title) => Orbfall.Platform.Platform.Analytics.Send(new AnalyticsEntry("facebook", "event", title, "1"));
+    public void logEvent(string title) => Ports.Analytics.Send(new AnalyticsEntry("facebook", "event", title, "1"));
 
 }

@@ -64,7 +64,7 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     /// <summary>1 when the start advert is switched on; the ad scheduler reads it when it starts.</summary>
     public int isShowStart { get; set; }
 
-    static IAnalytics Analytics => Orbfall.Platform.Platform.Analytics;
+    static IAnalytics Analytics => Ports.Analytics;
 
     protected override void OnRegistered()
     {
@@ -201,6 +201,7 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     /// <summary>Fills a cross-promotion button with another game; the list of other games comes with the remote configuration.</summary>
     public void showOtherGame(Image? button)
     {
+        // Later: the remote configuration's list of other games
     }
 
     // ---- the Android side ----

@@ -11,7 +11,7 @@ public sealed class GameHelper : ServiceSingleton<GameHelper>
     /// <summary>Opens the game's page in the store application; where the device only opens web links, its web page.</summary>
     public void rate()
     {
-        var device = Orbfall.Platform.Platform.Device;
+        var device = Ports.Device;
         if (!device.OpenUrl(string.Format(AppConfig.urlstore, AppConfig.appid))) device.OpenUrl(getlinkHttpStore());
     }
 

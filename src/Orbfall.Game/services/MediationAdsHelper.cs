@@ -79,7 +79,7 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
     protected override void OnRegistered()
     {
         // The handlers keep the network they were given, so a report never has to find the world.
-        _network = Orbfall.Platform.Platform.Ads;
+        _network = Ports.Ads;
         bannerView = null;
         interstitial = null;
         rewardBasedVideo = null;

@@ -61,10 +61,12 @@ public sealed class MultiplayerController : Behaviour
     /// <summary>Tells the opponent the own cannon was stunned (or is free again); there is no room to send to until the versus mode exists.</summary>
     public void SendStunInfo(bool isStun)
     {
+        // Later: the versus mode sends it to the room
     }
 
     /// <summary>Tells the opponent the own power bonus; there is no room to send to until the versus mode exists.</summary>
     public void SendPowerInfo()
     {
+        // Later: the versus mode sends it to the room
     }
 }

@@ -130,34 +130,6 @@ public sealed class BulletAndPoolTests
     }
 
     [Fact]
-    public void The_simple_pool_hands_out_hidden_copies_in_list_order_and_keeps_twenty_missiles()
-    {
-        using var host = new HeadlessHost();
-        Pool pool = null!;
-        host.Build("t", () =>
-        {
-            pool = new GameObject("Pool").AddComponent<Pool>();
-            pool.playerBullet = GameObject.CreateTemplate("b");
-            pool.playerMissle = GameObject.CreateTemplate("m");
-            pool.amountToPool = 3;
-        });
-        host.Step();
-        var first = pool.GetPlayerBullet()!;
-        Assert.Same(first, pool.GetPlayerBullet());
-        first.SetActive(true);
-        var second = pool.GetPlayerBullet()!;
-        Assert.NotSame(first, second);
-        second.SetActive(true);
-        pool.GetPlayerBullet()!.SetActive(true);
-        Assert.Null(pool.GetPlayerBullet());
-        first.SetActive(false);
-        Assert.Same(first, pool.GetPlayerBullet());
-
-        for (var i = 0; i < 20; i++) pool.GetPlayerMissle()!.SetActive(true);
-        Assert.Null(pool.GetPlayerMissle());
-    }
-
-    [Fact]
     public void A_decorative_bullet_rises_2000_units_a_second()
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.02f });

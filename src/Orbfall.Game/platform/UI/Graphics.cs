@@ -68,15 +68,15 @@ public sealed class Image : Graphic
         switch (fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                var w = r.width * _fillAmount;
-                return new Rect(fillOrigin == 1 ? r.xMax - w : r.x, r.y, w, r.height);
-            }
+                {
+                    var w = r.width * _fillAmount;
+                    return new Rect(fillOrigin == 1 ? r.xMax - w : r.x, r.y, w, r.height);
+                }
             case FillMethod.Vertical:
-            {
-                var h = r.height * _fillAmount;
-                return new Rect(r.x, fillOrigin == 1 ? r.yMax - h : r.y, r.width, h);
-            }
+                {
+                    var h = r.height * _fillAmount;
+                    return new Rect(r.x, fillOrigin == 1 ? r.yMax - h : r.y, r.width, h);
+                }
             default:
                 return r;
         }

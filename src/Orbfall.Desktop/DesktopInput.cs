@@ -1,0 +1,57 @@
+using System.Text;
+using Orbfall.Platform;
+using Raylib_cs;
+
+namespace Orbfall.Desktop;
+
+/// <summary>Feeds the mouse (the primary pointer and touch 0), the game's keys and typed text to the world each frame.</summary>
+internal static class DesktopInput
+{
+    static readonly StringBuilder Typed = new();
+    static readonly HashSet<KeyboardKey> Pressed = new();
+
+    static readonly (Key key, KeyboardKey raylib)[] Keys =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.F11, KeyboardKey.F11), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
+        (Key.Back, KeyboardKey.Backspace),
+    ];
+
+    /// <summary>
+    /// The keys that went down since the last frame, once a frame before anything reads keys. A key pressed
+    /// and released within one frame is down only in Raylib's queue of presses: it counts as down for this
+    /// frame, and as released in the next.
+    /// </summary>
+    public static void TakePresses()
+    {
+        Pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)k);
+    }
+
+    public static bool WasPressed(KeyboardKey key) => Pressed.Contains(key);
+
+    /// <summary>
+    /// Raylib's desktop platform reports touches as the mouse, so the left button is the pointer.
+    /// The game's screen points count from the bottom-left of its view; Raylib's from the window's top-left.
+    /// </summary>
+    public static void Feed(World world, GameView view)
+    {
+        world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), view.ToGame(Raylib.GetMousePosition()));
+        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib));
+        FeedTyping(world.Ui);
+    }
+
+    /// <summary>Typed characters, Backspace (held: repeated) and Enter go to the text field being edited; typing with no field edited is dropped.</summary>
+    static void FeedTyping(UiSystem ui)
+    {
+        Typed.Clear();
+        Span<char> utf16 = stackalloc char[2];
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.TryCreate(c, out var rune)) Typed.Append(utf16[..rune.EncodeToUtf16(utf16)]);
+        if (ui.FocusedField == null) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Typed.Append('\b');
+        if (Typed.Length > 0) ui.TypeText(Typed.ToString());
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.SubmitEdit();
+    }
+}

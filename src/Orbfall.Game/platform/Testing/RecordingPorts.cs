@@ -1,0 +1,69 @@
+namespace Orbfall.Platform;
+
+public sealed class RecordingAudio : IAudioPort
+{
+    readonly Dictionary<int, (string clip, bool loop)> _playing = new();
+    public List<string> Played { get; } = new();
+    public HashSet<int> Muted { get; } = new();
+
+    public void Play(int source, string clip, bool loop, float volume)
+    {
+        Played.Add(clip);
+        if (loop) _playing[source] = (clip, loop);
+    }
+
+    public void Stop(int source) => _playing.Remove(source);
+    public bool IsPlaying(int source) => _playing.ContainsKey(source);
+
+    public void SetMuted(int source, bool muted)
+    {
+        if (muted) Muted.Add(source);
+        else Muted.Remove(source);
+    }
+}
+
+/// <summary>Resources from a dictionary, falling back to the shipped files; names in <see cref="Missing"/> are not found.</summary>
+public sealed class TestResources(IResources? fallback = null) : IResources
+{
+    public Dictionary<string, string> Texts { get; } = new();
+    public HashSet<string> Missing { get; } = new();
+
+    public string? LoadText(string name) =>
+        Missing.Contains(name) ? null : Texts.TryGetValue(name, out var t) ? t : fallback?.LoadText(name);
+}
+
+/// <summary>Answers from a table of canned texts; every request is recorded.</summary>
+public sealed class RecordingHttp : IHttp
+{
+    public Dictionary<string, string> Answers { get; } = new();
+    public List<string> Requests { get; } = new();
+
+    public Task<string?> GetTextAsync(string url, TimeSpan timeout)
+    {
+        lock (Requests) Requests.Add(url);
+        return Task.FromResult(Answers.TryGetValue(url, out var t) ? t : null);
+    }
+
+    public Task<byte[]?> GetBytesAsync(string url, TimeSpan timeout)
+    {
+        lock (Requests) Requests.Add(url);
+        return Task.FromResult(Answers.TryGetValue(url, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null);
+    }
+}
+
+public sealed class RecordingDevice : IDevice
+{
+    public int Vibrations { get; private set; }
+    public List<string> OpenedLinks { get; } = new();
+    public string UniqueId { get; set; } = "test-device";
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public void Vibrate() => Vibrations++;
+
+    public bool OpenUrl(string url)
+    {
+        if (!Links.IsWebLink(url)) return false;
+        OpenedLinks.Add(url);
+        return true;
+    }
+}
