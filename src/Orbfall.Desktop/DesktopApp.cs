@@ -43,7 +43,10 @@ internal static class DesktopApp
         using var fonts = FontSet.Load(log);
         using var audio = RaylibAudio.Open(log);
         using var sponsor = new SponsorBreakNetwork(AdAccount.Load(folder, Environment.GetEnvironmentVariable, options, log), log);
-        var world = new World(new WorldServices
+        World? world = null;
+        Action<Action> post = action => world!.Dispatcher.Enqueue(action);
+        // Later: the backend's client (sign-in, rooms, leaderboards, configuration, probe) replaces these in-process stand-ins.
+        world = new World(new WorldServices
         {
             Clock = new SystemClock(),
             Log = log,
@@ -53,6 +56,10 @@ internal static class DesktopApp
             Device = new DesktopDevice(folder, log),
             Ads = sponsor,
             Analytics = new JsonLinesAnalytics(folder, log),
+            Rooms = new InProcessRoomHub().Join(post),
+            Leaderboards = new InMemoryLeaderboards(post),
+            RemoteConfig = new CannedRemoteConfig(post),
+            Probe = new ScriptedProbe(post),
             Store = SqliteStore.Open(Path.Combine(folder, "store.db"), log),
             DataFolder = folder,
             Seed = options.Seed,

@@ -32,6 +32,7 @@ public sealed class SponsorBreakGameTests : IDisposable
         ClassState.ResetAll();
         Sprites.Register();
         _sponsor = new SponsorBreakNetwork(new AdSettings { loadDelaySeconds = 0f }, _log);
+        Action<Action> post = action => _world!.Dispatcher.Enqueue(action);
         _world = new World(new WorldServices
         {
             Clock = _clock,
@@ -42,6 +43,10 @@ public sealed class SponsorBreakGameTests : IDisposable
             Device = new RecordingDevice(),
             Ads = _sponsor,
             Analytics = new RecordingAnalytics(),
+            Rooms = new InProcessRoomHub().Join(post),
+            Leaderboards = new InMemoryLeaderboards(post),
+            RemoteConfig = new CannedRemoteConfig(post),
+            Probe = new ScriptedProbe(post),
             Store = SqliteStore.InMemory(),
             DataFolder = _folder,
             Seed = 7,

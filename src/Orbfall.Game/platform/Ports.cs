@@ -113,5 +113,9 @@ public static class Ports
     public static IDevice Device => World.Require.Services.Device;
     public static IAdNetwork Ads => World.Require.Services.Ads;
     public static IAnalytics Analytics => World.Require.Services.Analytics;
+    public static IRealtimeRooms Rooms => World.Require.Services.Rooms;
+    public static ILeaderboards Leaderboards => World.Require.Services.Leaderboards;
+    public static IRemoteConfig RemoteConfig => World.Require.Services.RemoteConfig;
+    public static IConnectionProbe Probe => World.Require.Services.Probe;
     public static string persistentDataPath => World.Require.Services.DataFolder;
 }

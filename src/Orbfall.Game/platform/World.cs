@@ -11,6 +11,10 @@ public sealed class WorldServices
     public required IDevice Device { get; init; }
     public required IAdNetwork Ads { get; init; }
     public required IAnalytics Analytics { get; init; }
+    public required IRealtimeRooms Rooms { get; init; }
+    public required ILeaderboards Leaderboards { get; init; }
+    public required IRemoteConfig RemoteConfig { get; init; }
+    public required IConnectionProbe Probe { get; init; }
     public required IPersistentStore Store { get; init; }
     public required string DataFolder { get; init; }
     public int? Seed { get; init; }

@@ -14,6 +14,9 @@ public sealed class HeadlessOptions
     public string? StorePath { get; init; }
 
     public DateTimeOffset Start { get; init; } = new(2026, 12, 1, 9, 0, 0, TimeSpan.Zero);
+
+    /// <summary>The room service this world joins; give two hosts the same hub to let them meet. A hub of its own when null.</summary>
+    public InProcessRoomHub? RoomHub { get; init; }
 }
 
 /// <summary>
@@ -40,6 +43,11 @@ public sealed class HeadlessHost : IDisposable
         Resources = new TestResources(FileResources.Shipped());
         Ads = new ScriptedAdNetwork(new AdSettings());
         Analytics = new RecordingAnalytics();
+        Action<Action> post = action => World!.Dispatcher.Enqueue(action);
+        Rooms = (Options.RoomHub ?? new InProcessRoomHub()).Join(post);
+        Leaderboards = new InMemoryLeaderboards(post);
+        RemoteConfig = new CannedRemoteConfig(post);
+        Probe = new ScriptedProbe(post);
         Store = Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory();
         ClassState.ResetAll();
         Sprites.Register();
@@ -53,6 +61,10 @@ public sealed class HeadlessHost : IDisposable
             Device = Device,
             Ads = Ads,
             Analytics = Analytics,
+            Rooms = Rooms,
+            Leaderboards = Leaderboards,
+            RemoteConfig = RemoteConfig,
+            Probe = Probe,
             Store = Store,
             DataFolder = _dataFolder,
             Seed = Options.Seed,
@@ -73,6 +85,10 @@ public sealed class HeadlessHost : IDisposable
     public TestResources Resources { get; }
     public ScriptedAdNetwork Ads { get; }
     public RecordingAnalytics Analytics { get; }
+    public InProcessRooms Rooms { get; }
+    public InMemoryLeaderboards Leaderboards { get; }
+    public CannedRemoteConfig RemoteConfig { get; }
+    public ScriptedProbe Probe { get; }
     public IPersistentStore Store { get; }
     public string DataFolder => _dataFolder;
 
