@@ -376,6 +376,10 @@ public class Ball : Behaviour
 
     void HitByBullet(Collider2D bullet)
     {
+        bullet.gameObject.SetActive(false);
+        // While the second-chance offer freezes play a burst could make no children, and the level
+        // would count a burst whose children it still waits for: a frozen ball is not hurt.
+        if (Game_Controller.isPaused) return;
         currentHp -= Damage + PlayerController.damageAdd;
         var now = SdkUtil.systemCurrentMiliseconds;
         if (now - tPlayanifacewhencontactBullet >= HitSoundMilliseconds)
@@ -396,7 +400,6 @@ public class Ball : Behaviour
             ChangeColor();
             MainMenuUI.instance!.AddScore();
         }
-        bullet.gameObject.SetActive(false);
     }
 
     /// <summary>Laser damage, at most once per <see cref="hurtTime"/>; a laser does not recolour the ball.</summary>
@@ -449,10 +452,10 @@ public class Ball : Behaviour
 
     // ---- bursting ----
 
-    /// <summary>Bursts the ball once its hit points are below 1, while hits still count.</summary>
+    /// <summary>Bursts the ball once its hit points are below 1, while hits still count; a frozen game holds the burst until play goes on, so its children are made.</summary>
     public void OnBallDead()
     {
-        if (currentHp >= 1f || MainMenuUI.instance is not { statePlay: 1 } display) return;
+        if (currentHp >= 1f || Game_Controller.isPaused || MainMenuUI.instance is not { statePlay: 1 } display) return;
         var position = transform.position;
         if (level > 1 && Spawner.instance is { } spawner)
         {

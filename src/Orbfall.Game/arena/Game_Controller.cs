@@ -118,10 +118,18 @@ public sealed class Game_Controller : Behaviour
         Social_UI.instance?.FreeUpgrade?.SetActive(false);
     }
 
-    // The daily-mission bookkeeping comes with the missions; the controller already calls it where it belongs.
-    public void SetCompleteStatus() { }
+    public void SetCompleteStatus()
+    {
+        // Later: the daily missions' bookkeeping
+    }
 
-    public void CheckDailyQuestButton() { }
+    public void CheckDailyQuestButton()
+    {
+        // Later: the daily missions' bookkeeping
+    }
 
-    public void ResetMission() { }
+    public void ResetMission()
+    {
+        // Later: the daily missions' bookkeeping
+    }
 }

@@ -35,16 +35,22 @@ sealed class BehaviourCalls
 /// <summary>
 /// The components that get one engine call, in the order they were enabled. Removal during a pass
 /// leaves a hole that is closed after the pass, so iteration never breaks and order stays stable.
+/// A call that fails is reported and the pass goes on.
 /// </summary>
 sealed class CallList
 {
+    readonly World _world;
     Behaviour?[] _items = new Behaviour?[64];
     int _count;
     int _passes;
     bool _holes;
     readonly bool _fixed;
 
-    public CallList(bool isFixed) => _fixed = isFixed;
+    public CallList(World world, bool isFixed)
+    {
+        _world = world;
+        _fixed = isFixed;
+    }
 
     public int Count => _count;
 
@@ -79,7 +85,15 @@ sealed class CallList
             for (var i = 0; i < n; i++)
             {
                 var b = _items[i];
-                if (b is { started: true }) call(b);
+                if (b is not { started: true }) continue;
+                try
+                {
+                    call(b);
+                }
+                catch (Exception e)
+                {
+                    _world.ReportFailure(b, e);
+                }
             }
         }
         finally

@@ -30,8 +30,9 @@ public sealed class World : IDisposable
     static World? _current;
 
     readonly List<GameObject> _roots = new();
-    readonly CallList _updates = new(isFixed: false);
-    readonly CallList _fixedUpdates = new(isFixed: true);
+    readonly CallList _updates;
+    readonly CallList _fixedUpdates;
+    readonly HashSet<(Type component, Type failure)> _reported = new();
     readonly List<Behaviour> _startQueue = new();
     readonly List<Behaviour> _pauseListeners = new();
     readonly List<GameObject> _destroyQueue = new();
@@ -42,6 +43,8 @@ public sealed class World : IDisposable
     public World(WorldServices services)
     {
         Services = services;
+        _updates = new CallList(this, isFixed: false);
+        _fixedUpdates = new CallList(this, isFixed: true);
         Time = new GameTime();
         Input = new InputState();
         Routines = new RoutineScheduler(this);
@@ -218,8 +221,8 @@ public sealed class World : IDisposable
         _startQueue.Clear();
     }
 
-    /// <summary>Calls one engine method; a failure is logged and the frame goes on, as a player's build would.</summary>
-    static void Call(Behaviour b, Action<Behaviour> call)
+    /// <summary>Calls one engine method; a failure is reported and the frame goes on, as a player's build would.</summary>
+    void Call(Behaviour b, Action<Behaviour> call)
     {
         try
         {
@@ -227,8 +230,17 @@ public sealed class World : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{b.GetType().Name} on '{b.name}': {e}");
+            ReportFailure(b, e);
         }
+    }
+
+    /// <summary>
+    /// A failure of an engine call on a component, logged once per component type and kind of failure:
+    /// one that repeats every frame would otherwise bury the log.
+    /// </summary>
+    internal void ReportFailure(Component c, Exception e)
+    {
+        if (_reported.Add((c.GetType(), e.GetType()))) Services.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{c.name}': {e}");
     }
 
     internal void QueueDestroy(GameObject g) => _destroyQueue.Add(g);
@@ -253,7 +265,7 @@ public sealed class World : IDisposable
             if (b.gameObject.activeInHierarchy)
             {
                 try { b.OnApplicationPause(paused); }
-                catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.name}': {e}"); }
+                catch (Exception e) { ReportFailure(b, e); }
             }
     }
 

@@ -141,6 +141,27 @@ public sealed class BallTests : IDisposable
     }
 
     [Fact]
+    public void While_play_is_frozen_bullets_do_not_hurt_and_a_due_burst_waits_to_make_its_children()
+    {
+        var hit = StillBall(10, 2, x: -1f);
+        var dying = StillBall(6, 3, x: 1f);
+        dying.currentHp = 0f;
+        var score = _arena.display!.score;
+        Game_Controller.isPaused = true;
+        BulletAt(hit);
+        _arena.host.Step(3);
+        Assert.Equal(10f, hit.currentHp);
+        Assert.Equal(score, _arena.display.score);
+        Assert.Empty(_arena.FlyingBullets());
+        Assert.True(InPlay(dying), "no burst while frozen: its children could not be made");
+
+        Game_Controller.isPaused = false;
+        _arena.host.Step();
+        Assert.False(InPlay(dying));
+        Assert.Equal(2, Pool.getListUse().Count(g => g.GetComponent<Ball>()!.level == 2 && g.GetComponent<Ball>()!.ballType == Ball.FromBall));
+    }
+
+    [Fact]
     public void The_smallest_ball_and_a_strong_boss_burst_without_children()
     {
         StillBall(9, 1).currentHp = 0f;

@@ -103,4 +103,49 @@ public sealed class LifecycleTests : IDisposable
         _host.Step(60);
         Assert.Equal(50, p.steps);
     }
+
+    sealed class Failing : Behaviour
+    {
+        public bool inUpdate = true, inStep = true;
+        protected internal override void Update()
+        {
+            if (inUpdate) throw new InvalidOperationException("update broke");
+        }
+
+        protected internal override void FixedUpdate()
+        {
+            if (inStep) throw new ArgumentException("step broke");
+        }
+    }
+
+    [Fact]
+    public void A_failing_update_or_step_is_logged_once_and_the_rest_of_the_frame_goes_on()
+    {
+        Probe after = null!;
+        Ticker ticker = null!;
+        GameObject doomed = null!;
+        _host.Build("t", () =>
+        {
+            new GameObject("first").AddComponent<Failing>();
+            new GameObject("second").AddComponent<Failing>();
+            after = new GameObject("after").AddComponent<Probe>();
+            ticker = new GameObject("ticker").AddComponent<Ticker>();
+            doomed = new GameObject("doomed");
+        });
+        ticker.StartCoroutine(ticker.Count());
+        var moved = new GameObject("moved");
+        Tween.MoveX(moved, 5f, 0.05f);
+        GameObject.Destroy(doomed);
+        _host.Step(10);
+
+        Assert.Equal(10, after.updates);
+        Assert.True(after.steps > 0);
+        Assert.Equal(11, ticker.ticks);
+        Assert.Equal(5f, moved.transform.position.X);
+        Assert.True(doomed.IsDestroyed);
+        var errors = _host.Log.LinesAt(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.Single(errors, l => l.StartsWith("Failing on 'first': System.InvalidOperationException: update broke"));
+        Assert.Single(errors, l => l.StartsWith("Failing on 'first': System.ArgumentException: step broke"));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
 using Orbfall.Tests.Arena;
@@ -63,11 +64,8 @@ public sealed class SpawnerTests : IDisposable
         Assert.All(children, c => Assert.Equal((1, 3f), (c.level, c.hpNumber)));
 
         Pool.freeAll();
-        var pausedParent = Pool.getBall(0.5f, 1f, 0f, 7, 2, 0, 1, Ball.FromSpawner, false, false);
         Game_Controller.isPaused = true;
-        pausedParent.currentHp = 0f;
-        _arena.host.Step();
-        Assert.False(pausedParent.gameObject.activeSelf, "the parent still bursts");
+        Spawner.instance!.SpawnBallFromBall(new Vector3(0.5f, 1f, 0f), 3, 1);
         Assert.Equal(0, Pool.countUse());
     }
 }

@@ -232,7 +232,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                _world.Services.Log.Write(LogLevel.Error, $"{b.GetType().Name} on '{b.name}': {e}");
+                _world.ReportFailure(b, e);
             }
         }
         return true;

@@ -387,7 +387,7 @@ public sealed class UiSystem
         }
     }
 
-    static void Report(Component c, Exception e) => Log.Error($"{c.GetType().Name} on '{c.name}': {e}");
+    void Report(Component c, Exception e) => _world.ReportFailure(c, e);
 }
 
 /// <summary>Questions the game asks the user interface.</summary>
