@@ -9,13 +9,13 @@ using Orbfall.Waves;
 namespace Orbfall.Bench;
 
 /// <summary>
-/// The endless mode at full pressure, headless: 140 bullets a second from a cannon swept across the
-/// arena, the spawner keeping the arena at its fullness limit, balls splitting and dropping coins that
-/// the cannon collects. The cannon cannot be hurt, so one game runs for the whole measurement.
+/// The endless mode headless, from a cannon swept across the arena that cannot be hurt, so one game runs
+/// for the whole measurement. Three loads: the game's own full pressure (the spawner keeping the arena at
+/// its fullness limit, which holds only a few balls), and two stress loads that keep the arena topped up
+/// with balls and coins beyond that limit, at the window benchmark's load and at 100 balls.
 /// </summary>
 static class EndlessBench
 {
-    const int BulletsPerSecond = 140;
     const float Damage = 1f;
     const float FrameSeconds = 1f / 60f;
 
@@ -24,23 +24,53 @@ static class EndlessBench
     const int FramesPerRound = 3600;
     const int Rounds = 5;
 
-    /// <summary>Counts what happens in play, so the figures say how busy the frames were.</summary>
+    /// <summary>The cannon's top rate: 20 volleys a second of up to 7 bullets; a higher rate only adds damage.</summary>
+    const int BulletsPerSecond = 140;
+
+    /// <summary>A load: how many balls, bullets and coins are kept in play (0: as the game brings them).</summary>
+    readonly record struct Load(string name, int balls, int bullets, int coins);
+
+    static readonly Load[] Loads =
+    [
+        new("full pressure", 0, 0, 0),
+        new("stress: 40 balls, 150 bullets, 30 coins", 40, 150, 30),
+        new("stress: 100 balls, 150 bullets, 30 coins", 100, 150, 30),
+    ];
+
+    /// <summary>Counts what happens in play, so the figures say how busy the frames were; keeps the arena topped up.</summary>
     sealed class Tally : Behaviour
     {
-        public long frames, ballsInPlay, bulletsInFlight;
+        public Load load;
+        public long frames, ballsInPlay, bulletsInFlight, coinsInPlay;
 
         protected internal override void Update()
         {
+            var balls = BallPool.Instance!;
+            var pools = PoolController.instance!;
+            // New balls come in from the sides as the spawner's do, strong enough to last a while under fire.
+            while (balls.countUse() < load.balls) Spawner.instance!.endlessSpawner!.GetComponent<SpawnBall>()!.SpawnBallFromSpawner(50f, 400f);
+            // Bullets beyond the cannon's own fans leave it as its fans do, at a random slant.
+            for (var bullets = InUse(pools.bulletPool!); bullets < load.bullets; bullets++)
+                PlayerController.instance!.CallBulletFromPool(Rng.Range(-21f, 21f));
+            for (var coins = InUse(pools.coinPool!); coins < load.coins; coins++)
+                pools.coinPool!.TryGet(new Vector3(Rng.Range(-2.4f, 2.4f), Rng.Range(0f, 3f), 0f), 0f, out _);
             frames++;
-            ballsInPlay += BallPool.Instance!.countUse();
-            var bullets = PoolController.instance!.bulletPool!;
-            bulletsInFlight += bullets.Count - bullets.FreeCount;
+            ballsInPlay += balls.countUse();
+            bulletsInFlight += InUse(pools.bulletPool!);
+            coinsInPlay += InUse(pools.coinPool!);
         }
+
+        static int InUse(ObjectPool pool) => pool.Count - pool.FreeCount;
     }
 
     public static void Run()
     {
-        Console.WriteLine($"endless game at full pressure: {BulletsPerSecond} bullets a second, damage {Damage}, cannon sweeping, {Rounds} min measured after 1 min");
+        foreach (var load in Loads) Run(load);
+    }
+
+    static void Run(Load load)
+    {
+        Console.WriteLine($"endless game, {load.name}: {BulletsPerSecond} bullets a second, damage {Damage}, cannon sweeping, {Rounds} rounds of 1 min measured after 1 min");
         using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = FrameSeconds, Seed = 11 });
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);
@@ -53,6 +83,7 @@ static class EndlessBench
         host.StepSeconds(0.6f);
         PlayerController.canHurt = false;
         var tally = new GameObject("tally").AddComponent<Tally>();
+        tally.load = load;
 
         var frame = 0;
         // The finger sweeps the whole floor, there and back in 4 s, so the fans meet every ball and the cannon every coin.
@@ -66,10 +97,12 @@ static class EndlessBench
 
         var result = FrameMeter.Measure(host, WarmFrames, FramesPerRound, Rounds, Sweep);
 
-        FrameMeter.Print("endless frame (game logic, no drawing)", result);
+        FrameMeter.Print("  endless frame (game logic, no drawing)", result);
         Console.WriteLine($"  log lines during the run: {host.Log.Lines.Count}; last: {host.Log.Lines.LastOrDefault()}");
         var driver = Spawner.instance!.endlessSpawner!.GetComponent<SpawnBall>()!;
-        Console.WriteLine($"  per frame: {(double)tally.ballsInPlay / tally.frames:0.0} balls in play, {(double)tally.bulletsInFlight / tally.frames:0.0} bullets in flight; " +
+        double PerFrame(long sum) => (double)sum / tally.frames;
+        Console.WriteLine($"  per frame: {PerFrame(tally.ballsInPlay):0.0} balls in play, {PerFrame(tally.bulletsInFlight):0.0} bullets in flight, {PerFrame(tally.coinsInPlay):0.0} coins; " +
                           $"{StoreKeys.Coin.Get() - coinsBefore} gold collected; pressure at the end {driver.Number:0.0}, upper edge {driver.upperEdge}; game still running: {!Game_Controller.isEnd}");
+        Console.WriteLine($"  contacts per physics step: {host.World.Physics.PairsTested / Math.Max(1, host.World.Physics.Steps):0.0} pairs tested");
     }
 }

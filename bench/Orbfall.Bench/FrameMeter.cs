@@ -3,10 +3,14 @@ using Orbfall.Platform;
 
 namespace Orbfall.Bench;
 
-/// <summary>Times headless frames once warm and counts the bytes they allocate.</summary>
+/// <summary>Times headless frames once warm, round by round, and counts the bytes they allocate.</summary>
 static class FrameMeter
 {
-    public readonly record struct Result(double microsPerFrame, long bytesAllocated, long framesMeasured)
+    /// <summary>
+    /// The median and the worst round's time per frame. Not the best: with an arena that fills up, the best
+    /// round is the emptiest one and says nothing about a full arena.
+    /// </summary>
+    public readonly record struct Result(double medianMicros, double worstMicros, long bytesAllocated, long framesMeasured)
     {
         public double bytesPerFrame => (double)bytesAllocated / framesMeasured;
     }
@@ -18,7 +22,7 @@ static class FrameMeter
     public static Result Measure(HeadlessHost host, int warmFrames, int frames, int rounds = 5, Action? beforeFrame = null)
     {
         Run(host, warmFrames, beforeFrame);
-        var best = double.MaxValue;
+        var perFrame = new double[rounds];
         long allocated = 0;
         for (var r = 0; r < rounds; r++)
         {
@@ -30,10 +34,15 @@ static class FrameMeter
             Run(host, frames, beforeFrame);
             var elapsed = Stopwatch.GetElapsedTime(start);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            best = Math.Min(best, elapsed.TotalMicroseconds / frames);
+            perFrame[r] = elapsed.TotalMicroseconds / frames;
         }
-        return new Result(best, allocated, (long)frames * rounds);
+        Array.Sort(perFrame);
+        return new Result(Median(perFrame), perFrame[^1], allocated, (long)frames * rounds);
     }
+
+    /// <summary>The middle of sorted values (the mean of the two middle ones for an even count).</summary>
+    public static double Median(double[] sorted) =>
+        sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
 
     static void Run(HeadlessHost host, int frames, Action? beforeFrame)
     {
@@ -50,5 +59,5 @@ static class FrameMeter
     }
 
     public static void Print(string label, Result r) =>
-        Console.WriteLine($"{label,-44} {r.microsPerFrame,10:0.0} us/frame {r.bytesPerFrame,10:0.0} bytes/frame ({r.bytesAllocated} bytes in {r.framesMeasured} frames)");
+        Console.WriteLine($"{label,-44} {r.medianMicros,8:0.0} us/frame median {r.worstMicros,8:0.0} worst {r.bytesPerFrame,8:0.0} bytes/frame ({r.bytesAllocated} bytes in {r.framesMeasured} frames)");
 }

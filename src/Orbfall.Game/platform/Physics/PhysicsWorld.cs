@@ -54,6 +54,9 @@ public sealed class PhysicsWorld
 
     internal Vector2 gravity = DefaultGravity;
 
+    /// <summary>Steps taken, and the pairs the broadphase handed on to be tested over them: the benchmark's view of the contact cost.</summary>
+    internal long Steps, PairsTested;
+
     internal PhysicsWorld(World world) => _world = world;
 
     // ---- membership (colliders and bodies join while shown and enabled) ----
@@ -113,6 +116,8 @@ public sealed class PhysicsWorld
         }
         _pairs.Clear();
         _grid.FindPairs(_pairs);
+        Steps++;
+        PairsTested += _pairs.Count;
 
         SolveStaticContacts();
         FindTriggerContacts();
