@@ -24,6 +24,7 @@ public static class ArenaScene
         data.AddComponent<PlayerprefController>();
         data.AddComponent<DataManager>();
 
+        ContactLayers.Apply();
         BuildBounds();
         ArenaEffectsContent.BuildBackground();
         ArenaEffectsContent.BuildBossBackground();
@@ -51,7 +52,7 @@ public static class ArenaScene
 
         // Stretched deeper than its picture, so that it reaches the bottom of the view on the title
         // screen too, where the camera stands 0.92 lower; its top stays the ground.
-        var floor = new GameObject("floor") { tag = "ground" };
+        var floor = new GameObject("floor") { tag = "ground", layer = ContactLayers.Ground };
         floor.transform.localScale = new Vector3(1f, FloorDepthScale, 1f);
         floor.transform.position = new Vector3(0f, Tuning.GroundY - 1.3f * FloorDepthScale, 0f);
         var sr = floor.AddComponent<SpriteRenderer>();
@@ -62,7 +63,7 @@ public static class ArenaScene
 
     static GameObject Wall(string name)
     {
-        var g = new GameObject(name);
+        var g = new GameObject(name) { layer = ContactLayers.Ground };
         var sr = g.AddComponent<SpriteRenderer>();
         sr.sprite = Sprites.ArenaWall;
         sr.sortingOrder = SortingOrders.Floor;

@@ -12,6 +12,7 @@ public static class ArenaTemplates
     {
         var g = GameObject.CreateTemplate("Bullet");
         g.tag = Arena.Bullet.Tag;
+        g.layer = ContactLayers.Bullet;
         var look = new GameObject("look", g.transform);
         look.transform.localRotationZ = 90f;
         var sr = look.AddComponent<SpriteRenderer>();

@@ -36,6 +36,7 @@ public static class BallContent
     {
         var root = GameObject.CreateTemplate("ball");
         root.tag = Ball.Tag;
+        root.layer = ContactLayers.Ball;
         root.AddComponent<Animator>().controller = BodyAnimations();
         var trigger = root.AddComponent<CircleCollider2D>();
         trigger.radius = 1f;

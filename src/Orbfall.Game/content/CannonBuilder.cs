@@ -13,7 +13,7 @@ public static class CannonBuilder
 {
     public static PlayerController Build()
     {
-        var g = new GameObject("Player") { tag = PlayerController.Tag };
+        var g = new GameObject("Player") { tag = PlayerController.Tag, layer = ContactLayers.Cannon };
         g.transform.position = new Vector3(0f, Tuning.CannonY, 0f);
 
         // The cannon's origin stands on the floor.

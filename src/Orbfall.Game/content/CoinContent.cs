@@ -24,6 +24,7 @@ public static class CoinContent
     {
         var g = GameObject.CreateTemplate("Coin");
         g.tag = PlayerController.CoinTag;
+        g.layer = ContactLayers.Coin;
         var sr = g.AddComponent<SpriteRenderer>();
         sr.sprite = Sprites.Coin0;
         sr.sortingOrder = SortingOrders.Effect;

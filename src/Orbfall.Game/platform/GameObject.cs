@@ -15,6 +15,21 @@ public sealed class GameObject
     public string name;
     public string tag = "Untagged";
 
+    /// <summary>The highest contact layer; layers run from 0 (the default) to this.</summary>
+    public const int MaxLayer = 31;
+
+    int _layer;
+
+    /// <summary>
+    /// The contact layer of the object's colliders: the physics world's layer table says which layers meet
+    /// (every pair of layers meets until told otherwise). Children do not take it from their parent.
+    /// </summary>
+    public int layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and <= MaxLayer ? value : throw new ArgumentOutOfRangeException(nameof(layer), value, $"a layer runs from 0 to {MaxLayer}");
+    }
+
     /// <summary>A new active object at the root of the current world's scene.</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current, template: false, root: true) { }
 
@@ -236,7 +251,7 @@ public sealed class GameObject
     /// <summary>An inactive-in-hierarchy copy of one object, not yet placed in the scene.</summary>
     internal static GameObject NewClone(GameObject source, World world)
     {
-        var g = new GameObject(source.name, world, template: false, root: false) { tag = source.tag };
+        var g = new GameObject(source.name, world, template: false, root: false) { tag = source.tag, _layer = source._layer };
         g._activeSelf = source._activeSelf;
         g.transform.localPosition = source.transform.localPosition;
         g.transform.localEulerAngles = source.transform.localEulerAngles;

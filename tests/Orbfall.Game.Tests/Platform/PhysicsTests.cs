@@ -264,4 +264,73 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal("enter mover", withMover[0]);
         Assert.All(withMover.Skip(1), s => Assert.Equal("stay mover", s));
     }
+
+    /// <summary>Names of the objects a log was entered by, sorted.</summary>
+    static string Entered(ContactLog log) => string.Join(",", log.calls.Where(c => c.StartsWith("enter ")).Select(c => c[6..]).Order());
+
+    [Fact]
+    public void Only_colliders_on_layers_that_meet_make_contacts_even_in_a_crowd_on_one_cell()
+    {
+        const int Crowd = 5, Below = 2, Above = 9, Apart = 7;
+        var logs = new Dictionary<string, ContactLog>();
+        _host.Build("t", () =>
+        {
+            Physics2D.IgnoreLayerCollision(Crowd, Crowd);
+            Physics2D.IgnoreLayerCollision(Apart, Crowd);
+            void Trigger(string name, int layer, Vector2 size)
+            {
+                var c = Add<BoxCollider2D>(name, Vector2.Zero, c => { c.isTrigger = true; c.size = size; });
+                c.gameObject.layer = layer;
+                logs[name] = c.gameObject.AddComponent<ContactLog>();
+            }
+            for (var i = 0; i < 4; i++) Trigger("crowd" + i, Crowd, new Vector2(0.2f));
+            Trigger("below", Below, new Vector2(0.2f));
+            Trigger("above", Above, new Vector2(0.2f));
+            Trigger("apart", Apart, new Vector2(0.2f));
+            // Too big for the grid's cells, so it is met through the other path.
+            Trigger("wideApart", Apart, new Vector2(200f, 0.2f));
+        });
+        _host.Step();
+        Assert.True(Physics2D.GetIgnoreLayerCollision(Crowd, Apart), "the table is the same both ways round");
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal("above,below", Entered(logs["crowd" + i])));
+        Assert.Equal("above,apart,crowd0,crowd1,crowd2,crowd3,wideApart", Entered(logs["below"]));
+        Assert.Equal("above,below,wideApart", Entered(logs["apart"]));
+        Assert.Equal("above,apart,below", Entered(logs["wideApart"]));
+
+        Physics2D.IgnoreLayerCollision(Crowd, Crowd, ignore: false);
+        _host.Step();
+        Assert.Equal("above,below,crowd1,crowd2,crowd3", Entered(logs["crowd0"]));
+    }
+
+    [Theory]
+    [InlineData(true, -2.25f)]
+    [InlineData(false, -3.5f)]
+    public void A_body_rests_on_a_floor_only_when_their_layers_meet(bool meet, float lowestY)
+    {
+        Rigidbody2D body = null!;
+        _host.Build("t", () =>
+        {
+            Add<BoxCollider2D>("floor", new Vector2(0f, -3f), c => c.size = new Vector2(20f, 1f)).gameObject.layer = 4;
+            var coin = Coin("circle", Vector2.Zero);
+            coin.gameObject.layer = 6;
+            // Copies carry their layer.
+            var template = GameObject.CreateTemplate("coin");
+            template.layer = 6;
+            Assert.Equal(6, GameObject.Instantiate(template).layer);
+            body = coin.gameObject.AddComponent<Rigidbody2D>();
+            if (!meet) Physics2D.IgnoreLayerCollision(6, 4);
+        });
+        _host.Step(100);
+        Assert.True(meet ? MathF.Abs(body.position.Y - lowestY) < 1e-3f : body.position.Y < lowestY, $"meet {meet}: centre at {body.position}");
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void A_layer_outside_0_to_31_is_refused(int layer)
+    {
+        _host.Build("t", () => { });
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject("g").layer = layer);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.IgnoreLayerCollision(layer, 0));
+    }
 }

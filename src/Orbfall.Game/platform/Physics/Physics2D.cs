@@ -39,6 +39,16 @@ public static class Physics2D
     }
 
     /// <summary>
+    /// Whether colliders on the two layers stop meeting (or, with false, meet again): pairs the layer table
+    /// rules out are never tested, so no contact, push or trigger call comes of them. Ray casts and point
+    /// queries see every layer.
+    /// </summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => P.SetLayersMeet(layer1, layer2, !ignore);
+
+    /// <summary>True when colliders on the two layers do not meet.</summary>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => !P.LayersMeet(layer1, layer2);
+
+    /// <summary>
     /// The first collider along the ray, triggers included (those marked <see cref="Collider2D.ignoreRaycast"/> are not).
     /// A ray starting inside a collider hits it at distance 0; a ray of zero length (or zero direction) is a point query.
     /// </summary>

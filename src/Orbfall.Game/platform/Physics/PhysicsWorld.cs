@@ -6,7 +6,8 @@ namespace Orbfall.Platform;
 /// Bodies, colliders and trigger contacts of the world, stepped once per physics step:
 /// bodies move; dynamic bodies are pushed out of static solid colliders; then trigger contacts are
 /// found and reported. A trigger contact is any two colliders that overlap (touching counts), at
-/// least one of them a trigger, not on the same object nor on the same body; no rigid body is needed.
+/// least one of them a trigger, not on the same object nor on the same body, on layers that meet (see
+/// <see cref="Physics2D.IgnoreLayerCollision"/>); no rigid body is needed. Pushes too only come between layers that meet.
 /// Dynamic bodies do not push each other, and pushes act on overlap once per step: a body that moves
 /// further than a collider's thickness in one step can pass through it.
 ///
@@ -53,6 +54,37 @@ public sealed class PhysicsWorld
     int _currentCount, _previousCount;
 
     internal Vector2 gravity = DefaultGravity;
+
+    // The layer table: bit m of _meets[l] is set when layers l and m meet; kept symmetric.
+    readonly uint[] _meets = Enumerable.Repeat(uint.MaxValue, GameObject.MaxLayer + 1).ToArray();
+
+    internal void SetLayersMeet(int layer1, int layer2, bool meet)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (meet)
+        {
+            _meets[layer1] |= 1u << layer2;
+            _meets[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            _meets[layer1] &= ~(1u << layer2);
+            _meets[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    internal bool LayersMeet(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (_meets[layer1] & (1u << layer2)) != 0;
+    }
+
+    static void CheckLayer(int layer, string name)
+    {
+        if (layer is < 0 or > GameObject.MaxLayer) throw new ArgumentOutOfRangeException(name, layer, $"a layer runs from 0 to {GameObject.MaxLayer}");
+    }
 
     /// <summary>Steps taken, and the pairs the broadphase handed on to be tested over them: the benchmark's view of the contact cost.</summary>
     internal long Steps, PairsTested;
@@ -112,10 +144,10 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             RefreshState(c);
-            if (c.takesPart) _grid.Add(i, c.worldBounds);
+            if (c.takesPart) _grid.Add(i, c.worldBounds, c.gameObject.layer);
         }
         _pairs.Clear();
-        _grid.FindPairs(_pairs);
+        _grid.FindPairs(_pairs, _meets);
         Steps++;
         PairsTested += _pairs.Count;
 
