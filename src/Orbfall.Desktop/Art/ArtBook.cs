@@ -65,6 +65,13 @@ internal static class ArtBook
         [Sprites.UiBarBack] = BarBack,
         [Sprites.UiBarFill] = BarFill,
         [Sprites.UiCircle] = c => c.Fill(new Circle(Vector2.Zero, c.Half.Y * 0.96f), Color.white),
+        [Sprites.UiIconStar] = c => GoldStar(c, Vector2.Zero, c.Half.Y * 0.98f),
+        [Sprites.UiIconBall] = IconBall,
+        [Sprites.UiIconUpgrade] = IconUpgrade,
+        [Sprites.UiIconPlay] = IconPlay,
+        [Sprites.UiIconFlag] = IconFlag,
+        [Sprites.UiIconCheck] = IconCheck,
+        [Sprites.UiIconGift] = IconGift,
     };
 
     /// <summary>Cannon pieces, named "prefix" + cannon index.</summary>
@@ -757,6 +764,70 @@ internal static class ArtBook
         c.Outlined(new Box(new Vector2(0f, -r * 0.38f), new Vector2(r * 0.1f, r * 0.22f)), gold, outline, line);
         c.Outlined(new Box(new Vector2(0f, -r * 0.72f), new Vector2(r * 0.42f, r * 0.14f), r * 0.05f), Hex(0x7A4B2A), outline, line);
         c.Fill(Polygon.Star(new Vector2(0f, r * 0.42f), 5, r * 0.22f, r * 0.1f), Hex(0xFFF6CC));
+    }
+
+    // ---- mission icons: a bold picture on a disc, in the coin's outline weight ----
+
+    static void IconDisc(ArtCanvas c, Color face, Color rim)
+    {
+        var r = c.Half.Y * 0.94f;
+        c.Fill(new Circle(Vector2.Zero, r), rim);
+        c.Fill(new Circle(Vector2.Zero, r * 0.86f), Paint.Vertical(-r, face, r, Color.Lerp(face, Color.white, 0.35f)));
+    }
+
+    static void IconBall(ArtCanvas c)
+    {
+        var r = c.Half.Y * 0.9f;
+        c.Outlined(new Circle(Vector2.Zero, r), Paint.Vertical(-r, Hex(0xE0342C), r, Hex(0xFF7A45)), Hex(0x7A1410), r * 0.08f);
+        c.Fill(new Ellipse(new Vector2(-r * 0.38f, r * 0.4f), new Vector2(r * 0.22f, r * 0.13f)).Turned(35f, Vector2.Zero), Hex(0xFFE0D0));
+    }
+
+    static void IconUpgrade(ArtCanvas c)
+    {
+        IconDisc(c, Hex(0x4CD964), Hex(0x1A5E2B));
+        var r = c.Half.Y;
+        var arrow = new Polygon(new Vector2(0f, r * 0.62f), new Vector2(r * 0.5f, r * 0.08f), new Vector2(r * 0.2f, r * 0.08f),
+            new Vector2(r * 0.2f, -r * 0.55f), new Vector2(-r * 0.2f, -r * 0.55f), new Vector2(-r * 0.2f, r * 0.08f), new Vector2(-r * 0.5f, r * 0.08f));
+        c.Outlined(arrow, Hex(0xFFFDF0), Hex(0x1A5E2B), r * 0.06f);
+    }
+
+    static void IconPlay(ArtCanvas c)
+    {
+        IconDisc(c, Hex(0x3FA9F5), Hex(0x0C3F70));
+        var r = c.Half.Y;
+        var triangle = new Polygon(new Vector2(-r * 0.28f, r * 0.46f), new Vector2(r * 0.5f, 0f), new Vector2(-r * 0.28f, -r * 0.46f));
+        c.Outlined(triangle, Hex(0xFFFDF0), Hex(0x0C3F70), r * 0.06f);
+    }
+
+    static void IconFlag(ArtCanvas c)
+    {
+        IconDisc(c, Hex(0x9B6BFF), Hex(0x3A1F80));
+        var r = c.Half.Y;
+        c.Outlined(new Box(new Vector2(-r * 0.32f, -r * 0.05f), new Vector2(r * 0.06f, r * 0.6f)), Hex(0xFFFDF0), Hex(0x3A1F80), r * 0.05f);
+        var cloth = new Polygon(new Vector2(-r * 0.26f, r * 0.55f), new Vector2(r * 0.5f, r * 0.32f), new Vector2(-r * 0.26f, r * 0.05f));
+        c.Outlined(cloth, Hex(0xFFD23F), Hex(0x3A1F80), r * 0.05f);
+    }
+
+    static void IconCheck(ArtCanvas c)
+    {
+        IconDisc(c, Hex(0x4CD964), Hex(0x1A5E2B));
+        var r = c.Half.Y;
+        var tick = new Capsule(new Vector2(-r * 0.4f, 0f), new Vector2(-r * 0.1f, -r * 0.3f), r * 0.1f)
+            .Or(new Capsule(new Vector2(-r * 0.1f, -r * 0.3f), new Vector2(r * 0.44f, r * 0.36f), r * 0.1f));
+        c.Outlined(tick, Hex(0xFFFDF0), Hex(0x1A5E2B), r * 0.05f);
+    }
+
+    static void IconGift(ArtCanvas c)
+    {
+        var r = c.Half.Y;
+        var outline = Hex(0x6A1030);
+        var line = r * 0.06f;
+        c.Outlined(new Box(new Vector2(0f, -r * 0.28f), new Vector2(r * 0.72f, r * 0.56f), r * 0.08f), Paint.Vertical(-r, Hex(0xD62A5E), r, Hex(0xFF5C8A)), outline, line);
+        c.Outlined(new Box(new Vector2(0f, r * 0.36f), new Vector2(r * 0.84f, r * 0.18f), r * 0.06f), Hex(0xFF6F96), outline, line);
+        c.Fill(new Box(new Vector2(0f, -r * 0.1f), new Vector2(r * 0.14f, r * 0.82f)), Hex(0xFFD23F));
+        foreach (var side in new[] { -1f, 1f })
+            c.Outlined(new Ellipse(new Vector2(side * r * 0.26f, r * 0.7f), new Vector2(r * 0.26f, r * 0.16f)).Turned(side * -25f, new Vector2(0f, r * 0.6f)),
+                Hex(0xFFD23F), Hex(0x8A5200), line * 0.8f);
     }
 
     // Bars are drawn as discs: sliced at their middle they stretch into pills of any length.

@@ -118,18 +118,78 @@ public sealed class Game_Controller : Behaviour
         Social_UI.instance?.FreeUpgrade?.SetActive(false);
     }
 
+    /// <summary>The dates the missions were last reset on.</summary>
+    static readonly StoredDate MissionDay = new(StoreKeys.YearGame, StoreKeys.MonthGame, StoreKeys.DayGame);
+
+    /// <summary>The bookkeeping pass: the change counter grows by one for every mission whose goal is reached.</summary>
     public void SetCompleteStatus()
     {
-        // Later: the daily missions' bookkeeping
+        foreach (var slot in MissionSlot.All)
+            if (slot.GoalReached) PlayerprefController.AddIntValue(StoreKeys.MissionCompleteStatus, 1);
     }
 
+    /// <summary>Shows the marker on the daily-quest button while a mission or a quest reward waits to be taken.</summary>
     public void CheckDailyQuestButton()
     {
-        // Later: the daily missions' bookkeeping
+        if (StoreKeys.MissionCompleteStatus.Get() == 0)
+        {
+            ShowMarker(false);
+            return;
+        }
+        MissionPanel.missionSuccess();
+        MissionPanel2.missionSuccess();
+        MissionPanel3.missionSuccess();
+        MissionPanel4.missionSuccess();
+        MissionPanel5.missionSuccess();
+        foreach (var slot in MissionSlot.All)
+            if (slot.takenKey.Get() < slot.completeKey.Get())
+            {
+                ShowMarker(true);
+                return;
+            }
+        // The taken values 1, 2 and 2 make these sums reach 3 and 5 exactly when every unlocked quest reward is taken.
+        var taken1 = StoreKeys.QuestReceive1.Get();
+        var taken12 = taken1 + StoreKeys.QuestReceive2.Get();
+        switch (StoreKeys.MissionComplete.Get())
+        {
+            case 1 or 2: ShowMarker(taken1 <= 0); break;
+            case 3 or 4: ShowMarker(taken12 < 3); break;
+            case 5: ShowMarker(taken12 + StoreKeys.QuestReceive3.Get() < 5); break;
+        }
     }
 
+    void ShowMarker(bool shown)
+    {
+        statusImage?.gameObject.SetActive(shown);
+        effect?.SetActive(shown);
+    }
+
+    /// <summary>
+    /// The daily mission reset: on a later local date than the last reset, every mission counter is
+    /// cleared and each panel draws its mission of the day. A date set back resets nothing.
+    /// </summary>
     public void ResetMission()
     {
-        // Later: the daily missions' bookkeeping
+        Log.Info("mysdk: fir ResetMission 0");
+        var today = Clock.LocalNow;
+        if (!MissionDay.IsBefore(today)) return;
+        Log.Info("mysdk: fir ResetMission 1");
+        StoreKeys.MissionScore.Set(0);
+        StoreKeys.MissionPass.Set(0);
+        StoreKeys.MissionBallDead.Set(0);
+        StoreKeys.MissionUpgradeBps.Set(0);
+        StoreKeys.MissionUpgradeDamage.Set(0);
+        StoreKeys.MissionCompleteStatus.Set(0);
+        MissionPanel.ResetMission();
+        MissionPanel2.ResetMission();
+        MissionPanel3.ResetMission();
+        MissionPanel4.ResetMission();
+        MissionPanel5.ResetMission();
+        // The running copies of the counters start the new day at 0 too, or the next game would store yesterday's.
+        countEndless = countLevel = countPass = 0;
+        if (PlayerController.instance is { } cannon) cannon.countBall = 0;
+        if (MainMenuUI.instance is { } display) display.countScore = 0;
+        // The date goes last: a reset cut short by a killed process runs again at the next start.
+        MissionDay.Set(today);
     }
 }

@@ -22,6 +22,12 @@ public static class ClassState
         GuideControl.ResetClassState();
         UpgradePanel.ResetClassState();
         UpgradeUI.ResetClassState();
+        MissionPanel.ResetClassState();
+        MissionPanel2.ResetClassState();
+        MissionPanel3.ResetClassState();
+        MissionPanel4.ResetClassState();
+        MissionPanel5.ResetClassState();
+        DailyMissionUI.ResetClassState();
         Game_Controller.ResetClassState();
         PlayerController.ResetClassState();
         Ball.ResetClassState();

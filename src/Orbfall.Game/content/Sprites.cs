@@ -75,6 +75,15 @@ public static class Sprites
     public const string UiBarFill = "ui_bar_fill";
     public const string UiCircle = "ui_circle";
 
+    // Mission and daily-quest icons.
+    public const string UiIconStar = "ui_icon_star";
+    public const string UiIconBall = "ui_icon_ball";
+    public const string UiIconUpgrade = "ui_icon_upgrade";
+    public const string UiIconPlay = "ui_icon_play";
+    public const string UiIconFlag = "ui_icon_flag";
+    public const string UiIconCheck = "ui_icon_check";
+    public const string UiIconGift = "ui_icon_gift";
+
     /// <summary>Every id with its world size (width, height).</summary>
     public static readonly IReadOnlyList<(string id, float width, float height)> All =
     [
@@ -91,6 +100,8 @@ public static class Sprites
         (FxExplosion, 2f, 2f), (FxDust, 0.6f, 0.3f), (FxSpark, 0.2f, 0.2f), (FxGlow, 1f, 1f),
         (UiPanel, 1f, 1f), (UiButton, 1f, 1f), (UiButtonYellow, 1f, 1f), (UiButtonBlue, 1f, 1f),
         (UiIconCoin, 1f, 1f), (UiIconGem, 1f, 1f), (UiIconTrophy, 1f, 1f), (UiBarBack, 1f, 1f), (UiBarFill, 1f, 1f), (UiCircle, 1f, 1f),
+        (UiIconStar, 1f, 1f), (UiIconBall, 1f, 1f), (UiIconUpgrade, 1f, 1f), (UiIconPlay, 1f, 1f), (UiIconFlag, 1f, 1f),
+        (UiIconCheck, 1f, 1f), (UiIconGift, 1f, 1f),
     ];
 
     /// <summary>Tells the engine every sprite's world size; done once per process.</summary>

@@ -59,6 +59,7 @@ public static class TitleScreenContent
         var upgradeUI = MenuUpgradePanel(canvas);
         Button(title, "upgradesButton", Sprites.UiButtonBlue, "ALL\nUPGRADES", 40f, Bottom, new Vector2(-400f, 760f), new Vector2(220f, 150f),
             () => upgradeUI.SetActive(true));
+        MissionsContent.Build(title, canvas);
 
         var guide = Guide(canvas, upgradePanel.gameObject);
         var fadeIn = FadeCover(canvas);

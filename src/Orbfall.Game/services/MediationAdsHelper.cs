@@ -348,22 +348,17 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
         StoreKeys.MediaCountShowGift.Set(countShowGift);
     }
 
+    static readonly StoredDate GiftDay = new(StoreKeys.MediaYearShowGift, StoreKeys.MediaMonthShowGift, StoreKeys.MediaDayShowGift);
+
     /// <summary>Refills the allowance when the stored date is earlier than today's local date.</summary>
     public void checkTotalShowGift()
     {
         countShowGift = StoreKeys.MediaCountShowGift.Get(totalShowGift);
-        var year = StoreKeys.MediaYearShowGift.Get();
-        var month = StoreKeys.MediaMonthShowGift.Get();
-        var day = StoreKeys.MediaDayShowGift.Get();
         var today = Clock.LocalNow;
-        var earlier = year < today.Year
-            || (year == today.Year && (month < today.Month || (month == today.Month && day < today.Day)));
-        if (!earlier) return;
+        if (!GiftDay.IsBefore(today)) return;
         countShowGift = totalShowGift;
         StoreKeys.MediaCountShowGift.Set(countShowGift);
-        StoreKeys.MediaDayShowGift.Set(today.Day);
-        StoreKeys.MediaMonthShowGift.Set(today.Month);
-        StoreKeys.MediaYearShowGift.Set(today.Year);
+        GiftDay.Set(today);
         Log.Info("mysdk: reset TotalShowGift");
     }
 
