@@ -327,6 +327,10 @@ public sealed class CannonTests
     {
         using var host = new HeadlessHost();
         host.Store.SetInt("m_Ball_Dead", 37);
+        // Counted today, so the daily mission reset keeps it.
+        host.Store.SetInt("mem_yearGame", 2026);
+        host.Store.SetInt("mem_monthGame", 12);
+        host.Store.SetInt("mem_dayGame", 1);
         host.Build("1", Orbfall.Content.ArenaScene.Build);
         Assert.Equal(37, PlayerController.instance!.countBall);
     }

@@ -16,6 +16,10 @@ public sealed class GameControllerTests : IDisposable
         _host.Store.SetInt("m_Survival", 3);
         _host.Store.SetInt("m_Challenge", 4);
         _host.Store.SetInt("m_Pass", 5);
+        // Counted today, so the daily mission reset keeps them.
+        _host.Store.SetInt("mem_yearGame", 2026);
+        _host.Store.SetInt("mem_monthGame", 12);
+        _host.Store.SetInt("mem_dayGame", 1);
         Game_Controller.isPaused = true;
         _host.Build("1", ArenaScene.Build);
         _host.Step();
