@@ -15,4 +15,27 @@ internal static class DataFolder
         if (string.IsNullOrEmpty(userData)) throw new UsageException($"no user data folder is known here; give --data-dir or {EnvironmentVariable}");
         return Path.Combine(userData, "orbfall");
     }
+
+    /// <summary>
+    /// Makes the folder and proves a file can be written in it, before anything else uses it; when it cannot
+    /// be used, one line saying what is wrong and what to do.
+    /// </summary>
+    public static string? Prepare(string folder)
+    {
+        var remedy = $"give a folder you can write with --data-dir DIR or {EnvironmentVariable}";
+        if (File.Exists(folder)) return $"the data folder {folder} is a file, not a folder; {remedy}";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            var reason = e is UnauthorizedAccessException ? "permission denied" : (e.InnerException?.Message ?? e.Message).TrimEnd('.');
+            return $"the data folder {folder} cannot be written ({reason}); {remedy}";
+        }
+    }
 }

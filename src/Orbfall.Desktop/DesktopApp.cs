@@ -14,6 +14,11 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         var folder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        if (DataFolder.Prepare(folder) is { } problem)
+        {
+            Console.Error.WriteLine($"Orbfall: {problem}");
+            return 1;
+        }
         using var log = new ConsoleAndFileLog(folder);
         log.Write(LogLevel.Info, $"Orbfall: data folder {folder}");
         try

@@ -81,4 +81,30 @@ public sealed class CommandLineTests
         var userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         Assert.Equal(expected != null ? Path.GetFullPath(expected) : Path.Combine(userData, "orbfall"), folder);
     }
+
+    [SkippableTheory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("/sys/orbfall-data", "cannot be written (permission denied)")]
+    [InlineData("/proc/orbfall-data", "cannot be written")]
+    public void A_data_folder_that_cannot_be_written_ends_the_game_with_code_1_and_one_line_before_any_window(string folder, string problem)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || folder == "file", "/sys and /proc are Linux's");
+        var file = Path.Combine(Path.GetTempPath(), "orbfall-file-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            var run = DesktopProcess.Run(null, "--data-dir", folder == "file" ? file : folder, "--frames", "1");
+
+            Assert.Equal(1, run.exitCode);
+            var line = Assert.Single(run.error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("Orbfall: the data folder ", line);
+            Assert.Contains(problem, line);
+            Assert.EndsWith("give a folder you can write with --data-dir DIR or ORBFALL_DATA_DIR", line);
+            Assert.Equal("", run.output);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

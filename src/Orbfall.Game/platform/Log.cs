@@ -24,7 +24,7 @@ public sealed class ConsoleAndFileLog : ILogSink, IDisposable
             Directory.CreateDirectory(folder);
             Open();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"log file {_path} cannot be written: {e.Message}");
         }

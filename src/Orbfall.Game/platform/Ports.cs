@@ -46,6 +46,9 @@ public interface IPersistentStore : IDisposable
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+
+    /// <summary>False once changes cannot reach the file: they still hold for this run, and the player is told.</summary>
+    bool Saving { get; }
 }
 
 /// <summary>Resources read from files beside the program: name + ".json" (or ".txt") under a folder.</summary>

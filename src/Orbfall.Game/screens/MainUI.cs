@@ -21,6 +21,9 @@ public sealed class MainUI : Behaviour
     /// <summary>How far the pointer must travel, as a share of the screen's height, for a swipe.</summary>
     public const float SwipeShare = 0.06f;
 
+    /// <summary>Shown on the title screen while the store cannot be written.</summary>
+    public const string NotSavingText = "Progress is not being saved";
+
     static readonly WaitForSeconds TextWait = new(0.1f);
     static readonly WaitForSeconds BannerWait = new(0.4f);
     static readonly WaitForSeconds PlayWait = new(0.5f);
@@ -83,6 +86,7 @@ public sealed class MainUI : Behaviour
         CoinUI.instance?.SetCoinText();
         CoinUI.instance?.SetGearText();
         Game_Controller.secondChance = true;
+        if (!Prefs.Saving) Toast.Instance?.show(NotSavingText);
         yield return BannerWait;
         if (MediationAdsHelper.Instance is { } ads && !GuideControl.isShowGuiUpgrade) ads.showBanner();
     }

@@ -71,4 +71,39 @@ public sealed class GameSceneTests
         Assert.NotNull(Orbfall.Services.FIRhelper.Instance);
         Assert.NotNull(Orbfall.Services.Social_UI.instance!.ProgressLoadAds);
     }
+
+    [Fact]
+    public void When_the_store_stops_taking_changes_the_game_goes_on_and_the_title_says_progress_is_not_saved()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orbfall-scene-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "store.db");
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960, StorePath = path });
+            // Another program takes the store's table away after the game opened it.
+            using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                other.Open();
+                using var drop = other.CreateCommand();
+                drop.CommandText = "DROP TABLE prefs";
+                drop.ExecuteNonQuery();
+            }
+            GameScene.Register(host.World);
+            host.World.LoadSceneNow(GameScene.SplashName);
+            host.StepSeconds(0.5f);
+            Orbfall.Progression.StoreKeys.Coin.Set(5);
+            host.StepSeconds(0.5f);
+
+            Assert.True(MainUI.instance!.gameObject.activeInHierarchy, "the title screen shows");
+            Assert.True(Toast.Instance!.gameObject.activeSelf, "no message to the player");
+            Assert.Equal(MainUI.NotSavingText, Toast.Instance.txtToast!.text);
+            Assert.Equal(5, Orbfall.Progression.StoreKeys.Coin.Get());
+            Assert.Contains("cannot be written", Assert.Single(host.Log.LinesAt(LogLevel.Error)));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }

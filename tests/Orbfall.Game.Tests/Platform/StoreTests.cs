@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Orbfall.Platform;
 
 namespace Orbfall.Tests.Platform;
@@ -75,5 +76,110 @@ public sealed class StoreTests : IDisposable
         Assert.Contains(aside[0], line);
         using var again = SqliteStore.Open(StorePath, _log);
         Assert.Equal(10, again.GetInt("coin"));
+    }
+
+    /// <summary>A store file made by hand, as another program or an old copy could leave it.</summary>
+    void MakeFile(string schema, params string[] rows)
+    {
+        Directory.CreateDirectory(_folder);
+        using var c = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = schema + ";" + string.Concat(rows.Select(r => $"INSERT INTO prefs (key, kind, value) VALUES ({r});"));
+        cmd.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void Rows_without_a_key_a_kind_or_a_value_read_as_missing_keys_and_the_rest_of_the_store_works()
+    {
+        MakeFile("CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value)",
+            "NULL, 0, 5", "'coin', 0, NULL", "'gem', NULL, 3", "'name', 2, NULL", "'gold', 0, 7", "'damage', 1, 2.5");
+
+        using (var s = SqliteStore.Open(StorePath, _log))
+        {
+            Assert.Equal((7, 2.5f), (s.GetInt("gold"), s.GetFloat("damage")));
+            Assert.Equal((-1, -1, "none"), (s.GetInt("coin", -1), s.GetInt("gem", -1), s.GetString("name", "none")));
+            Assert.False(s.HasKey("coin"));
+            Assert.True(s.Saving);
+            s.SetInt("coin", 40);
+        }
+        var warning = Assert.Single(_log.Lines);
+        Assert.Contains("4 rows without a key or a value", warning);
+        using var again = SqliteStore.Open(StorePath, _log);
+        Assert.Equal(40, again.GetInt("coin"));
+        Assert.Empty(Directory.GetFiles(_folder, "store.db.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_table_the_store_cannot_write_to_is_moved_aside_and_a_fresh_store_started()
+    {
+        // No unique key: a value could never be replaced.
+        MakeFile("CREATE TABLE prefs (key TEXT, kind INTEGER, value)", "'gold', 0, 7", "NULL, NULL, NULL");
+
+        using (var s = SqliteStore.Open(StorePath, _log))
+        {
+            Assert.Equal(0, s.GetInt("gold"));
+            s.SetInt("gold", 3);
+            Assert.True(s.Saving);
+        }
+        Assert.Single(Directory.GetFiles(_folder, "store.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Contains("moved it to", Assert.Single(_log.LinesAt(LogLevel.Error)));
+        using var again = SqliteStore.Open(StorePath, _log);
+        Assert.Equal(3, again.GetInt("gold"));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_file_is_read_found_at_open_and_changes_hold_for_the_run_only()
+    {
+        Skip.If(Environment.IsPrivilegedProcess, "the superuser writes read-only files");
+        using (var s = SqliteStore.Open(StorePath, _log)) s.SetInt("gold", 7);
+        SqliteConnection.ClearAllPools();
+        File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        try
+        {
+            using (var s = SqliteStore.Open(StorePath, _log))
+            {
+                Assert.False(s.Saving);
+                Assert.Equal(7, s.GetInt("gold"));
+                s.SetInt("gold", 9);
+                s.DeleteKey("gold");
+                s.SetString("name", "x");
+                Assert.Equal("x", s.GetString("name"));
+            }
+            var line = Assert.Single(_log.LinesAt(LogLevel.Error));
+            Assert.Contains($"store: {StorePath} cannot be written", line);
+            Assert.Contains("progress is not saved", line);
+        }
+        finally
+        {
+            File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        using var again = SqliteStore.Open(StorePath, _log);
+        Assert.Equal((7, false), (again.GetInt("gold"), again.HasKey("name")));
+    }
+
+    [Fact]
+    public void A_write_that_fails_later_is_logged_once_and_the_values_still_hold_for_the_run()
+    {
+        using var s = SqliteStore.Open(StorePath, _log);
+        s.SetInt("gold", 1);
+        // Another program takes the table away while the game runs.
+        using (var other = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "DROP TABLE prefs";
+            drop.ExecuteNonQuery();
+        }
+
+        for (var i = 2; i < 10; i++) s.SetInt("gold", i);
+        s.DeleteKey("gold");
+        s.SetFloat("damage", 1.5f);
+
+        Assert.False(s.Saving);
+        Assert.Equal(1.5f, s.GetFloat("damage"));
+        Assert.False(s.HasKey("gold"));
+        Assert.Contains("cannot be written", Assert.Single(_log.LinesAt(LogLevel.Error)));
     }
 }

@@ -15,6 +15,8 @@ public sealed class SqliteStore : IPersistentStore
     readonly record struct Entry(Kind kind, long i, double f, string s);
 
     readonly SqliteConnection _connection;
+    readonly ILogSink? _log;
+    readonly string _name;
     readonly sqlite3_stmt _upsert;
     readonly SqliteCommand _delete;
     readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
@@ -24,31 +26,76 @@ public sealed class SqliteStore : IPersistentStore
     readonly Dictionary<string, byte[]> _keyBytes = new(StringComparer.Ordinal);
     readonly object _gate = new();
 
-    SqliteStore(SqliteConnection connection)
+    SqliteStore(SqliteConnection connection, string name, ILogSink? log)
     {
         _connection = connection;
-        Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-        using (var read = connection.CreateCommand())
-        {
-            read.CommandText = "SELECT key, kind, value FROM prefs";
-            using var r = read.ExecuteReader();
-            while (r.Read())
-            {
-                var kind = (Kind)r.GetInt64(1);
-                _cache[r.GetString(0)] = kind switch
-                {
-                    Kind.Int => new Entry(kind, r.GetInt64(2), 0, ""),
-                    Kind.Float => new Entry(kind, 0, r.GetDouble(2), ""),
-                    _ => new Entry(Kind.Text, 0, 0, r.IsDBNull(2) ? "" : r.GetString(2)),
-                };
-            }
-        }
+        _name = name;
+        _log = log;
+        if (!TableExists()) Execute("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+        ReadAll();
         Check(raw.sqlite3_prepare_v2(connection.Handle!,
             "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
             out _upsert));
         _delete = connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         _delete.Parameters.Add("$key", SqliteType.Text);
+        if (raw.sqlite3_db_readonly(connection.Handle!, "main") == 1) StopSaving("the file is read-only");
+        else ProbeWrite();
+    }
+
+    public bool Saving { get; private set; } = true;
+
+    bool TableExists()
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        return (long)cmd.ExecuteScalar()! > 0;
+    }
+
+    /// <summary>Fills the cache; a row without a key, a kind or a value reads as a missing key.</summary>
+    void ReadAll()
+    {
+        using var read = _connection.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM prefs";
+        using var r = read.ExecuteReader();
+        var incomplete = 0;
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1) || r.IsDBNull(2))
+            {
+                incomplete++;
+                continue;
+            }
+            var kind = (Kind)r.GetInt64(1);
+            _cache[r.GetString(0)] = kind switch
+            {
+                Kind.Int => new Entry(kind, r.GetInt64(2), 0, ""),
+                Kind.Float => new Entry(kind, 0, r.GetDouble(2), ""),
+                _ => new Entry(Kind.Text, 0, 0, r.GetString(2)),
+            };
+        }
+        if (incomplete > 0) _log?.Write(LogLevel.Warning, $"store: {_name} has {incomplete} rows without a key or a value; they are read as missing");
+    }
+
+    /// <summary>A write that is taken back, to find a file that opens but refuses changes.</summary>
+    void ProbeWrite()
+    {
+        try
+        {
+            Execute("SAVEPOINT probe; INSERT INTO prefs (key, kind, value) VALUES ('.write-probe', 0, 0) ON CONFLICT(key) DO NOTHING; ROLLBACK TO probe; RELEASE probe");
+        }
+        catch (SqliteException e)
+        {
+            StopSaving(e.Message);
+        }
+    }
+
+    /// <summary>Changes stay in this run only; said once, with what to do.</summary>
+    void StopSaving(string reason)
+    {
+        if (!Saving) return;
+        Saving = false;
+        _log?.Write(LogLevel.Error, $"store: {_name} cannot be written ({reason}); progress is not saved until the file can be written (check its permissions and the free space) and the game is started again");
     }
 
     /// <summary>
@@ -60,17 +107,32 @@ public sealed class SqliteStore : IPersistentStore
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         try
         {
-            return new SqliteStore(Connect(path));
+            return OpenFile(path, log);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or FormatException or InvalidCastException)
         {
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
             SqliteConnection.ClearAllPools();
             File.Move(path, aside);
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
-            log.Write(LogLevel.Error, $"store: {path} could not be read ({e.SqliteErrorCode}: {e.Message}); moved it to {aside} and started a fresh store");
-            return new SqliteStore(Connect(path));
+            var code = e is SqliteException se ? $"{se.SqliteErrorCode}: " : "";
+            log.Write(LogLevel.Error, $"store: {path} could not be read ({code}{e.Message}); moved it to {aside} and started a fresh store");
+            return OpenFile(path, log);
+        }
+    }
+
+    static SqliteStore OpenFile(string path, ILogSink log)
+    {
+        var c = Connect(path);
+        try
+        {
+            return new SqliteStore(c, path, log);
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
         }
     }
 
@@ -79,7 +141,7 @@ public sealed class SqliteStore : IPersistentStore
     {
         var c = new SqliteConnection("Data Source=:memory:");
         c.Open();
-        return new SqliteStore(c);
+        return new SqliteStore(c, ":memory:", null);
     }
 
     static SqliteConnection Connect(string path)
@@ -89,7 +151,9 @@ public sealed class SqliteStore : IPersistentStore
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA quick_check;";
+            // A read-only file is still read; the journal mode would be a write.
+            var readOnly = raw.sqlite3_db_readonly(c.Handle!, "main") == 1;
+            cmd.CommandText = (readOnly ? "" : "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; ") + "PRAGMA quick_check;";
             using (var r = cmd.ExecuteReader())
             {
                 // The last result set is quick_check's: "ok" or a list of problems.
@@ -146,6 +210,7 @@ public sealed class SqliteStore : IPersistentStore
         {
             if (_cache.TryGetValue(key, out var old) && old == entry) return;
             _cache[key] = entry;
+            if (!Saving) return;
             if (!_keyBytes.TryGetValue(key, out var keyBytes)) _keyBytes[key] = keyBytes = Encoding.UTF8.GetBytes(key);
             raw.sqlite3_bind_text(_upsert, 1, keyBytes);
             raw.sqlite3_bind_int64(_upsert, 2, (long)entry.kind);
@@ -157,7 +222,7 @@ public sealed class SqliteStore : IPersistentStore
             };
             var rc = raw.sqlite3_step(_upsert);
             raw.sqlite3_reset(_upsert);
-            if (rc != raw.SQLITE_DONE) Check(rc);
+            if (rc != raw.SQLITE_DONE) StopSaving(raw.sqlite3_errmsg(_connection.Handle!).utf8_to_string());
         }
     }
 
@@ -175,9 +240,16 @@ public sealed class SqliteStore : IPersistentStore
     {
         lock (_gate)
         {
-            if (!_cache.Remove(key)) return;
+            if (!_cache.Remove(key) || !Saving) return;
             _delete.Parameters[0].Value = key;
-            _delete.ExecuteNonQuery();
+            try
+            {
+                _delete.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                StopSaving(e.Message);
+            }
         }
     }
 
@@ -205,4 +277,5 @@ public static class Prefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static bool Saving => S.Saving;
 }
