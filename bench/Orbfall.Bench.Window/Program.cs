@@ -1,21 +1,49 @@
 using System.Diagnostics;
 using Orbfall.Bench.Window;
-using Orbfall.Content;
 using Orbfall.Desktop;
 using Orbfall.Desktop.Rendering;
 using Orbfall.Platform;
 using Raylib_cs;
 
 // Frames per second and time per drawn frame of a full arena in the real window, without vsync.
-// Arguments: [frames] [screenshot.png of the last frame].
-var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1200;
-var screenshot = args.Length > 1 ? args[1] : null;
+// Arguments: [frames] [screenshot.png of the last frame] [--size WxH] [--filter bilinear|trilinear].
+var positional = new List<string>();
+var (width, height) = (WindowSettings.Default.Width, WindowSettings.Default.Height);
+var filter = TextureFilter.Trilinear;
+for (var a = 0; a < args.Length; a++)
+{
+    switch (args[a])
+    {
+        case "--size" when a + 1 < args.Length && args[a + 1].Split('x') is [var w, var h] && int.TryParse(w, out width) && int.TryParse(h, out height):
+            a++;
+            break;
+        case "--filter" when a + 1 < args.Length && args[a + 1] is "bilinear" or "trilinear":
+            filter = args[++a] == "bilinear" ? TextureFilter.Bilinear : TextureFilter.Trilinear;
+            break;
+        default:
+            if (args[a].StartsWith("--", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"window bench: cannot follow '{args[a]}'; arguments: [frames] [screenshot.png] [--size WxH] [--filter bilinear|trilinear]");
+                return 2;
+            }
+            positional.Add(args[a]);
+            break;
+    }
+}
+var frames = positional.Count > 0 && int.TryParse(positional[0], out var n) && n > 0 ? n : 1200;
+var screenshot = positional.Count > 1 ? positional[1] : null;
 // Past the pools' warm-up, which plays every explosion once out of sight three seconds in.
 const int warmFrames = 300;
+const int rounds = 5;
 
 using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
-using var window = GameWindow.Open(WindowSettings.Default, host.Log, vsync: false);
-using var textures = SpriteTextures.BakeAll(host.Log);
+using var window = GameWindow.Open(new WindowSettings(width, height), host.Log, vsync: false);
+if (window.Width != width || window.Height != height)
+{
+    Console.Error.WriteLine($"window bench: the display only gave {window.Width} x {window.Height} for {width} x {height}; give Xvfb a bigger screen (see the README)");
+    return 2;
+}
+using var textures = SpriteTextures.BakeAll(host.Log, filter);
 using var fonts = FontSet.Load(host.Log);
 using var renderer = new FrameRenderer(textures, fonts);
 var world = host.World;
@@ -33,14 +61,12 @@ Action draw = () =>
     renderer.Draw(world, view);
 };
 long allocated = 0;
-var total = Stopwatch.StartNew();
 for (var i = -warmFrames; i < frames; i++)
 {
     if (i == 0)
     {
         GC.Collect();
         allocated = GC.GetAllocatedBytesForCurrentThread();
-        total.Restart();
     }
     var start = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
@@ -52,14 +78,17 @@ for (var i = -warmFrames; i < frames; i++)
     drawTicks[i] = sw.ElapsedTicks;
     frameTicks[i] = Stopwatch.GetTimestamp() - start;
 }
-var seconds = total.Elapsed.TotalSeconds;
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+// Frames per second of each fifth of the run: the median and the worst fifth.
+var perRound = frames / rounds;
+var fps = Enumerable.Range(0, rounds).Select(r => perRound / Ms(frameTicks.Skip(r * perRound).Take(perRound).Sum()) * 1000.0).Order().ToArray();
 Array.Sort(frameTicks);
-Console.WriteLine($"window bench: {window.Width} x {window.Height}, {BusyArena.Balls} labelled balls, {BusyArena.Bullets} bullets, {BusyArena.Coins} coins, {BusyArena.Explosions} explosions, vsync off");
+Console.WriteLine($"window bench: {window.Width} x {window.Height}, {BusyArena.Balls} labelled balls, {BusyArena.Bullets} bullets, {BusyArena.Coins} coins, {BusyArena.Explosions} explosions, vsync off, {filter.ToString().ToLowerInvariant()} filtering");
 Console.WriteLine($"  sprites {world.Render.sprites.Count}, texts {world.Render.texts.Count}, particle systems {world.Render.particles.Count}; GL: {Rlgl.GetVersion()}");
-Console.WriteLine($"  {frames / seconds,8:0.0} frames per second over {frames} frames");
-Console.WriteLine($"  {seconds * 1000.0 / frames,8:0.00} ms per frame (median {Ms(frameTicks[frames / 2]):0.00}, 95th percentile {Ms(frameTicks[frames * 95 / 100]):0.00})");
-Console.WriteLine($"  {drawTicks.Average() * 1000.0 / Stopwatch.Frequency,8:0.00} ms of it drawing and presenting");
+Console.WriteLine($"  {fps[rounds / 2],8:0.0} frames per second, median of {rounds} rounds of {perRound} frames (worst round {fps[0]:0.0})");
+Console.WriteLine($"  {Ms(frameTicks[frames / 2]),8:0.00} ms per frame median, 95th percentile {Ms(frameTicks[frames * 95 / 100]):0.00}, worst {Ms(frameTicks[^1]):0.00}");
+Console.WriteLine($"  {drawTicks.Average() * 1000.0 / Stopwatch.Frequency,8:0.00} ms of it drawing and presenting, on average");
 Console.WriteLine($"  {(double)allocated / frames,8:0.0} bytes allocated per frame");
+return 0;

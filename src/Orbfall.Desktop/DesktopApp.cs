@@ -3,6 +3,7 @@ using Orbfall.Desktop.Ads;
 using Orbfall.Desktop.Audio;
 using Orbfall.Desktop.Rendering;
 using Orbfall.Platform;
+using Orbfall.Screens;
 using Raylib_cs;
 
 namespace Orbfall.Desktop;
@@ -96,6 +97,7 @@ internal static class DesktopApp
         var view = window.View;
         Action draw = () => renderer.Draw(world, view);
         var frames = 0;
+        var titleShown = false;
         while (true)
         {
             DesktopInput.TakePresses();
@@ -120,8 +122,20 @@ internal static class DesktopApp
             world.Frame(sponsor.GameSeconds(Raylib.GetFrameTime()), draw);
             var saved = !last || options.Screenshot == null || GameWindow.SaveScreenshot(options.Screenshot, log);
             Raylib.EndDrawing();
+            if (frames == 1) log.Write(LogLevel.Info, $"start-up: first frame {SinceLaunch()} ms after launch");
+            if (!titleShown && world.SceneName == SplashControll.GameSceneName)
+            {
+                titleShown = true;
+                log.Write(LogLevel.Info, $"start-up: title shown {SinceLaunch()} ms after launch");
+            }
             if (last) return saved ? 0 : 1;
         }
+    }
+
+    static long SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     static void Pause(World world, RaylibAudio audio, bool paused)

@@ -16,8 +16,13 @@ internal sealed class SpriteTextures : IDisposable
 {
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     readonly ILogSink _log;
+    readonly TextureFilter _filter;
 
-    SpriteTextures(ILogSink log) => _log = log;
+    SpriteTextures(ILogSink log, TextureFilter filter)
+    {
+        _log = log;
+        _filter = filter;
+    }
 
     /// <summary>A horizontal band with soft top and bottom edges, stretched along line segments.</summary>
     public Texture2D Stroke { get; private set; }
@@ -25,8 +30,11 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>A white disc, for particles and line joints.</summary>
     public Texture2D Disc => Get(Sprites.UiCircle);
 
-    /// <summary>Renders every sprite id of the game (in parallel: the drawings are plain CPU work) and uploads them. Needs the window.</summary>
-    public static SpriteTextures BakeAll(ILogSink log)
+    /// <summary>
+    /// Renders every sprite id of the game (in parallel: the drawings are plain CPU work) and uploads them,
+    /// drawn with <paramref name="filter"/> (trilinear: mipmaps blended, smooth when small). Needs the window.
+    /// </summary>
+    public static SpriteTextures BakeAll(ILogSink log, TextureFilter filter = TextureFilter.Trilinear)
     {
         var all = Sprites.All;
         var pictures = new Picture[all.Count];
@@ -38,11 +46,11 @@ internal sealed class SpriteTextures : IDisposable
             var size = new Vector2(w, h);
             pictures[i] = Picture.Of(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size)));
         });
-        var textures = new SpriteTextures(log);
-        for (var i = 0; i < all.Count; i++) textures._textures[all[i].id] = Upload(pictures[i]);
+        var textures = new SpriteTextures(log, filter);
+        for (var i = 0; i < all.Count; i++) textures._textures[all[i].id] = textures.Upload(pictures[i]);
         var stroke = new ArtCanvas(new Vector2(1f, 0.5f), 32f);
         stroke.Fill(new Box(Vector2.Zero, new Vector2(1f, 0.125f)), Orbfall.Platform.Color.white);
-        textures.Stroke = Upload(Picture.Of(stroke));
+        textures.Stroke = textures.Upload(Picture.Of(stroke));
         return textures;
     }
 
@@ -63,7 +71,7 @@ internal sealed class SpriteTextures : IDisposable
         public static Picture Of(ArtCanvas canvas) => new(canvas.ToRgba8(), canvas.Width, canvas.Height);
     }
 
-    static unsafe Texture2D Upload(Picture picture)
+    unsafe Texture2D Upload(Picture picture)
     {
         Texture2D texture;
         fixed (byte* data = picture.rgba)
@@ -79,7 +87,7 @@ internal sealed class SpriteTextures : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, _filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Globalization;
+
+// Launches the game several times on the display in DISPLAY (a virtual one under xvfb-run) and prints, for
+// first starts (a new data folder, nothing cached) and later starts (the same folder again): launch to the
+// first frame, launch to the title, resident memory at the title and the peak of the run; min / median / max.
+// Arguments: [first starts] [later starts].
+var firsts = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3;
+var laters = args.Length > 1 && int.TryParse(args[1], out var l) && l > 0 ? l : 6;
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("start-up bench: no DISPLAY; run it under xvfb-run (see the README)");
+    return 2;
+}
+var game = Path.Combine(AppContext.BaseDirectory, "Orbfall.Desktop.dll");
+var root = Directory.CreateTempSubdirectory("orbfall-startup-");
+try
+{
+    var first = new List<Launch.Run>();
+    var later = new List<Launch.Run>();
+    for (var i = 0; i < firsts; i++) first.Add(Launch.Once(game, Path.Combine(root.FullName, "first" + i)));
+    var folder = Path.Combine(root.FullName, "later");
+    Launch.Once(game, folder);
+    for (var i = 0; i < laters; i++) later.Add(Launch.Once(game, folder));
+    Console.WriteLine($"start-up bench: the game launched with 'dotnet', {firsts} first starts, {laters} later starts (min / median / max)");
+    Launch.Print("first start", first);
+    Launch.Print("later start", later);
+    return 0;
+}
+finally
+{
+    root.Delete(recursive: true);
+}
+
+static class Launch
+{
+    public readonly record struct Run(double firstFrameMs, double titleMs, double titleMb, double peakMb);
+
+    /// <summary>One launch: the times are taken here, when the game's log lines arrive, so they include the runtime's own start.</summary>
+    public static Run Once(string game, string folder)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--data-dir", folder, "--frames", "90", "--seed", "3" }) start.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        double firstFrame = double.NaN, title = double.NaN, titleMb = double.NaN, peakMb = 0;
+        // The peak is read while the game runs; it only grows, so the last reading is within a few ms of the end.
+        using var watch = new Timer(_ => peakMb = Math.Max(peakMb, StatusMb(p.Id, "VmHWM:")), null, 0, 5);
+        for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
+        {
+            if (line.Contains("start-up: first frame")) firstFrame = clock.Elapsed.TotalMilliseconds;
+            if (!line.Contains("start-up: title shown")) continue;
+            title = clock.Elapsed.TotalMilliseconds;
+            titleMb = StatusMb(p.Id, "VmRSS:");
+        }
+        p.WaitForExit();
+        watch.Dispose();
+        if (p.ExitCode != 0 || double.IsNaN(title)) throw new InvalidOperationException($"the game did not reach its title (exit {p.ExitCode}): {errors.Result}");
+        return new Run(firstFrame, title, titleMb, peakMb);
+    }
+
+    /// <summary>A size line of /proc/PID/status in MB, or 0 once the process is gone.</summary>
+    static double StatusMb(int pid, string key)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith(key, StringComparison.Ordinal))
+                    return double.Parse(line[key.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return 0;
+    }
+
+    public static void Print(string label, List<Run> runs)
+    {
+        static string Spread(IEnumerable<double> values, string format)
+        {
+            var sorted = values.Order().ToArray();
+            var median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+            return $"{sorted[0].ToString(format, CultureInfo.InvariantCulture)} / {median.ToString(format, CultureInfo.InvariantCulture)} / {sorted[^1].ToString(format, CultureInfo.InvariantCulture)}";
+        }
+        Console.WriteLine($"  {label}: first frame {Spread(runs.Select(r => r.firstFrameMs), "0")} ms, title {Spread(runs.Select(r => r.titleMs), "0")} ms, " +
+                          $"resident at the title {Spread(runs.Select(r => r.titleMb), "0")} MB, peak {Spread(runs.Select(r => r.peakMb), "0")} MB");
+    }
+}
