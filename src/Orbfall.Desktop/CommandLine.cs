@@ -21,6 +21,9 @@ internal sealed record DesktopOptions
     /// <summary>Seconds an advert load takes; null: the account's setting.</summary>
     public float? AdsDelay { get; init; }
 
+    /// <summary>Every this many levels a boss level, kept in the save; null: as saved.</summary>
+    public int? BossLevels { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -39,6 +42,7 @@ internal static class CommandLine
           --seed N           repeatable randomness (for screenshots and tests)
           --ads-fill on|off  whether sponsor breaks are there to show (off: every load fails)
           --ads-delay S      seconds a sponsor break takes to load (0 to 60)
+          --boss-levels N    make every Nth level a boss level (0: none, the start); kept in the save
           --help             show this help and exit
 
         Keys: F11 toggles full screen.
@@ -67,6 +71,7 @@ internal static class CommandLine
                 "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
                 "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },
                 "--seed" => options with { Seed = Number(name, Value(), minimum: int.MinValue) },
+                "--boss-levels" => options with { BossLevels = Number(name, Value(), minimum: 0) },
                 "--ads-fill" => options with { AdsFill = Ads.AdAccount.ParseSwitch(Value()) ?? throw new UsageException($"{name} needs on or off") },
                 "--ads-delay" => options with { AdsDelay = Ads.AdAccount.ParseSeconds(Value()) ?? throw new UsageException($"{name} needs seconds from 0 to 60") },
                 _ => throw new UsageException($"unknown option '{arg}'"),
@@ -81,5 +86,5 @@ internal static class CommandLine
     static int Number(string name, string value, int minimum) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= minimum
             ? n
-            : throw new UsageException(minimum > 0 ? $"{name} needs a whole number of at least {minimum}, not '{value}'" : $"{name} needs a whole number, not '{value}'");
+            : throw new UsageException(minimum > int.MinValue ? $"{name} needs a whole number of at least {minimum}, not '{value}'" : $"{name} needs a whole number, not '{value}'");
 }

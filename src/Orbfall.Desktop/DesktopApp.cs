@@ -3,6 +3,7 @@ using Orbfall.Desktop.Ads;
 using Orbfall.Desktop.Audio;
 using Orbfall.Desktop.Rendering;
 using Orbfall.Platform;
+using Orbfall.Progression;
 using Orbfall.Screens;
 using Raylib_cs;
 
@@ -72,6 +73,7 @@ internal static class DesktopApp
         });
         try
         {
+            KeepSwitches(options);
             ShowIn(world, window.View);
             sponsor.CreateLayer();
             GameScene.Register(world);
@@ -84,6 +86,12 @@ internal static class DesktopApp
             window.Settings.Save(folder, log);
             world.Dispose();
         }
+    }
+
+    /// <summary>Switches given on the command line go into the save, so later runs keep them.</summary>
+    static void KeepSwitches(DesktopOptions options)
+    {
+        if (options.BossLevels is { } every) StoreKeys.BossLevelEvery.Set(every);
     }
 
     static void ShowIn(World world, GameView view)

@@ -14,11 +14,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--boss-levels", "5" }, 5)]
+    [InlineData(new[] { "--boss-levels=0" }, 0)]
+    public void The_boss_interval_is_read(string[] args, int every) => Assert.Equal(every, CommandLine.Parse(args).BossLevels);
+
+    [Theory]
     [InlineData(new[] { "--fps", "60" }, "unknown option '--fps'")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not '0'")]
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1, not 'ten'")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, not '1.5'")]
+    [InlineData(new[] { "--boss-levels", "-1" }, "--boss-levels needs a whole number of at least 0, not '-1'")]
     [InlineData(new[] { "--screenshot=" }, "--screenshot needs a value")]
     [InlineData(new[] { "shot.png" }, "unexpected argument 'shot.png'")]
     [InlineData(new[] { "--help=yes" }, "unknown option '--help=yes'")]

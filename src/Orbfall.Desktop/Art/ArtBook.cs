@@ -9,7 +9,7 @@ namespace Orbfall.Desktop.Art;
 /// highlight. Pictures the game tints (balls, explosions, bars) are drawn in neutral greys so the tint
 /// gives their colour. Cannon pieces come in one enamel palette per cannon index.
 /// </summary>
-internal static class ArtBook
+internal static partial class ArtBook
 {
     /// <summary>Texture density: sharp at full-screen sizes, yet no texture side above <see cref="MaxSide"/>.</summary>
     public const float MaxPixelsPerUnit = 256f;
@@ -24,6 +24,13 @@ internal static class ArtBook
         [Sprites.BallFaceOpen] = Face,
         [Sprites.BallFaceWink] = Eyelids,
         [Sprites.BallSpecialMarker] = c => GoldStar(c, Vector2.Zero, c.Half.Y * 0.95f),
+        [Sprites.BossSnowBody] = BossSnowBody,
+        [Sprites.BossSnowFace] = BossSnowFace,
+        [Sprites.BossSnowHat] = BossSnowHat,
+        [Sprites.BossSnowArm] = BossSnowArm,
+        [Sprites.BossSnowMitten] = BossSnowMitten,
+        [Sprites.SnowBomb0] = c => SnowBomb(c, Hex(0x3D8BFF), Hex(0x1A4BA0), flip: false),
+        [Sprites.SnowBomb1] = c => SnowBomb(c, Hex(0x8A5CF0), Hex(0x46238F), flip: true),
         [Sprites.Bullet0] = c => Bullet(c, Hex(0xFFB020), Hex(0xFFF3B0)),
         [Sprites.Bullet1] = c => Bullet(c, Hex(0x26C6F9), Hex(0xD8F7FF)),
         [Sprites.Bullet2] = c => Bullet(c, Hex(0xFF3D7F), Hex(0xFFE0EC)),

@@ -26,6 +26,11 @@ internal static class SoundSynth
         [Sounds.FireworkFly] = FireworkFly,
         [Sounds.FireworkPop] = FireworkPop,
         [Sounds.Bombfx] = Bomb,
+        [Sounds.BossRoar] = BossRoar,
+        [Sounds.BossThrow] = BossThrow,
+        [Sounds.BossHit] = BossHit,
+        [Sounds.BossDie] = BossDie,
+        [Sounds.BombPop] = BombPop,
     };
 
     static readonly Dictionary<string, Func<float[]>> MusicRecipes = new()
@@ -279,6 +284,57 @@ internal static class SoundSynth
         m.Tone(0f, 0.6f, 90f, 32f, Wave.Sine, 1f, decay: 0.2f);
         m.Noise(0f, 0.95f, 1800f, 120f, 1f, decay: 0.25f);
         m.Noise(0f, 0.08f, 7000f, 3000f, 0.6f, decay: 0.02f);
+        return m.samples;
+    }
+
+    /// <summary>A low growl that rises and falls, as the boss drops in.</summary>
+    static float[] BossRoar()
+    {
+        var m = new Mix(1.2f);
+        m.Tone(0f, 1.2f, 70f, 52f, Wave.Saw, 0.7f, attack: 0.15f, decay: 0.6f, vibratoHz: 9f, vibratoDepth: 0.06f);
+        m.Tone(0f, 1.1f, 105f, 78f, Wave.Square, 0.3f, attack: 0.2f, decay: 0.5f, vibratoHz: 7f, vibratoDepth: 0.05f);
+        m.Noise(0f, 1.2f, 600f, 200f, 0.6f, attack: 0.2f, decay: 0.5f);
+        return m.samples;
+    }
+
+    /// <summary>A whoosh of an arm and a soft thump as the bomb leaves the hand.</summary>
+    static float[] BossThrow()
+    {
+        var m = new Mix(0.4f);
+        m.Noise(0f, 0.32f, 500f, 4500f, 0.8f, attack: 0.08f, decay: 0.1f);
+        m.Tone(0.18f, 0.16f, 180f, 90f, Wave.Sine, 0.6f, decay: 0.05f);
+        return m.samples;
+    }
+
+    /// <summary>A dull thud in packed snow: lower and softer than a ball's hit.</summary>
+    static float[] BossHit()
+    {
+        var m = new Mix(0.1f);
+        m.Tone(0f, 0.1f, 240f, 130f, Wave.Sine, 0.9f, decay: 0.03f);
+        m.Noise(0f, 0.05f, 1800f, 600f, 0.6f, decay: 0.012f);
+        return m.samples;
+    }
+
+    /// <summary>The boss bursts: a deep boom, a crumble of snow, and a falling groan.</summary>
+    static float[] BossDie()
+    {
+        var m = new Mix(1.6f);
+        m.Tone(0f, 0.9f, 110f, 28f, Wave.Sine, 1f, decay: 0.35f);
+        m.Noise(0f, 1.4f, 3000f, 150f, 1f, decay: 0.4f);
+        m.Tone(0.1f, 1.4f, 220f, 60f, Wave.Saw, 0.35f, attack: 0.05f, decay: 0.5f, vibratoHz: 6f, vibratoDepth: 0.04f);
+        for (var i = 0; i < 10; i++) m.Noise(0.2f + i * 0.09f, 0.03f, 6000f, 2500f, 0.4f * (1f - i / 12f), decay: 0.01f, highPass: true);
+        return m.samples;
+    }
+
+    /// <summary>A bomb bursts into ice: a crisp crack and tinkling shards.</summary>
+    static float[] BombPop()
+    {
+        var m = new Mix(0.5f);
+        m.Tone(0f, 0.22f, 180f, 55f, Wave.Sine, 0.9f, decay: 0.07f);
+        m.Noise(0f, 0.2f, 7000f, 1200f, 0.8f, decay: 0.04f);
+        int[] shards = [96, 100, 103, 98];
+        for (var i = 0; i < shards.Length; i++)
+            m.Tone(0.05f + i * 0.05f, 0.2f, Midi(shards[i]), Midi(shards[i]), Wave.Sine, 0.25f, decay: 0.05f);
         return m.samples;
     }
 

@@ -428,26 +428,7 @@ public class Ball : Behaviour
         EffectSound.instance?.PlayEffect("deadClip");
         _label.StartCoroutine(_label.NumberAnimation());
         if (canVibrate) Ports.Device.Vibrate();
-        var display = MainMenuUI.instance!;
-        if (!IsVersus)
-        {
-            if (Game_Controller.secondChance && MediationAdsHelper.Instance is { } ads && ads.isGift4Show())
-            {
-                PlayerController.canHurt = false;
-                display.OpenSecondChanceUI();
-            }
-            else display.OpenEndUI();
-            return;
-        }
-        if (MultiplayerController.currentGameState != GAMESTATE.PLAYING || cannon == null) return;
-        cannon.EnableStunMode();
-        var versus = MultiplayerController.instance!;
-        versus.SendStunInfo(true);
-        if (versus.myShootIndex == 1)
-        {
-            versus.myShootIndex = 0;
-            versus.SendPowerInfo();
-        }
+        PlayerController.Struck();
     }
 
     // ---- bursting ----
@@ -498,18 +479,7 @@ public class Ball : Behaviour
     }
 
     /// <summary>The explosion of the background's set, at the ball and of its size.</summary>
-    void Explode()
-    {
-        if (PoolController.instance is not { } pools || Background.instance is not { } background) return;
-        var pool = background.getTypeExplossion() switch
-        {
-            1 => pools.explosionDayPool,
-            2 => pools.exPlosionNightPool,
-            _ => null,
-        };
-        if (pool != null && pool.TryGet(transform.position, 0f, out var explosion))
-            explosion.transform.localScale = new Vector3(scale, scale, scale);
-    }
+    void Explode() => PoolController.instance?.Explode(transform.position, scale);
 
     // ---- helpers ----
 

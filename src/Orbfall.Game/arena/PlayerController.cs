@@ -390,6 +390,35 @@ public sealed class PlayerController : Behaviour
         DeactiveShield();
     }
 
+    /// <summary>
+    /// A ball or a boss bomb reached the cannon. Outside a match the game ends, or a second chance is
+    /// offered while one is left and a video can pay for it; in a match that is playing the cannon is
+    /// stunned, the opponent told, and the shooting boost lost.
+    /// </summary>
+    public static void Struck()
+    {
+        var display = MainMenuUI.instance!;
+        if (Game_Controller.gameMode != Game_Controller.ModeOnline)
+        {
+            if (Game_Controller.secondChance && MediationAdsHelper.Instance is { } ads && ads.isGift4Show())
+            {
+                canHurt = false;
+                display.OpenSecondChanceUI();
+            }
+            else display.OpenEndUI();
+            return;
+        }
+        if (MultiplayerController.currentGameState != GAMESTATE.PLAYING || instance is not { } cannon) return;
+        cannon.EnableStunMode();
+        var versus = MultiplayerController.instance!;
+        versus.SendStunInfo(true);
+        if (versus.myShootIndex == 1)
+        {
+            versus.myShootIndex = 0;
+            versus.SendPowerInfo();
+        }
+    }
+
     /// <summary>Stunned until the player taps seven times; then immortal for 2.5 s.</summary>
     public void EnableStunMode() => canonTap = StartCoroutine(Stun());
 

@@ -90,6 +90,20 @@ public sealed class PoolController : Behaviour
         list.Clear();
     }
 
+    /// <summary>An explosion of the background's set at the position, <paramref name="scale"/> of full size; none when the set has no explosions or its pool is spent.</summary>
+    public void Explode(Vector3 position, float scale)
+    {
+        if (Background.instance is not { } background) return;
+        var pool = background.getTypeExplossion() switch
+        {
+            1 => explosionDayPool,
+            2 => exPlosionNightPool,
+            _ => null,
+        };
+        if (pool != null && pool.TryGet(position, 0f, out var explosion))
+            explosion.transform.localScale = new Vector3(scale, scale, scale);
+    }
+
     void Take(ObjectPool? pool)
     {
         if (pool != null && pool.TryGet(OutOfSight, 0f, out var g)) list.Add(g);

@@ -43,6 +43,7 @@ public static class ClassState
         ItemParrent.instance = null;
         CoinUI.instance = null;
         LevelSpawnBall.ResetClassState();
+        BossBase.ResetClassState();
         DataManager.Instance = null;
         EffectSound.instance = null;
         Social_UI.instance = null;

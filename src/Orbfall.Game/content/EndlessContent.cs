@@ -4,19 +4,20 @@ using Orbfall.Waves;
 
 namespace Orbfall.Content;
 
-/// <summary>The spawn hub as a scene editor would hold it: one hidden driver object per game mode.</summary>
+/// <summary>The spawn hub as a scene editor would hold it: one hidden driver object per game mode, and the bosses.</summary>
 public static class EndlessContent
 {
     public static Spawner BuildSpawner()
     {
         var hub = new GameObject("Spawner");
+        var bosses = BossContent.Bosses();
         var level = Driver(hub, "LevelSpawner");
-        level.AddComponent<LevelSpawnBall>();
+        level.AddComponent(new LevelSpawnBall { boss = bosses });
         var endless = Driver(hub, "EndlessSpawner");
         endless.AddComponent<SpawnBall>();
         var online = Driver(hub, "OnlineSpawner");
         online.AddComponent<OnlineSpawner>();
-        return hub.AddComponent(new Spawner { levelSpawner = level, endlessSpawner = endless, onlineSpawner = online });
+        return hub.AddComponent(new Spawner { levelSpawner = level, endlessSpawner = endless, onlineSpawner = online, versusBoss = bosses[0] });
     }
 
     /// <summary>Drivers stay hidden until the hub shows the one of the game's mode.</summary>

@@ -19,6 +19,11 @@ public static class Sounds
     public const string FireworkFly = "fireworkFly";
     public const string FireworkPop = "fireworkPop";
     public const string Bombfx = "bombfx";
+    public const string BossRoar = "bossRoar";
+    public const string BossThrow = "bossThrow";
+    public const string BossHit = "bossHit";
+    public const string BossDie = "bossDie";
+    public const string BombPop = "bombPop";
 
     /// <summary>The title music (played looping) and the end-screen music.</summary>
     public const string MusicTitle = "title";
@@ -27,7 +32,7 @@ public static class Sounds
     public static readonly IReadOnlyList<string> Effects =
     [
         BallHit, BallPop, DeadClip, CoinCollect, Upgrade, OfflineCoin, MissleLauch, MissleHit, LaserHit,
-        ElectricShock, FireworkFly, FireworkPop, Bombfx,
+        ElectricShock, FireworkFly, FireworkPop, Bombfx, BossRoar, BossThrow, BossHit, BossDie, BombPop,
     ];
 
     public static readonly IReadOnlyList<string> Music = [MusicTitle, MusicEnd];

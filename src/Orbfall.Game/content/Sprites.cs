@@ -18,6 +18,15 @@ public static class Sprites
     public const string BallFaceWink = "ball_face_wink";
     public const string BallSpecialMarker = "ball_special_marker";
 
+    // The snowball boss (its body tinted with its snow colour) and its bomb.
+    public const string BossSnowBody = "boss_snow_body";
+    public const string BossSnowFace = "boss_snow_face";
+    public const string BossSnowHat = "boss_snow_hat";
+    public const string BossSnowArm = "boss_snow_arm";
+    public const string BossSnowMitten = "boss_snow_mitten";
+    public const string SnowBomb0 = "snow_bomb_0";
+    public const string SnowBomb1 = "snow_bomb_1";
+
     // Bullets: one look per background set, and the versus strong look.
     public const string Bullet0 = "bullet_0";
     public const string Bullet1 = "bullet_1";
@@ -89,6 +98,8 @@ public static class Sprites
     [
         (BallNormal0, 2f, 2f), (BallNormal1, 2f, 2f), (BallSpecial, 2f, 2f), (BallBoss, 2f, 2f),
         (BallFaceOpen, 1.2f, 0.8f), (BallFaceWink, 1.2f, 0.8f), (BallSpecialMarker, 0.8f, 0.8f),
+        (BossSnowBody, 2.6f, 2.6f), (BossSnowFace, 2.0f, 1.4f), (BossSnowHat, 1.3f, 1.0f), (BossSnowArm, 0.8f, 0.2f),
+        (BossSnowMitten, 0.6f, 0.6f), (SnowBomb0, 0.76f, 0.76f), (SnowBomb1, 0.76f, 0.76f),
         (Bullet0, 0.14f, 0.34f), (Bullet1, 0.14f, 0.34f), (Bullet2, 0.16f, 0.38f), (Bullet3, 0.14f, 0.34f),
         (Coin0, 0.36f, 0.36f), (Coin1, 0.36f, 0.36f), (Coin2, 0.36f, 0.36f), (Gem, 0.36f, 0.36f),
         (CannonWheel, 0.34f, 0.34f), (CannonSlab, 1.1f, 0.34f), (CannonGun, 0.34f, 0.8f), (CannonArm, 0.5f, 0.18f),

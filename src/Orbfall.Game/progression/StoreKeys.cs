@@ -63,6 +63,9 @@ public static class StoreKeys
     public static StringKey LevelDefinition(int n) => new("CF_Level_" + n, "");
     public static readonly IntKey CurrentLevel = new("currentLevel", 1);
 
+    /// <summary>Every this many levels a level is a boss level; 0 for none.</summary>
+    public static readonly IntKey BossLevelEvery = new("boss_level_every", 0);
+
     // ---- missions and daily quest ----
     public static readonly IntKey BpsAchievement = new("bpsAchievement", 0);
     public static readonly IntKey DmgAchievement = new("dmgAchievement", 0);

@@ -102,12 +102,13 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
 
     protected internal override void OnDisable() => currentBall = 0;
 
-    /// <summary>Starts a level game: the stats from the store, then the level's list.</summary>
+    /// <summary>Starts a level game: the stats from the store, then the level's list, or its boss on a boss level.</summary>
     public void Spawn()
     {
         Tween.Init(Game_Controller.TweenCapacity);
         init4Level();
-        NormalSpawn();
+        if (LevelWaves.IsBossLevel(currentLevel, StoreKeys.BossLevelEvery.Get())) BossSpawn();
+        else NormalSpawn();
     }
 
     /// <summary>Reads damage, fire speed and level from the store and works out the cannon's strength against the level.</summary>
@@ -215,10 +216,13 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
 
     /// <summary>
     /// A boss wave: the level's total becomes fifteen times the boss's strength, the cannon stops
-    /// shooting, the warning shows, and the boss of the level's number appears 2.5 s later.
+    /// shooting, the warning shows, and the boss of the level's number appears 2.5 s later. Each hit
+    /// on the boss counts on the level's bar and takes its share of the boss's hit points, so the
+    /// boss dies, and the level is won, when the bar is full.
     /// </summary>
     public void BossSpawn()
     {
+        ischeckDiff = false;
         totalBallInLevel = LevelWaves.BossTotal(currentLevel, currentDamage, currentBulletPerSecond, t2);
         currentBall = 0;
         StartCoroutine(BringInBoss());
@@ -238,7 +242,8 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
     {
         yield return BossWait;
         var index = BossIndex(currentLevel);
-        if (index < boss.Length && boss[index] is { } template) GameObject.Instantiate(template, BossPosition, 0f);
+        if (index < boss.Length && boss[index] is { } template && BossBase.Bring(template, BossPosition, 0) is { } brought)
+            brought.damage = (float)brought.bossHp / Math.Max(1, totalBallInLevel);
         else Log.Warning($"LevelSpawnBall: no boss template {index}");
         BGBoss.instance?.SetBackground(index);
     }

@@ -76,6 +76,9 @@ public static class LevelWaves
     public static int BossTotal(int level, int damage, int bulletPerSecond, float factor) =>
         15 * (int)(factor * DamageFactor(damage) * 3f * bulletPerSecond + level * level / 3);
 
+    /// <summary>A boss level comes every <paramref name="every"/> levels; 0 or less: never.</summary>
+    public static bool IsBossLevel(int level, int every) => every > 0 && level % every == 0;
+
     /// <summary>The ball level of a size: 1, 3, 7, 15 give 1 to 4; any other size gives 2.</summary>
     public static int BallLevelOfSize(int size) => size switch
     {

@@ -24,6 +24,14 @@ public sealed class Spawner : Behaviour
     /// <summary>Holds the versus driver.</summary>
     public GameObject? onlineSpawner;
 
+    /// <summary>The boss a versus match sends.</summary>
+    public GameObject? versusBoss;
+
+    /// <summary>Tags of what a boss brings into the arena.</summary>
+    static readonly string[] BossTags = [BossBase.Tag, SnowBallBoss.OwnBombTag, SnowBallBoss.OpponentBombTag];
+
+    readonly List<GameObject> _found = new();
+
     protected internal override void Awake() => Singleton.Register(ref instance, this);
 
     protected internal override void OnDestroy()
@@ -46,12 +54,40 @@ public sealed class Spawner : Behaviour
     /// <summary>Shows the driver object of the current mode; the others stay as they are.</summary>
     public void EnableSpawner() => DriverOf(Game_Controller.gameMode)?.SetActive(true);
 
-    /// <summary>Hides all three driver objects, which stops their routines.</summary>
+    /// <summary>Hides all three driver objects, which stops their routines; bosses and their bombs leave with them.</summary>
     public void DisableSpawner()
     {
         levelSpawner?.SetActive(false);
         endlessSpawner?.SetActive(false);
         onlineSpawner?.SetActive(false);
+        RemoveBosses();
+    }
+
+    /// <summary>
+    /// A boss dropping in above side <paramref name="player"/>: 1 the own arena, 2 the opponent's half
+    /// of a versus match. Its bombs end the game, or stun the cannon in a match.
+    /// </summary>
+    public BossBase? SpawnBoss(int player)
+    {
+        if (versusBoss == null)
+        {
+            Log.Warning("Spawner: no boss template");
+            return null;
+        }
+        var offset = player == 2 ? (int)OpponentHalfOffset : 0;
+        return BossBase.Bring(versusBoss, LevelSpawnBall.BossPosition with { X = offset }, offset);
+    }
+
+    /// <summary>The opponent's half of a versus match lies this far to the right.</summary>
+    public const float OpponentHalfOffset = 12f;
+
+    void RemoveBosses()
+    {
+        foreach (var tag in BossTags)
+        {
+            GameObject.FindGameObjectsWithTag(tag, _found);
+            foreach (var g in _found) GameObject.Destroy(g);
+        }
     }
 
     public void LevelSpawn() => StartDriver(levelSpawner);
