@@ -1,0 +1,177 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Orbfall.Online.Wire;
+using Orbfall.Platform;
+
+namespace Orbfall.Online;
+
+/// <summary>The player's session with the backend, once signed in.</summary>
+public sealed record BackendSession(string PlayerId, string DisplayName, string Token);
+
+/// <summary>
+/// The backend's HTTP API as the game uses it: sign-in, relay tickets, the remote configuration (with
+/// its entity tag), leaderboards and the probe page. Every call is asynchronous, has a timeout, and
+/// answers null (or "") on any failure instead of throwing.
+/// </summary>
+public sealed class BackendClient : IDisposable
+{
+    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+
+    readonly HttpClient _http;
+    readonly string _deviceId;
+    readonly ILogSink _log;
+    readonly object _gate = new();
+    RelayTicket? _signInTicket;
+    string? _configTag;
+    Dictionary<string, string> _configValues = new();
+
+    public BackendClient(Uri baseAddress, string deviceId, ILogSink log)
+    {
+        BaseAddress = baseAddress;
+        _deviceId = deviceId;
+        _log = log;
+        _http = new HttpClient { BaseAddress = baseAddress, Timeout = Timeout };
+    }
+
+    public Uri BaseAddress { get; }
+
+    public BackendSession? Session { get; private set; }
+
+    public async Task<BackendSession?> SignInAsync(string displayName)
+    {
+        var body = await SendAsync<SignInResponse>(HttpMethod.Post, "v1/sessions", new SignInRequest(_deviceId, displayName), auth: false);
+        if (body == null) return null;
+        var session = new BackendSession(body.PlayerId, body.DisplayName, body.SessionToken);
+        lock (_gate)
+        {
+            Session = session;
+            _signInTicket = body.Relay;
+        }
+        return session;
+    }
+
+    /// <summary>A relay ticket: the one sign-in brought while it is fresh, else a new one.</summary>
+    public async Task<RelayTicket?> TicketAsync()
+    {
+        lock (_gate)
+        {
+            var ticket = _signInTicket;
+            _signInTicket = null;
+            if (ticket != null && ticket.ExpiresAtMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() > 5000) return ticket;
+        }
+        return await SendAsync<RelayTicket>(HttpMethod.Post, "v1/tickets", null, auth: true);
+    }
+
+    public Task<ScoreResponse?> SubmitScoreAsync(string board, long score) =>
+        SendAsync<ScoreResponse>(HttpMethod.Post, $"v1/leaderboards/{Uri.EscapeDataString(board)}/scores", new ScoreRequest(score), auth: true);
+
+    public Task<LeaderboardResponse?> TopAsync(string board, int count) =>
+        SendAsync<LeaderboardResponse>(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(board)}/top?count={count}", null, auth: false);
+
+    public Task<LeaderboardResponse?> AroundAsync(string board, int count) =>
+        SendAsync<LeaderboardResponse>(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(board)}/around?count={count}", null, auth: true);
+
+    /// <summary>The configuration values by name; an unchanged value (304) is answered from what the last fetch brought.</summary>
+    public async Task<RemoteConfigFetch> FetchConfigAsync()
+    {
+        var now = DateTimeOffset.UtcNow;
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "v1/config");
+            string? tag;
+            lock (_gate) tag = _configTag;
+            if (tag != null) request.Headers.TryAddWithoutValidation("If-None-Match", tag);
+            using var response = await _http.SendAsync(request);
+            if (response.StatusCode == HttpStatusCode.NotModified)
+                lock (_gate) return Fetched(now, _configValues);
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
+                return new RemoteConfigFetch(FetchStatus.Failure, FetchFailureReason.Throttled, now, now + (response.Headers.RetryAfter?.Delta ?? TimeSpan.FromMinutes(1)), new Dictionary<string, string>());
+            if (!response.IsSuccessStatusCode) return Failed(now, $"config answered {(int)response.StatusCode}");
+            using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Failed(now, "config is not a JSON object");
+            var values = new Dictionary<string, string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+                values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            lock (_gate)
+            {
+                _configTag = response.Headers.ETag?.ToString();
+                _configValues = values;
+            }
+            return Fetched(now, values);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
+        {
+            return Failed(now, e.Message);
+        }
+    }
+
+    RemoteConfigFetch Fetched(DateTimeOffset now, Dictionary<string, string> values) =>
+        new(FetchStatus.Success, FetchFailureReason.None, now, DateTimeOffset.UnixEpoch, values);
+
+    RemoteConfigFetch Failed(DateTimeOffset now, string why)
+    {
+        _log.Write(LogLevel.Warning, $"online: configuration fetch failed: {why}");
+        return new RemoteConfigFetch(FetchStatus.Failure, FetchFailureReason.Error, now, DateTimeOffset.UnixEpoch, new Dictionary<string, string>());
+    }
+
+    /// <summary>At most the first 80 characters of a page answered with a status from 200 to 298; "" otherwise.</summary>
+    public async Task<string> GetPageStartAsync(Uri page)
+    {
+        try
+        {
+            using var response = await _http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead);
+            if ((int)response.StatusCode is < 200 or > 298) return "";
+            using var reader = new StreamReader(await response.Content.ReadAsStreamAsync());
+            var buffer = new char[80];
+            var n = await reader.ReadBlockAsync(buffer);
+            return new string(buffer, 0, n);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return "";
+        }
+    }
+
+    async Task<T?> SendAsync<T>(HttpMethod method, string path, object? body, bool auth) where T : class
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(method, path);
+            if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: Json);
+            if (auth)
+            {
+                if (Session is not { } session) return null;
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.Token);
+            }
+            using var response = await _http.SendAsync(request);
+            if (!response.IsSuccessStatusCode)
+            {
+                _log.Write(LogLevel.Warning, $"online: {method} /{path.Split('?')[0]} answered {(int)response.StatusCode} {await ErrorOf(response)}");
+                return null;
+            }
+            return await response.Content.ReadFromJsonAsync<T>(Json);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException)
+        {
+            _log.Write(LogLevel.Warning, $"online: {method} /{path.Split('?')[0]} failed: {e.Message}");
+            return null;
+        }
+    }
+
+    static async Task<string> ErrorOf(HttpResponseMessage response)
+    {
+        try
+        {
+            return (await response.Content.ReadFromJsonAsync<ErrorBody>(Json))?.Error ?? "";
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or HttpRequestException)
+        {
+            return "";
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+}

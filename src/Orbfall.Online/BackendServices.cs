@@ -1,0 +1,83 @@
+using Orbfall.Online.Wire;
+using Orbfall.Platform;
+
+namespace Orbfall.Online;
+
+/// <summary>The leaderboards of the backend, as the signed-in player (the sign-in is the rooms' own).</summary>
+public sealed class BackendLeaderboards(BackendClient backend, Action<Action> post) : ILeaderboards
+{
+    public bool IsSignedIn => backend.Session != null;
+
+    public void SignIn(string displayName, Action<bool> done) =>
+        Run(async () => await backend.SignInAsync(displayName) != null, done);
+
+    public void SubmitScore(string leaderboardId, long score, Action<bool>? done = null) =>
+        Run(async () => await backend.SubmitScoreAsync(leaderboardId, score) != null, done ?? (_ => { }));
+
+    public void LoadTop(string leaderboardId, int count, Action<IReadOnlyList<LeaderboardRow>?> done) =>
+        Run(async () => Rows(await backend.TopAsync(leaderboardId, count)), done);
+
+    public void LoadAroundPlayer(string leaderboardId, int count, Action<IReadOnlyList<LeaderboardRow>?> done) =>
+        Run(async () => Rows(await backend.AroundAsync(leaderboardId, count)), done);
+
+    static IReadOnlyList<LeaderboardRow>? Rows(LeaderboardResponse? response) =>
+        response?.Rows.Select(r => new LeaderboardRow(r.Rank, r.PlayerId, r.DisplayName, r.Score)).ToList();
+
+    void Run<T>(Func<Task<T>> work, Action<T> done) =>
+        _ = Task.Run(async () =>
+        {
+            var result = await work();
+            post(() => done(result));
+        });
+}
+
+/// <summary>The remote configuration from the backend's /v1/config.</summary>
+public sealed class BackendRemoteConfig(BackendClient backend, Action<Action> post) : IRemoteConfig
+{
+    public void Fetch(Action<RemoteConfigFetch> done) =>
+        _ = Task.Run(async () =>
+        {
+            var result = await backend.FetchConfigAsync();
+            post(() => done(result));
+        });
+}
+
+/// <summary>The connection probe: the backend's health page (or another page), which carries the marker while all is well.</summary>
+public sealed class BackendProbe(BackendClient backend, Action<Action> post, Uri page, string marker) : IConnectionProbe
+{
+    public string Marker => marker;
+
+    public void GetPage(Action<string> done) =>
+        _ = Task.Run(async () =>
+        {
+            var text = await backend.GetPageStartAsync(page);
+            post(() => done(text));
+        });
+}
+
+/// <summary>Every port the backend serves, over one session: what the desktop hands its world.</summary>
+public sealed class OnlinePorts : IDisposable
+{
+    public const string DefaultProbeMarker = "orbfall-ok";
+
+    public OnlinePorts(Uri server, string deviceId, Action<Action> post, ILogSink log, string probeMarker = DefaultProbeMarker, int relayTimeoutMs = 5000)
+    {
+        Backend = new BackendClient(server, deviceId, log);
+        Rooms = new RelayRooms(Backend, post, log, relayTimeoutMs);
+        Leaderboards = new BackendLeaderboards(Backend, post);
+        RemoteConfig = new BackendRemoteConfig(Backend, post);
+        Probe = new BackendProbe(Backend, post, new Uri(server, "healthz"), probeMarker);
+    }
+
+    public BackendClient Backend { get; }
+    public RelayRooms Rooms { get; }
+    public BackendLeaderboards Leaderboards { get; }
+    public BackendRemoteConfig RemoteConfig { get; }
+    public BackendProbe Probe { get; }
+
+    public void Dispose()
+    {
+        Rooms.Dispose();
+        Backend.Dispose();
+    }
+}

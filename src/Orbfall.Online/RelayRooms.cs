@@ -1,0 +1,251 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Orbfall.Online.Wire;
+using Orbfall.Platform;
+
+namespace Orbfall.Online;
+
+/// <summary>
+/// The real-time rooms over the backend's relay. Sign-in goes over HTTP; each quick match opens a
+/// connection to the relay with a fresh ticket, and leaving closes it. LiteNetLib reports on a thread
+/// of its own; every listener call is handed to the game through <c>post</c> (the main-thread
+/// dispatcher), in the order the relay sent them.
+/// </summary>
+public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposable
+{
+    readonly BackendClient _backend;
+    readonly Action<Action> _post;
+    readonly ILogSink _log;
+    readonly LiteNetManager _manager;
+    readonly object _gate = new();
+    readonly byte[] _sendBuffer = new byte[256];
+    IRealTimeMultiplayerListener? _listener;
+    LiteNetPeer? _peer;
+    byte[] _quickMatch = [];
+    Participant? _self;
+    List<Participant> _participants = new();
+    bool _inRoom;
+
+    public RelayRooms(BackendClient backend, Action<Action> post, ILogSink log, int timeoutMs = 5000)
+    {
+        _backend = backend;
+        _post = post;
+        _log = log;
+        _manager = new LiteNetManager(this) { UnsyncedEvents = true, IPv6Enabled = false, DisconnectTimeout = timeoutMs, AutoRecycle = true };
+        _manager.Start();
+    }
+
+    public bool IsSignedIn => _backend.Session != null;
+
+    public void SignIn(string displayName, Action<bool> done) =>
+        _ = Task.Run(async () =>
+        {
+            var ok = await _backend.SignInAsync(displayName) != null;
+            _post(() => done(ok));
+        });
+
+    public void CreateQuickGame(uint minOpponents, uint maxOpponents, uint variant, IRealTimeMultiplayerListener listener)
+    {
+        lock (_gate)
+        {
+            CloseQuietly();
+            _listener = listener;
+            _quickMatch = RelayWire.QuickMatchFrame((byte)Math.Min(minOpponents, 255), (byte)Math.Min(maxOpponents, 255), (byte)Math.Min(variant, 255));
+        }
+        if (!IsSignedIn)
+        {
+            _post(() => listener.OnRoomConnected(false));
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            var ticket = await _backend.TicketAsync();
+            lock (_gate)
+            {
+                if (_listener != listener || _peer != null) return; // left or searching again meanwhile
+                if (ticket != null && Connect(ticket)) return;
+            }
+            _post(() => listener.OnRoomConnected(false));
+        });
+    }
+
+    bool Connect(RelayTicket ticket)
+    {
+        var writer = new NetDataWriter();
+        writer.Put(RelayWire.ProtocolVersion);
+        writer.Put(ticket.Ticket);
+        var host = _backend.BaseAddress.Host;
+        var address = IPAddress.TryParse(host, out var ip) ? ip : Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+        if (address == null)
+        {
+            _log.Write(LogLevel.Warning, $"online: the relay host {host} has no IPv4 address");
+            return false;
+        }
+        _peer = _manager.Connect(new IPEndPoint(address, ticket.Port), writer);
+        return _peer != null;
+    }
+
+    public Participant? GetSelf()
+    {
+        lock (_gate) return _inRoom ? _self : null;
+    }
+
+    public IReadOnlyList<Participant> GetConnectedParticipants()
+    {
+        lock (_gate) return _inRoom ? _participants.ToArray() : [];
+    }
+
+    public void SendMessage(bool reliable, string participantId, byte[] data)
+    {
+        lock (_gate)
+        {
+            if (_peer is not { } peer || !_inRoom || data.Length + RelayWire.MessageHeader > _sendBuffer.Length) return;
+            // Perf: frames are built in one kept buffer; LiteNetLib copies it.
+            _sendBuffer[0] = RelayWire.Send;
+            _sendBuffer[1] = RelayWire.ParticipantNumber(participantId);
+            data.CopyTo(_sendBuffer, RelayWire.MessageHeader);
+            peer.Send(_sendBuffer.AsSpan(0, RelayWire.MessageHeader + data.Length), reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        }
+        _manager.TriggerUpdate();
+    }
+
+    public void LeaveRoom()
+    {
+        IRealTimeMultiplayerListener? listener;
+        lock (_gate)
+        {
+            listener = _listener;
+            var had = _peer != null;
+            CloseQuietly();
+            if (!had) return;
+        }
+        if (listener != null) _post(listener.OnLeftRoom);
+    }
+
+    /// <summary>Closes the relay connection (a goodbye the room mate hears as leaving) without telling the game.</summary>
+    void CloseQuietly()
+    {
+        if (_peer != null) _manager.DisconnectPeer(_peer);
+        _peer = null;
+        _inRoom = false;
+        _self = null;
+        _participants = new();
+    }
+
+    // ---- LiteNetLib's thread ----
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    {
+        lock (_gate)
+            if (peer == _peer) peer.Send(_quickMatch, DeliveryMethod.ReliableOrdered);
+        _manager.TriggerUpdate();
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    {
+        IRealTimeMultiplayerListener? listener;
+        bool wasInRoom;
+        lock (_gate)
+        {
+            if (peer != _peer) return;
+            listener = _listener;
+            wasInRoom = _inRoom;
+            _peer = null;
+            _inRoom = false;
+            _self = null;
+            _participants = new();
+        }
+        var why = info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData.TryGetByte(out var code)
+            ? $"refused ({(RelayWire.Refusal)code})"
+            : info.Reason.ToString();
+        _log.Write(LogLevel.Warning, $"online: relay connection closed: {why}");
+        if (listener == null) return;
+        if (wasInRoom) _post(listener.OnLeftRoom);
+        else _post(() => listener.OnRoomConnected(false));
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    {
+        var frame = reader.GetRemainingBytesSpan();
+        if (frame.Length == 0) return;
+        lock (_gate)
+        {
+            if (peer != _peer || _listener is not { } listener) return;
+            switch (frame[0])
+            {
+                case RelayWire.Progress when RelayWire.TryReadProgress(frame, out var percent):
+                    _post(() => listener.OnRoomSetupProgress(percent));
+                    break;
+                case RelayWire.RoomConnected when RelayWire.TryReadRoomConnected(frame, out var success, out var self, out var members):
+                    RoomReady(listener, success, self, members);
+                    break;
+                case RelayWire.Message when frame.Length >= RelayWire.MessageHeader && _inRoom:
+                    var sender = RelayWire.ParticipantId(frame[1]);
+                    var data = frame[RelayWire.MessageHeader..].ToArray();
+                    var reliable = deliveryMethod != DeliveryMethod.Unreliable;
+                    _post(() => listener.OnRealTimeMessageReceived(reliable, sender, data));
+                    break;
+                case RelayWire.ParticipantLeft when frame.Length == 2 && _inRoom:
+                    var leaver = RelayWire.ParticipantId(frame[1]);
+                    var gone = _participants.FirstOrDefault(p => p.ParticipantId == leaver);
+                    if (gone == null) break;
+                    _participants.Remove(gone);
+                    _post(() => listener.OnParticipantLeft(gone));
+                    break;
+                case RelayWire.PeerDisconnected when frame.Length == 2 && _inRoom:
+                    var id = RelayWire.ParticipantId(frame[1]);
+                    _participants.RemoveAll(p => p.ParticipantId == id);
+                    _post(() => listener.OnPeersDisconnected([id]));
+                    break;
+            }
+        }
+    }
+
+    void RoomReady(IRealTimeMultiplayerListener listener, bool success, byte self, List<(byte number, string name)> members)
+    {
+        if (!success)
+        {
+            CloseQuietly();
+            _post(() => listener.OnRoomConnected(false));
+            return;
+        }
+        _participants = members.Select(m => new Participant(RelayWire.ParticipantId(m.number), m.name)).ToList();
+        _self = _participants.FirstOrDefault(p => p.ParticipantId == RelayWire.ParticipantId(self));
+        _inRoom = _self != null;
+        var others = _participants.Where(p => p != _self).Select(p => p.ParticipantId).ToArray();
+        var connected = _inRoom;
+        _post(() =>
+        {
+            if (connected) listener.OnPeersConnected(others);
+            listener.OnRoomConnected(connected);
+        });
+    }
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        _log.Write(LogLevel.Warning, $"online: relay socket error {socketError}");
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
+    {
+    }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
+    {
+    }
+
+    /// <summary>Drops off the network without a goodbye, as a crashed or unplugged game does (tests).</summary>
+    internal void Vanish() => _manager.Stop(false);
+
+    public void Dispose() => _manager.Stop();
+}

@@ -1,0 +1,114 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Orbfall.Online.Wire;
+
+/// <summary>
+/// The relay's frames. Every frame starts with its kind; a message frame carries one participant
+/// number (the receiver when a client sends, the sender when the relay delivers) and then the game's
+/// own bytes. Participant numbers are 1 and 2 within a room; the game sees them as "p_1" and "p_2".
+/// The delivery a frame asked for is LiteNetLib's own (reliable ordered or unreliable).
+/// </summary>
+public static class RelayWire
+{
+    /// <summary>Version of the frames below; a client of another version is refused at connection.</summary>
+    public const byte ProtocolVersion = 1;
+
+    /// <summary>The largest game message (the versus "M" message).</summary>
+    public const int MaxPayload = 14;
+
+    /// <summary>Kind and participant number in front of a message's bytes.</summary>
+    public const int MessageHeader = 2;
+
+    public const int MaxMessageFrame = MessageHeader + MaxPayload;
+
+    public const int MaxDisplayName = 24;
+
+    // ---- client to relay ----
+    public const byte QuickMatch = 1;
+    public const byte Send = 2;
+
+    // ---- relay to client ----
+    public const byte Progress = 10;
+    public const byte RoomConnected = 11;
+    public const byte Message = 12;
+    public const byte ParticipantLeft = 13;
+    public const byte PeerDisconnected = 14;
+
+    public static string ParticipantId(byte number) => "p_" + number;
+
+    /// <summary>The number of "p_1" or "p_2"; 0 for anything else.</summary>
+    public static byte ParticipantNumber(string participantId) =>
+        participantId switch { "p_1" => 1, "p_2" => 2, _ => 0 };
+
+    public static byte[] QuickMatchFrame(byte minOpponents, byte maxOpponents, byte variant) =>
+        [QuickMatch, minOpponents, maxOpponents, variant];
+
+    public static byte[] MessageFrame(byte kind, byte participant, ReadOnlySpan<byte> payload)
+    {
+        var frame = new byte[MessageHeader + payload.Length];
+        frame[0] = kind;
+        frame[1] = participant;
+        payload.CopyTo(frame.AsSpan(MessageHeader));
+        return frame;
+    }
+
+    public static byte[] ProgressFrame(float percent)
+    {
+        var frame = new byte[5];
+        frame[0] = Progress;
+        BinaryPrimitives.WriteSingleLittleEndian(frame.AsSpan(1), percent);
+        return frame;
+    }
+
+    public static bool TryReadProgress(ReadOnlySpan<byte> frame, out float percent)
+    {
+        percent = 0;
+        if (frame.Length != 5 || frame[0] != Progress) return false;
+        percent = BinaryPrimitives.ReadSingleLittleEndian(frame[1..]);
+        return true;
+    }
+
+    /// <summary>Room ready: success, the receiver's own number, then each participant's number and UTF-8 name (length first).</summary>
+    public static byte[] RoomConnectedFrame(bool success, byte self, IReadOnlyList<(byte number, string name)> participants)
+    {
+        var bytes = new List<byte> { RoomConnected, (byte)(success ? 1 : 0), self, (byte)participants.Count };
+        foreach (var (number, name) in participants)
+        {
+            var utf8 = Encoding.UTF8.GetBytes(name);
+            bytes.Add(number);
+            bytes.Add((byte)Math.Min(utf8.Length, 255));
+            bytes.AddRange(utf8.Take(255));
+        }
+        return bytes.ToArray();
+    }
+
+    public static bool TryReadRoomConnected(ReadOnlySpan<byte> frame, out bool success, out byte self, out List<(byte number, string name)> participants)
+    {
+        participants = new();
+        success = false;
+        self = 0;
+        if (frame.Length < 4 || frame[0] != RoomConnected) return false;
+        success = frame[1] != 0;
+        self = frame[2];
+        var at = 4;
+        for (var i = 0; i < frame[3]; i++)
+        {
+            if (at + 2 > frame.Length || at + 2 + frame[at + 1] > frame.Length) return false;
+            participants.Add((frame[at], Encoding.UTF8.GetString(frame.Slice(at + 2, frame[at + 1]))));
+            at += 2 + frame[at + 1];
+        }
+        return at == frame.Length;
+    }
+
+    /// <summary>Why the relay refused a connection; the one byte of its answer.</summary>
+    public enum Refusal : byte
+    {
+        Missing = 1,
+        Malformed = 2,
+        BadSignature = 3,
+        Expired = 4,
+        Reused = 5,
+        WrongVersion = 6,
+    }
+}

@@ -1,0 +1,124 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Orbfall.Online.Wire;
+using Orbfall.Server.Api;
+using Orbfall.Server.Relay;
+using Orbfall.Server.Storage;
+
+namespace Orbfall.Server;
+
+/// <summary>
+/// The whole backend in one object: the HTTP API and the relay, started and stopped together. The
+/// executable runs one; the tests and the desktop game start one in-process.
+/// </summary>
+public sealed class ServerHost : IAsyncDisposable
+{
+    readonly WebApplication _app;
+    readonly RelayServer _relay;
+
+    ServerHost(WebApplication app, RelayServer relay, Uri address)
+    {
+        _app = app;
+        _relay = relay;
+        HttpAddress = address;
+    }
+
+    /// <summary>Where the HTTP API answers (the real port when the settings asked for 0).</summary>
+    public Uri HttpAddress { get; }
+
+    public IReadOnlyList<int> RelayPorts => _relay.Ports;
+
+    internal RelayServer Relay => _relay;
+
+    public Metrics Metrics => _app.Services.GetRequiredService<Metrics>();
+
+    public static async Task<ServerHost> StartAsync(ServerSettings settings, Action<ILoggingBuilder>? logging = null)
+    {
+        Directory.CreateDirectory(settings.DataFolder);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        if (logging != null) logging(builder.Logging);
+        else builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.WebHost.UseUrls(settings.HttpAddress);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+
+        var services = builder.Services;
+        services.AddSingleton(settings);
+        services.AddSingleton<Metrics>();
+        services.AddSingleton(_ => new Database(Path.Combine(settings.DataFolder, "orbfall.db")));
+        services.AddSingleton(p => new ConfigFile(Path.Combine(settings.DataFolder, "config.json"), p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Config")));
+        services.AddSingleton(p => new Tickets(
+            SigningKey.Resolve(settings.SigningKey, settings.DataFolder, p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Keys")),
+            TimeSpan.FromSeconds(settings.TicketLifetimeSeconds), () => DateTimeOffset.UtcNow));
+        services.AddSingleton(p => new RelayServer(settings, p.GetRequiredService<Tickets>(), p.GetRequiredService<Metrics>(),
+            p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Relay")));
+
+        var app = builder.Build();
+        app.UseExceptionHandler(error => error.Run(async context =>
+        {
+            var failure = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+            app.Logger.LogError(failure, "request {Path} failed", context.Request.Path);
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            await context.Response.WriteAsJsonAsync(new ErrorBody("internal error"), ApiJson.Options);
+        }));
+        app.UseStatusCodePages(async status =>
+        {
+            var response = status.HttpContext.Response;
+            if (response.ContentLength is null && string.IsNullOrEmpty(response.ContentType) && response.StatusCode != StatusCodes.Status304NotModified)
+                await response.WriteAsJsonAsync(new ErrorBody(response.StatusCode switch
+                {
+                    404 => "no such page",
+                    405 => "method not allowed here",
+                    _ => "request refused",
+                }), ApiJson.Options);
+        });
+
+        // One file per group of endpoints; a new group adds its Map call here.
+        SessionEndpoints.Map(app);
+        ConfigEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
+        HealthEndpoints.Map(app);
+
+        var relay = app.Services.GetRequiredService<RelayServer>();
+        app.Services.GetRequiredService<ConfigFile>().Current();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            relay.Dispose();
+            await app.DisposeAsync();
+            throw;
+        }
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        app.Logger.LogInformation("Orbfall server: HTTP on {Address}, relay on UDP {Ports}, data in {Folder}", bound, string.Join(", ", relay.Ports), Path.GetFullPath(settings.DataFolder));
+        return new ServerHost(app, relay, new Uri(bound));
+    }
+
+    /// <summary>Waits until the process is asked to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        await _app.StopAsync();
+        _relay.Dispose();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,45 @@
+namespace Orbfall.Server;
+
+/// <summary>
+/// What an operator can set: in appsettings.json, as environment variables ORBFALL_SERVER__Name, or on
+/// the command line as --Name value. Port 0 picks a free port (tests).
+/// </summary>
+public sealed class ServerSettings
+{
+    /// <summary>Where the HTTP API listens.</summary>
+    public string HttpAddress { get; set; } = "http://127.0.0.1:5280";
+
+    /// <summary>The address the relay's UDP sockets bind to.</summary>
+    public string RelayAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>The first relay port; each further shard takes the next one (or a free one when 0).</summary>
+    public int RelayPort { get; set; } = 5281;
+
+    /// <summary>Relay shards, each a socket with a logic thread of its own; a room's members may sit on different shards.</summary>
+    public int RelayShards { get; set; } = 2;
+
+    /// <summary>Players, leaderboards, the signing key and the configuration file live here.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    /// <summary>Base64 HMAC-SHA256 key for relay tickets; generated into the data folder when empty. Never logged.</summary>
+    public string SigningKey { get; set; } = "";
+
+    public int TicketLifetimeSeconds { get; set; } = 60;
+
+    /// <summary>A peer not heard from for this long is dropped and its room mate told.</summary>
+    public int RelayTimeoutMilliseconds { get; set; } = 5000;
+
+    /// <summary>Messages a peer may send per second (a match needs 60), and the burst it may save up.</summary>
+    public int MessagesPerSecond { get; set; } = 120;
+
+    public int MessageBurst { get; set; } = 60;
+
+    /// <summary>A peer whose messages beyond its rate reach this many within one second is disconnected.</summary>
+    public int FloodDisconnectDrops { get; set; } = 240;
+
+    /// <summary>The text the health page carries, which the game's connection probe looks for.</summary>
+    public string ProbeMarker { get; set; } = "orbfall-ok";
+
+    /// <summary>Largest HTTP request body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 4096;
+}

@@ -1,0 +1,92 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Orbfall.Online;
+using Orbfall.Platform;
+using Orbfall.Server;
+
+namespace Orbfall.Server.Tests;
+
+/// <summary>A real server on loopback with free ports and a data folder of its own; clients built from the game's online library.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const int RelayTimeoutMs = 1500;
+
+    readonly List<OnlinePorts> _clients = new();
+    readonly bool _ownsFolder;
+
+    TestServer(ServerHost host, ServerSettings settings, bool ownsFolder)
+    {
+        Host = host;
+        Settings = settings;
+        _ownsFolder = ownsFolder;
+    }
+
+    public ServerHost Host { get; private set; }
+    public ServerSettings Settings { get; }
+    public Uri Address => Host.HttpAddress;
+    public RecordingLog ClientLog { get; } = new();
+
+    public static ServerSettings NewSettings(string? folder = null) => new()
+    {
+        HttpAddress = "http://127.0.0.1:0",
+        RelayAddress = "127.0.0.1",
+        RelayPort = 0,
+        RelayShards = 2,
+        DataFolder = folder ?? Path.Combine(Path.GetTempPath(), "orbfall-server-" + Guid.NewGuid().ToString("N")),
+        SigningKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)),
+        RelayTimeoutMilliseconds = RelayTimeoutMs,
+    };
+
+    public static async Task<TestServer> StartAsync(ServerSettings? settings = null)
+    {
+        var s = settings ?? NewSettings();
+        return new TestServer(await ServerHost.StartAsync(s, Quiet), s, ownsFolder: settings == null);
+    }
+
+    static void Quiet(ILoggingBuilder logging) => logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+
+    /// <summary>Stops the server and starts a new one on the same data folder (new ports).</summary>
+    public async Task RestartAsync()
+    {
+        await Host.DisposeAsync();
+        Host = await ServerHost.StartAsync(Settings, Quiet);
+    }
+
+    /// <summary>A client whose events run at once on the thread that brings them (the listener records them).</summary>
+    public OnlinePorts Client(string deviceId)
+    {
+        var client = new OnlinePorts(Address, deviceId, action => action(), ClientLog, relayTimeoutMs: RelayTimeoutMs);
+        lock (_clients) _clients.Add(client);
+        return client;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        lock (_clients)
+            foreach (var c in _clients) c.Dispose();
+        await Host.DisposeAsync();
+        if (_ownsFolder) Directory.Delete(Settings.DataFolder, recursive: true);
+    }
+}
+
+public static class Wait
+{
+    /// <summary>Waits for a condition brought about by another thread (a network answer); false after the limit.</summary>
+    public static async Task<bool> For(Func<bool> condition, int limitMs = 10000)
+    {
+        var until = Environment.TickCount64 + limitMs;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > until) return false;
+            await Task.Delay(10);
+        }
+        return true;
+    }
+
+    public static async Task<T> Result<T>(Action<Action<T>> start)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        start(done.SetResult);
+        return await done.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+}
