@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orbfall.Progression;
 
 namespace Orbfall.Desktop;
 
@@ -23,6 +24,8 @@ internal sealed record DesktopOptions
 
     /// <summary>Every this many levels a boss level, kept in the save; null: as saved.</summary>
     public int? BossLevels { get; init; }
+    /// <summary>The cannon to play with in this run (catalogue index); null: the stored one.</summary>
+    public int? Cannon { get; init; }
 
     public bool Help { get; init; }
 }
@@ -43,6 +46,8 @@ internal static class CommandLine
           --ads-fill on|off  whether sponsor breaks are there to show (off: every load fails)
           --ads-delay S      seconds a sponsor break takes to load (0 to 60)
           --boss-levels N    make every Nth level a boss level (0: none, the start); kept in the save
+          --cannon N         play this run with cannon N (0 to 9), owned or not; the save is
+                             left as it is
           --help             show this help and exit
 
         Keys: F11 toggles full screen.
@@ -73,12 +78,18 @@ internal static class CommandLine
                 "--seed" => options with { Seed = Number(name, Value(), minimum: int.MinValue) },
                 "--boss-levels" => options with { BossLevels = Number(name, Value(), minimum: 0) },
                 "--ads-fill" => options with { AdsFill = Ads.AdAccount.ParseSwitch(Value()) ?? throw new UsageException($"{name} needs on or off") },
+                "--cannon" => options with { Cannon = CannonIndex(name, Value()) },
                 "--ads-delay" => options with { AdsDelay = Ads.AdAccount.ParseSeconds(Value()) ?? throw new UsageException($"{name} needs seconds from 0 to 60") },
                 _ => throw new UsageException($"unknown option '{arg}'"),
             };
         }
         return options;
     }
+
+    static int CannonIndex(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < CanonSciptableObject.CannonCount
+            ? n
+            : throw new UsageException($"{name} needs a cannon number from 0 to {CanonSciptableObject.CannonCount - 1}, not '{value}'");
 
     static string NonEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"{name} needs a value");

@@ -42,6 +42,7 @@ internal static class DesktopApp
     static int RunWindow(DesktopOptions options, string folder, ConsoleAndFileLog log)
     {
         ClassState.ResetAll();
+        CanonSciptableObject.cannonForRun = options.Cannon;
         Sprites.Register();
         using var window = GameWindow.Open(WindowSettings.Load(folder, log), log);
         GameWindow.SetIcon();

@@ -80,6 +80,7 @@ public sealed class ArtBookTests
     [InlineData("cannon_slab_")]
     [InlineData("cannon_gun_")]
     [InlineData("cannon_arm_")]
+    [InlineData("cannon_hand_")]
     public void Cannon_pieces_are_drawn_for_any_cannon_index_each_in_its_own_colours(string prefix)
     {
         var size = new Vector2(1f, 0.5f);

@@ -19,6 +19,12 @@ public sealed class CommandLineTests
     public void The_boss_interval_is_read(string[] args, int every) => Assert.Equal(every, CommandLine.Parse(args).BossLevels);
 
     [Theory]
+    [InlineData("--cannon", "0", 0)]
+    [InlineData("--cannon", "9", 9)]
+    public void The_cannon_option_takes_a_catalogue_index(string name, string value, int cannon) =>
+        Assert.Equal(cannon, CommandLine.Parse([name, value]).Cannon);
+
+    [Theory]
     [InlineData(new[] { "--fps", "60" }, "unknown option '--fps'")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not '0'")]
@@ -28,6 +34,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot=" }, "--screenshot needs a value")]
     [InlineData(new[] { "shot.png" }, "unexpected argument 'shot.png'")]
     [InlineData(new[] { "--help=yes" }, "unknown option '--help=yes'")]
+    [InlineData(new[] { "--cannon", "10" }, "--cannon needs a cannon number from 0 to 9, not '10'")]
+    [InlineData(new[] { "--cannon=-1" }, "--cannon needs a cannon number from 0 to 9, not '-1'")]
     public void A_command_line_that_cannot_be_followed_says_why(string[] args, string message)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -19,13 +19,13 @@ internal sealed class SponsorLayer : Behaviour
     /// <summary>What the breaks promote: the game's own cannons and modes, with a picture and its tint.</summary>
     internal static readonly (string headline, string tagline, string sprite, Color tint)[] Promos =
     [
-        ("LASER CANNON", "A beam that melts\nevery ball in its path.", Sprites.CannonGun, Enamel),
+        ("LASER CANNON", "A beam that melts\nevery ball in its path.", Sprites.CannonGun(CanonCatalogue.LaserCutter), Enamel),
         ("ENDLESS MODE", "The balls never stop.\nHow long can you hold?", Sprites.BallNormal0, BallBlue),
-        ("MISSILE CANNON", "Rockets that find\nthe biggest balls for you.", Sprites.CannonGun, Enamel),
+        ("MISSILE CANNON", "Rockets that find\nthe biggest balls for you.", Sprites.CannonHand(CanonCatalogue.AutoMissiles), Enamel),
         ("LEVEL MODE", "Clear every ball and\nclimb level after level.", Sprites.UiIconTrophy, Enamel),
-        ("FIREWORK CANNON", "Rockets that burst into\na shower of sparks.", Sprites.CannonGun, Enamel),
+        ("FIREWORK CANNON", "Rockets that burst into\na shower of sparks.", Sprites.CannonGun(CanonCatalogue.FireworkRocket), Enamel),
         ("ONLINE VERSUS", "Beat a real rival\nin a 151-second match.", Sprites.UiIconTrophy, Enamel),
-        ("SHOCK CANNON", "Electric arcs that jump\nfrom ball to ball.", Sprites.CannonGun, Enamel),
+        ("SHOCK CANNON", "Electric arcs that jump\nfrom ball to ball.", Sprites.CannonHand(CanonCatalogue.ElectricShock), Enamel),
     ];
 
     static readonly string[] CountdownTexts = ["Reward in 0", "Reward in 1", "Reward in 2", "Reward in 3", "Reward in 4", "Reward in 5"];

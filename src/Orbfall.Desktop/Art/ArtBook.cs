@@ -7,7 +7,7 @@ namespace Orbfall.Desktop.Art;
 /// <summary>
 /// The drawing of every sprite id, in one flat style: saturated colours, dark outlines, one small
 /// highlight. Pictures the game tints (balls, explosions, bars) are drawn in neutral greys so the tint
-/// gives their colour. Cannon pieces come in one enamel palette per cannon index.
+/// gives their colour. The cannons' pieces are drawn by <see cref="CannonArt"/>.
 /// </summary>
 internal static partial class ArtBook
 {
@@ -81,28 +81,10 @@ internal static partial class ArtBook
         [Sprites.UiIconGift] = IconGift,
     };
 
-    /// <summary>Cannon pieces, named "prefix" + cannon index.</summary>
-    static readonly (string prefix, Action<ArtCanvas, Enamel> draw)[] CannonPieces =
-    [
-        ("cannon_wheel_", Wheel),
-        ("cannon_slab_", Slab),
-        ("cannon_gun_", Gun),
-        ("cannon_arm_", Arm),
-    ];
-
     /// <summary>The drawing of a sprite id, or false when the book has none.</summary>
     public static bool TryGetDrawing(string id, out Action<ArtCanvas> draw)
     {
-        if (Drawings.TryGetValue(id, out draw!)) return true;
-        foreach (var (prefix, piece) in CannonPieces)
-            if (id.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(id.AsSpan(prefix.Length), out var index) && index >= 0)
-            {
-                var enamel = Enamel.ForCannon(index);
-                draw = c => piece(c, enamel);
-                return true;
-            }
-        draw = null!;
-        return false;
+        return Drawings.TryGetValue(id, out draw!) || CannonArt.TryGetDrawing(id, out draw);
     }
 
     /// <summary>
@@ -308,90 +290,6 @@ internal static partial class ArtBook
     }
 
     // ---- the cannon ----
-
-    /// <summary>The colours of one cannon: enamel body, its light and dark tones, a trim colour and the metal.</summary>
-    readonly record struct Enamel(Color body, Color light, Color dark, Color trim, Color outline)
-    {
-        static readonly Enamel[] Sets =
-        [
-            new(Hex(0xE8402F), Hex(0xFF7A5C), Hex(0xA8231A), Hex(0xFFC93C), Hex(0x3A1410)),
-            new(Hex(0x2F7DE8), Hex(0x6BB0FF), Hex(0x1B4FA8), Hex(0xFFD23F), Hex(0x0E2248)),
-            new(Hex(0x2FBF5A), Hex(0x7AE38F), Hex(0x1C7D3A), Hex(0xFFF07A), Hex(0x0E3A1C)),
-            new(Hex(0x8E44E8), Hex(0xB98AFF), Hex(0x5A22A8), Hex(0x4DE8D0), Hex(0x240E48)),
-            new(Hex(0xFFB020), Hex(0xFFD86B), Hex(0xC77A00), Hex(0xE8402F), Hex(0x4A2A00)),
-            new(Hex(0x14B8A6), Hex(0x5EEAD4), Hex(0x0D7A6E), Hex(0xFF6F91), Hex(0x06362F)),
-            new(Hex(0xFF5C9A), Hex(0xFF9CC4), Hex(0xC22C68), Hex(0xFFE45C), Hex(0x4A0E28)),
-            new(Hex(0x8A9BB0), Hex(0xC3CFDD), Hex(0x566579), Hex(0x3FD0FF), Hex(0x1C2430)),
-            new(Hex(0x3A3F4B), Hex(0x6A7284), Hex(0x22252D), Hex(0xFFC21A), Hex(0x0C0D10)),
-            new(Hex(0xF4F7FB), Hex(0xFFFFFF), Hex(0xB8C4D4), Hex(0x2F7DE8), Hex(0x283446)),
-        ];
-
-        public static Enamel ForCannon(int index) => Sets[index % Sets.Length];
-    }
-
-    static readonly Color Steel = Hex(0xC9D1DC), SteelDark = Hex(0x7C8796), Tyre = Hex(0x2B2D3A);
-
-    static void Wheel(ArtCanvas c, Enamel e)
-    {
-        var r = c.Half.Y * 0.96f;
-        var line = r * 0.09f;
-        c.Outlined(new Circle(Vector2.Zero, r - line), Tyre, e.outline, line);
-        for (var i = 0; i < 10; i++)
-        {
-            var a = i * MathF.PI / 5f;
-            c.Fill(new Circle(new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.78f, r * 0.06f), Hex(0x454857));
-        }
-        c.Fill(new Circle(Vector2.Zero, r * 0.62f), Steel);
-        for (var i = 0; i < 5; i++)
-            c.Fill(new Box(new Vector2(0f, r * 0.3f), new Vector2(r * 0.07f, r * 0.3f), r * 0.05f).Turned(i * 72f, Vector2.Zero), SteelDark);
-        c.Outlined(new Circle(Vector2.Zero, r * 0.24f), e.body, e.outline, line * 0.7f);
-        c.Fill(new Circle(new Vector2(-r * 0.07f, r * 0.07f), r * 0.08f), e.light);
-    }
-
-    static void Slab(ArtCanvas c, Enamel e)
-    {
-        var h = c.Half;
-        var line = h.Y * 0.12f;
-        var inner = h - new Vector2(line * 1.4f);
-        var body = new Box(Vector2.Zero, inner, inner.Y * 0.5f);
-        c.Outlined(body, e.body, e.outline, line);
-        c.Fill(new Box(new Vector2(0f, -inner.Y * 0.62f), new Vector2(inner.X, inner.Y * 0.4f)).Within(body), e.dark);
-        c.Fill(new Box(new Vector2(0f, inner.Y * 0.55f), new Vector2(inner.X * 0.86f, inner.Y * 0.14f), inner.Y * 0.14f), e.light);
-        c.Fill(new Box(new Vector2(0f, -inner.Y * 0.05f), new Vector2(inner.X * 0.6f, inner.Y * 0.16f), inner.Y * 0.16f), e.trim);
-        foreach (var x in new[] { -0.82f, 0.82f })
-        {
-            var at = new Vector2(x * inner.X, -inner.Y * 0.05f);
-            c.Outlined(new Circle(at, inner.Y * 0.17f), Steel, e.outline, line * 0.5f);
-        }
-    }
-
-    static void Gun(ArtCanvas c, Enamel e)
-    {
-        var h = c.Half;
-        var line = h.X * 0.1f;
-        var barrelHalf = new Vector2(h.X * 0.62f, h.Y * 0.9f);
-        var barrel = new Box(new Vector2(0f, -h.Y * 0.05f), barrelHalf, h.X * 0.3f);
-        c.Outlined(barrel, Paint.Linear(new Vector2(-barrelHalf.X, 0f), e.light, new Vector2(barrelHalf.X, 0f), e.dark), e.outline, line);
-        c.Fill(new Box(new Vector2(-barrelHalf.X * 0.45f, -h.Y * 0.05f), new Vector2(barrelHalf.X * 0.16f, barrelHalf.Y * 0.8f), barrelHalf.X * 0.16f), e.light.WithAlpha(0.9f));
-        foreach (var y in new[] { -0.35f, 0.15f })
-            c.Fill(new Box(new Vector2(0f, h.Y * y), new Vector2(barrelHalf.X, h.Y * 0.05f)).Within(barrel), e.trim);
-        var muzzle = new Box(new Vector2(0f, h.Y * 0.78f), new Vector2(h.X * 0.82f, h.Y * 0.12f), h.Y * 0.06f);
-        c.Outlined(muzzle, Steel, e.outline, line);
-        c.Fill(new Box(new Vector2(0f, h.Y * 0.84f), new Vector2(h.X * 0.6f, h.Y * 0.03f), h.Y * 0.03f), Hex(0xFFFFFF, 0.8f));
-    }
-
-    static void Arm(ArtCanvas c, Enamel e)
-    {
-        var h = c.Half;
-        var line = h.Y * 0.12f;
-        var r = h.Y * 0.62f;
-        var a = new Vector2(-h.X + h.Y, 0f);
-        var b = new Vector2(h.X - h.Y, 0f);
-        c.Outlined(new Capsule(a, b, r), e.body, e.outline, line);
-        c.Fill(new Capsule(a + new Vector2(0f, r * 0.4f), b + new Vector2(0f, r * 0.4f), r * 0.22f), e.light);
-        foreach (var end in new[] { a, b })
-            c.Outlined(new Circle(end, r * 0.5f), Steel, e.outline, line * 0.6f);
-    }
 
     static void MuzzleFlash(ArtCanvas c)
     {

@@ -199,8 +199,12 @@ public sealed class PlayerController : Behaviour
         MoveToCenter();
         StopCoroutine(canonTap);
         canonTap = default;
+        if (Game_Controller.gameMode != Game_Controller.ModeOnline) CanonSciptableObject.instance?.SetCanonInformation();
         SetGunAtRest();
     }
+
+    /// <summary>The barrel's height on the carriage of the cannon being worn.</summary>
+    public void SetGunRest(float y) => _gunRestY = y;
 
     void SetGunAtRest()
     {

@@ -23,6 +23,7 @@ public static class ArenaScene
         var data = new GameObject("PlayerData");
         data.AddComponent<PlayerprefController>();
         data.AddComponent<DataManager>();
+        data.AddComponent<CanonTrialController>();
 
         ContactLayers.Apply();
         BuildBounds();

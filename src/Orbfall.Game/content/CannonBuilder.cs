@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
+using Orbfall.Progression;
 
 namespace Orbfall.Content;
 
@@ -16,22 +17,20 @@ public static class CannonBuilder
         var g = new GameObject("Player") { tag = PlayerController.Tag, layer = ContactLayers.Cannon };
         g.transform.position = new Vector3(0f, Tuning.CannonY, 0f);
 
-        // The cannon's origin stands on the floor.
-        var wheelY = SpriteCatalog.SizeOf(Sprites.CannonWheel).Y / 2f;
-        foreach (var x in new[] { -0.36f, 0f, 0.36f })
-            Piece(g, "wheel", Sprites.CannonWheel, new Vector2(x, wheelY), 4);
+        // Pieces in their places and pictures come from the catalogue record the cannon wears.
+        for (var i = 0; i < 3; i++) Piece(g, "wheel", null, Vector2.Zero, 4);
 
-        var gun = Piece(g, "gun", Sprites.CannonGun, new Vector2(0f, 0.75f), 2);
+        var gun = Piece(g, "gun", null, Vector2.Zero, 2);
         var flash = Piece(gun, "muzzleFlash", Sprites.CannonMuzzle, new Vector2(0f, 0.5f), 5);
         flash.AddComponent<MuzzleFlash>();
         flash.SetActive(false);
 
-        Piece(g, "slab", Sprites.CannonSlab, new Vector2(0f, 0.37f), 3);
+        Piece(g, "slab", null, Vector2.Zero, 3);
         var shield = Piece(g, "shield", Sprites.CannonShield, new Vector2(0f, 0.6f), 6);
         shield.SetActive(false);
 
-        foreach (var (name, x, y) in new[] { ("armLeft1", -0.55f, 0.45f), ("armLeft2", -0.8f, 0.55f), ("armRight1", 0.55f, 0.45f), ("armRight2", 0.8f, 0.55f) })
-            Piece(g, name, Sprites.CannonArm, new Vector2(x, y), 1).SetActive(false);
+        foreach (var name in (ReadOnlySpan<string>)["armLeft1", "armLeft2", "armRight1", "armRight2"])
+            Piece(g, name, null, Vector2.Zero, 1).SetActive(false);
 
         var stun = Piece(g, "stun", Sprites.CannonStun, new Vector2(0f, 1.45f), 7);
         stun.SetActive(false);
@@ -48,10 +47,12 @@ public static class CannonBuilder
         var cannon = g.AddComponent<PlayerController>();
         cannon.shield = shield;
         cannon.coinText = CoinContent.CoinNumberTemplate();
+        g.AddComponent<Animator>().controller = CanonCatalogue.Animations();
+        g.AddComponent(new CanonSciptableObject { canons = CanonCatalogue.Records(), keyName = CanonCatalogue.KeyNames });
         return cannon;
     }
 
-    static GameObject Piece(GameObject parent, string name, string sprite, Vector2 at, int order)
+    static GameObject Piece(GameObject parent, string name, string? sprite, Vector2 at, int order)
     {
         var g = new GameObject(name, parent.transform);
         g.transform.localPosition = at.ToVector3();

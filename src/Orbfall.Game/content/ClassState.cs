@@ -56,6 +56,7 @@ public static class ClassState
         Toast.ResetClassState();
         SoundController.ResetClassState();
         CanonTrialController.ResetClassState();
+        CanonSciptableObject.ResetClassState();
         PopupControl.ResetClassState();
         MultiplayerController.ResetClassState();
     }

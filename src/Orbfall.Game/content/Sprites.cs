@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orbfall.Platform;
 
 namespace Orbfall.Content;
@@ -38,11 +39,27 @@ public static class Sprites
     public const string Coin2 = "coin_2";
     public const string Gem = "gem";
 
-    // The cannon's pieces (the catalogue adds one set per cannon).
-    public const string CannonWheel = "cannon_wheel_0";
-    public const string CannonSlab = "cannon_slab_0";
-    public const string CannonGun = "cannon_gun_0";
-    public const string CannonArm = "cannon_arm_0";
+    // The cannon's pieces, one set per cannon of the catalogue (arms and hands for the robot cannons).
+    public static string CannonWheel(int cannon) => "cannon_wheel_" + cannon;
+    public static string CannonSlab(int cannon) => "cannon_slab_" + cannon;
+    public static string CannonGun(int cannon) => "cannon_gun_" + cannon;
+    public static string CannonArm(int cannon) => "cannon_arm_" + cannon;
+    public static string CannonHand(int cannon) => "cannon_hand_" + cannon;
+
+    /// <summary>World sizes of each cannon's pieces: wheel (square), slab, gun, and for robots arm and hand.</summary>
+    public static readonly IReadOnlyList<(float wheel, Vector2 slab, Vector2 gun, Vector2 arm, Vector2 hand)> CannonSizes =
+    [
+        (0.36f, new(1.1f, 0.36f), new(0.36f, 0.82f), default, default),
+        (0.36f, new(1.0f, 0.4f), new(0.5f, 0.5f), new(0.42f, 0.16f), new(0.22f, 0.44f)),
+        (0.38f, new(1.1f, 0.4f), new(0.36f, 0.62f), new(0.42f, 0.16f), new(0.34f, 0.48f)),
+        (0.34f, new(0.9f, 0.62f), new(0.42f, 0.9f), default, default),
+        (0.3f, new(1.0f, 0.34f), new(0.56f, 0.96f), default, default),
+        (0.3f, new(1.2f, 0.42f), new(0.26f, 1.0f), default, default),
+        (0.26f, new(1.2f, 0.52f), new(0.3f, 0.56f), default, default),
+        (0.36f, new(1.1f, 0.56f), new(0.34f, 0.86f), default, default),
+        (0.36f, new(1.0f, 0.4f), new(0.36f, 0.62f), new(0.42f, 0.16f), new(0.26f, 0.5f)),
+        (0.36f, new(1.0f, 0.42f), new(0.5f, 0.6f), new(0.42f, 0.16f), new(0.36f, 0.36f)),
+    ];
     public const string CannonMuzzle = "cannon_muzzle";
     public const string CannonShield = "cannon_shield";
     public const string CannonStun = "cannon_stun";
@@ -102,7 +119,6 @@ public static class Sprites
         (BossSnowMitten, 0.6f, 0.6f), (SnowBomb0, 0.76f, 0.76f), (SnowBomb1, 0.76f, 0.76f),
         (Bullet0, 0.14f, 0.34f), (Bullet1, 0.14f, 0.34f), (Bullet2, 0.16f, 0.38f), (Bullet3, 0.14f, 0.34f),
         (Coin0, 0.36f, 0.36f), (Coin1, 0.36f, 0.36f), (Coin2, 0.36f, 0.36f), (Gem, 0.36f, 0.36f),
-        (CannonWheel, 0.34f, 0.34f), (CannonSlab, 1.1f, 0.34f), (CannonGun, 0.34f, 0.8f), (CannonArm, 0.5f, 0.18f),
         (CannonMuzzle, 0.4f, 0.4f), (CannonShield, 1.8f, 1.8f), (CannonStun, 0.8f, 0.4f),
         (BgDay0, 12f, 13f), (BgDay1, 12f, 13f), (BgNight0, 12f, 13f), (BgSeason0, 12f, 13f), (BgSeason1, 12f, 13f), (BgBoss0, 12f, 13f), (BgBoss1, 12f, 13f),
         (DecoCloud, 1.6f, 0.7f), (DecoBalloon, 0.5f, 0.7f), (DecoBird, 0.4f, 0.2f), (DecoStar, 0.2f, 0.2f),
@@ -113,7 +129,27 @@ public static class Sprites
         (UiIconCoin, 1f, 1f), (UiIconGem, 1f, 1f), (UiIconTrophy, 1f, 1f), (UiBarBack, 1f, 1f), (UiBarFill, 1f, 1f), (UiCircle, 1f, 1f),
         (UiIconStar, 1f, 1f), (UiIconBall, 1f, 1f), (UiIconUpgrade, 1f, 1f), (UiIconPlay, 1f, 1f), (UiIconFlag, 1f, 1f),
         (UiIconCheck, 1f, 1f), (UiIconGift, 1f, 1f),
+        .. CannonPieces(),
     ];
+
+    static IEnumerable<(string, float, float)> CannonPieces()
+    {
+        for (var i = 0; i < CannonSizes.Count; i++)
+        {
+            var (wheel, slab, gun, arm, hand) = CannonSizes[i];
+            yield return (CannonWheel(i), wheel, wheel);
+            yield return (CannonSlab(i), slab.X, slab.Y);
+            yield return (CannonGun(i), gun.X, gun.Y);
+            if (arm == default) continue;
+            yield return (CannonArm(i), arm.X, arm.Y);
+            yield return (CannonHand(i), hand.X, hand.Y);
+        }
+    }
+
+    static readonly HashSet<string> Known = [.. All.Select(s => s.id)];
+
+    /// <summary>Whether the game has a picture of that id.</summary>
+    public static bool IsKnown(string? id) => id != null && Known.Contains(id);
 
     /// <summary>Tells the engine every sprite's world size; done once per process.</summary>
     public static void Register()
