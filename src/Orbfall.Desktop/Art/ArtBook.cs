@@ -15,7 +15,7 @@ internal static partial class ArtBook
     public const float MaxPixelsPerUnit = 256f;
     public const int MaxSide = 1024;
 
-    static readonly Dictionary<string, Action<ArtCanvas>> Drawings = new()
+    static readonly Dictionary<string, Action<ArtCanvas>> Drawings = WithIcons(new()
     {
         [Sprites.BallNormal0] = c => Ball(c, BallLook.Plain),
         [Sprites.BallNormal1] = c => Ball(c, BallLook.Banded),
@@ -79,7 +79,13 @@ internal static partial class ArtBook
         [Sprites.UiIconFlag] = IconFlag,
         [Sprites.UiIconCheck] = IconCheck,
         [Sprites.UiIconGift] = IconGift,
-    };
+    });
+
+    static Dictionary<string, Action<ArtCanvas>> WithIcons(Dictionary<string, Action<ArtCanvas>> drawings)
+    {
+        AddIcons(drawings);
+        return drawings;
+    }
 
     /// <summary>The drawing of a sprite id, or false when the book has none.</summary>
     public static bool TryGetDrawing(string id, out Action<ArtCanvas> draw)
@@ -93,7 +99,7 @@ internal static partial class ArtBook
     /// </summary>
     public static float SliceBorder(string id) => id switch
     {
-        Sprites.UiPanel or Sprites.UiButton or Sprites.UiButtonYellow or Sprites.UiButtonBlue => 0.3f,
+        Sprites.UiPanel or Sprites.UiButton or Sprites.UiButtonYellow or Sprites.UiButtonBlue or Sprites.UiTile or Sprites.UiTileToday => 0.3f,
         Sprites.UiBarBack or Sprites.UiBarFill => 0.45f,
         _ => 0f,
     };

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Screens;
@@ -385,7 +386,7 @@ public class Ball : Behaviour
         if (now - tPlayanifacewhencontactBullet >= HitSoundMilliseconds)
         {
             if (useFace) faceAnmt.Play("face_hurt");
-            if (EffectSound.instance is { } sound && !sound.isPlaying) sound.PlayEffect("ballHit");
+            if (EffectSound.instance is { } sound && !sound.isPlaying) sound.PlayEffect(Sounds.BallHit);
             tPlayanifacewhencontactBullet = now;
         }
         if (!isSpecialBall) _label.ChangeValue((int)currentHp);
@@ -425,7 +426,7 @@ public class Ball : Behaviour
     {
         var cannon = PlayerController.instance;
         if (cannon != null) StoreKeys.MissionBallDead.Set(cannon.countBall);
-        EffectSound.instance?.PlayEffect("deadClip");
+        EffectSound.instance?.PlayEffect(Sounds.DeadClip);
         _label.StartCoroutine(_label.NumberAnimation());
         if (canVibrate) Ports.Device.Vibrate();
         PlayerController.Struck();
@@ -445,7 +446,7 @@ public class Ball : Behaviour
         }
         Shake(BurstShake);
         if (PlayerController.instance is { } cannon) cannon.countBall++;
-        EffectSound.instance?.PlayEffect("ballPop");
+        EffectSound.instance?.PlayEffect(Sounds.BallPop);
         Explode();
         if (!display.CheckProgressBarNormal() && !isCheckDropItem) RollForItem();
         if (!IsVersus) SpawnCoin();

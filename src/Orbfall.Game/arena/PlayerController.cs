@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Screens;
@@ -365,7 +366,7 @@ public sealed class PlayerController : Behaviour
     protected internal override void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.CompareTag(CoinTag)) return;
-        EffectSound.instance?.PlayEffect("coinCollect");
+        EffectSound.instance?.PlayEffect(Sounds.CoinCollect);
         if (MainMenuUI.instance is { } display)
         {
             var value = display.AddCoin();

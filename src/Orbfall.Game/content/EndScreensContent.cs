@@ -32,7 +32,7 @@ public static class EndScreensContent
         var second = BuildSecondChance(canvas, cannon);
         var pause = BuildPause(canvas, display);
         var notEnough = BuildNotEnoughCoins(canvas);
-        BuildMusic();
+        BuildSound();
         display.endUI = end.gameObject;
         display.winUI = win.gameObject;
         display.secondChanceUI = second.gameObject;
@@ -205,12 +205,15 @@ public static class EndScreensContent
         return popup;
     }
 
-    /// <summary>The music player, whose end music the end screen starts.</summary>
-    static void BuildMusic()
+    /// <summary>The music player, whose end music the end screen starts, and the player of every sound effect.</summary>
+    static void BuildSound()
     {
         var music = new GameObject("SoundController");
-        music.AddComponent<AudioSource>();
+        music.AddComponent(new AudioSource { clip = Sounds.MusicTitle, loop = true });
         music.AddComponent<SoundController>();
+        var effects = new GameObject("EffectSound");
+        effects.AddComponent<AudioSource>();
+        effects.AddComponent<EffectSound>();
     }
 
     /// <summary>The toast on a canvas of its own, above the panels; it hides itself before its first frame.</summary>

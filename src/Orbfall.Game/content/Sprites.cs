@@ -100,6 +100,18 @@ public static class Sprites
     public const string UiBarBack = "ui_bar_back";
     public const string UiBarFill = "ui_bar_fill";
     public const string UiCircle = "ui_circle";
+    public const string UiTile = "ui_tile";
+    public const string UiTileToday = "ui_tile_today";
+    public const string UiIconGear = "ui_icon_gear";
+    public const string UiIconCannon = "ui_icon_cannon";
+    public const string UiIconSoundOn = "ui_icon_sound_on";
+    public const string UiIconSoundOff = "ui_icon_sound_off";
+    public const string UiIconMusicOn = "ui_icon_music_on";
+    public const string UiIconMusicOff = "ui_icon_music_off";
+    public const string UiIconVibrationOn = "ui_icon_vibration_on";
+    public const string UiIconVibrationOff = "ui_icon_vibration_off";
+    public const string UiToggleOn = "ui_toggle_on";
+    public const string UiToggleOff = "ui_toggle_off";
 
     // Mission and daily-quest icons.
     public const string UiIconStar = "ui_icon_star";
@@ -129,6 +141,9 @@ public static class Sprites
         (UiIconCoin, 1f, 1f), (UiIconGem, 1f, 1f), (UiIconTrophy, 1f, 1f), (UiBarBack, 1f, 1f), (UiBarFill, 1f, 1f), (UiCircle, 1f, 1f),
         (UiIconStar, 1f, 1f), (UiIconBall, 1f, 1f), (UiIconUpgrade, 1f, 1f), (UiIconPlay, 1f, 1f), (UiIconFlag, 1f, 1f),
         (UiIconCheck, 1f, 1f), (UiIconGift, 1f, 1f),
+        (UiTile, 1f, 1f), (UiTileToday, 1f, 1f), (UiIconGear, 1f, 1f), (UiIconCannon, 1f, 1f),
+        (UiIconSoundOn, 1f, 1f), (UiIconSoundOff, 1f, 1f), (UiIconMusicOn, 1f, 1f), (UiIconMusicOff, 1f, 1f),
+        (UiIconVibrationOn, 1f, 1f), (UiIconVibrationOff, 1f, 1f), (UiToggleOn, 2f, 1f), (UiToggleOff, 2f, 1f),
         .. CannonPieces(),
     ];
 

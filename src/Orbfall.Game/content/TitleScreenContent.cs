@@ -71,8 +71,12 @@ public static class TitleScreenContent
             ProgressLoadAds = MediationAdsHelper.Instance is { } ads ? AdsContent.FindWaitingPopup(ads) : null,
         });
 
+        var dailyGift = GiftsContent.BuildDailyGift(canvas);
+        IconButton(title, "giftButton", Sprites.UiButtonYellow, Sprites.UiIconGift, new Vector2(-460f, -340f), () => dailyGift.gameObject.SetActive(true));
+
         var main = root.AddComponent(new MainUI
         {
+            DailyGiftControll = dailyGift,
             ingameUI = ingameUI,
             player = player,
             trophyText = trophyText,
@@ -81,10 +85,19 @@ public static class TitleScreenContent
             fadeIn = fadeIn,
             swipeArea = swipeArea,
         });
-        Button(title, "playButton", Sprites.UiButton, "TAP TO PLAY", 72f, Top, new Vector2(0f, -890f), new Vector2(640f, 160f),
+        var play = Button(title, "playButton", Sprites.UiButton, "TAP TO PLAY", 72f, Top, new Vector2(0f, -890f), new Vector2(640f, 160f),
             () => main.aTapToPlayButton(Game_Controller.gameMode)).WithShortcut(Key.Enter);
+        main.popupoff = GiftsContent.BuildOfflineGift(canvas, play.gameObject, CoinUI.instance?.coinText?.transform.parent?.gameObject);
         UiParts.Label("swipeHint", title, "or swipe to play", 44f, UiParts.Cream, Top, new Vector2(0f, -1005f), new Vector2(700f, 60f));
         return main;
+    }
+
+    /// <summary>A small square button of the title's top corners with a picture in place of a label.</summary>
+    static Button IconButton(Transform parent, string name, string sprite, string icon, Vector2 position, Action onClick)
+    {
+        var button = UiParts.Button(name, parent, sprite, "", Top, position, new Vector2(130f, 130f), onClick);
+        UiParts.Picture("icon", button.transform, icon, Color.white, Middle, new Vector2(0f, 6f), new Vector2(86f, 86f));
+        return button;
     }
 
     /// <summary>One figure of the player's standing: an icon, a caption and the number below.</summary>

@@ -107,6 +107,11 @@ public static class StoreKeys
     // ---- daily gift and offline gift ----
     public static readonly IntKey DayIndex = new("day index", -1);
     public static readonly IntKey LastDay = new("last day", -999);
+
+    /// <summary>Month and year of "last day", so that only a later date moves the calendar on.</summary>
+    public static readonly IntKey LastMonth = new("last month", 0);
+
+    public static readonly IntKey LastYear = new("last year", 0);
     public static readonly IntKey CanCollect = new("can collect", 1);
     public static readonly IntKey CountOpen = new("mem_countopen", 0);
     public static readonly StringKey QuitTime = new("string_quittime", "0");

@@ -1,4 +1,6 @@
+using System.Collections;
 using Orbfall.Platform;
+using Orbfall.Progression;
 
 namespace Orbfall.Screens;
 
@@ -13,6 +15,20 @@ public sealed class EffectSound : Behaviour
     {
         if (!Singleton.Register(ref instance, this)) return;
         aS = GetComponent<AudioSource>();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected internal override void Start() => StartCoroutine(MuteWhenOff());
+
+    /// <summary>The effects stay silent while the player has them off.</summary>
+    IEnumerator MuteWhenOff()
+    {
+        yield return new WaitForSeconds(0.1f);
+        if (aS != null && StoreKeys.Sound.Get() == 0) aS.mute = true;
     }
 
     /// <summary>An effect is sounding now.</summary>

@@ -45,6 +45,11 @@ public sealed class MainUI : Behaviour
 
     public Animator? animator;
 
+    /// <summary>The offline gift, whose popup closes when a game starts.</summary>
+    public OfflineGift? popupoff;
+
+    public DailyGiftUI? DailyGiftControll;
+
     Vector2 _swipeFrom;
     bool _swipeTracking;
 
@@ -65,6 +70,8 @@ public sealed class MainUI : Behaviour
     {
         if (instance == this) instance = null;
     }
+
+    protected internal override void Start() => DailyGiftControll?.checkDailygift();
 
     protected internal override void OnEnable()
     {
@@ -136,6 +143,7 @@ public sealed class MainUI : Behaviour
         _starting = true;
         Game_Controller.isEnd = false;
         Game_Controller.isRealEnd = false;
+        popupoff?.close4play();
         MediationAdsHelper.Instance?.loadFull4ThisTurn(true);
         player?.SetFireRate(StoreKeys.BulletPerSecond.Get());
         CanonTrialController.instance?.CheckTrial();
@@ -170,6 +178,7 @@ public sealed class MainUI : Behaviour
     {
         Game_Controller.isEnd = false;
         Game_Controller.isRealEnd = false;
+        popupoff?.close4play();
         CanonTrialController.instance?.CheckTrial();
         animator?.Play(MoveAnimation);
         if (CameraShake.instance is { } shake) shake.offset = PlayCameraOffset;

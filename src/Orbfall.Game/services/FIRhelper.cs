@@ -31,7 +31,7 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     /// <summary>Day number since installation, 1 on the first day.</summary>
     public int day_play_game { get; set; }
 
-    public int countPlay, countClickX2Engame, countClickSecond;
+    public int countPlay, countClickX2Engame, countClickX2Offline, countClickSecond;
 
     /// <summary>Progress of the current level game in percent.</summary>
     public int currProgressPlay;
@@ -100,6 +100,7 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     {
         countPlay = StoreKeys.CountPlay.Get();
         countClickX2Engame = StoreKeys.CountClickX2Endgame.Get();
+        countClickX2Offline = StoreKeys.CountClickX2Offline.Get();
         countClickSecond = StoreKeys.CountClickSecond.Get();
         listDataPlay.Clear();
         foreach (var piece in StoreKeys.DataPlayForLog.Get().Split(';', StringSplitOptions.RemoveEmptyEntries))
@@ -152,6 +153,8 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     public void increaseCountPlay() => StoreKeys.CountPlay.Set(++countPlay);
 
     public void increasecountClickX2Engame() => StoreKeys.CountClickX2Endgame.Set(++countClickX2Engame);
+
+    public void increasecountClickX2Offline() => StoreKeys.CountClickX2Offline.Set(++countClickX2Offline);
 
     public void increasecountClickSecond() => StoreKeys.CountClickSecond.Set(++countClickSecond);
 

@@ -16,7 +16,8 @@ public sealed class MainUITests : IDisposable
     public MainUITests()
     {
         _host.Build(SplashControll.GameSceneName, GameScene.Build);
-        _host.StepSeconds(0.3f);
+        // The play button shows once the offline gift has counted the time away.
+        _host.StepSeconds(0.6f);
     }
 
     public void Dispose() => _host.Dispose();
