@@ -106,7 +106,7 @@ public static class GiftsContent
     };
 
     /// <summary>The offline-gift popup on <paramref name="canvas"/>; the keeper of the time away lives on its own always-shown object.</summary>
-    public static OfflineGift BuildOfflineGift(Transform canvas, GameObject playButton, GameObject? goldCounter)
+    public static OfflineGift BuildOfflineGift(Transform canvas, GameObject titleScreen, GameObject? goldCounter)
     {
         var popup = UiParts.Panel("popupOffline", canvas, new Vector2(880f, 920f), out var card);
         UiParts.Label("title", card, "WELCOME BACK!", 80f, UiParts.Ink, Middle, new Vector2(0f, 330f), new Vector2(820f, 110f));
@@ -117,7 +117,7 @@ public static class GiftsContent
         {
             popUp = popup,
             coinText = text,
-            playButton = playButton,
+            titleScreen = titleScreen,
             coinAnimation = CoinFlight(canvas, goldCounter),
         });
         gift.x2Button = UiParts.Button("x2Button", card, Sprites.UiButtonYellow, "Get x2", Middle, new Vector2(0f, -140f), new Vector2(560f, 150f), gift.X2Button).WithShortcut(Key.Enter);

@@ -85,9 +85,9 @@ public static class TitleScreenContent
             fadeIn = fadeIn,
             swipeArea = swipeArea,
         });
-        var play = Button(title, "playButton", Sprites.UiButton, "TAP TO PLAY", 72f, Top, new Vector2(0f, -890f), new Vector2(640f, 160f),
+        Button(title, "playButton", Sprites.UiButton, "TAP TO PLAY", 72f, Top, new Vector2(0f, -890f), new Vector2(640f, 160f),
             () => main.aTapToPlayButton(Game_Controller.gameMode)).WithShortcut(Key.Enter);
-        main.popupoff = GiftsContent.BuildOfflineGift(canvas, play.gameObject, CoinUI.instance?.coinText?.transform.parent?.gameObject);
+        main.popupoff = GiftsContent.BuildOfflineGift(canvas, root, CoinUI.instance?.coinText?.transform.parent?.gameObject);
         UiParts.Label("swipeHint", title, "or swipe to play", 44f, UiParts.Cream, Top, new Vector2(0f, -1005f), new Vector2(700f, 60f));
         return main;
     }

@@ -34,8 +34,8 @@ public sealed class OfflineGift : Behaviour
     public GameObject? coinAnimation;
     public Button? x2Button, collectButton;
 
-    /// <summary>The title screen's play button, shown once the time away has been counted.</summary>
-    public GameObject? playButton;
+    /// <summary>The title screen: the popup comes up only over it while no game runs, so a gift counted meanwhile waits for it.</summary>
+    public GameObject? titleScreen;
 
     long _lastKept = long.MinValue;
     bool _keeping, _closing;
@@ -60,7 +60,6 @@ public sealed class OfflineGift : Behaviour
     protected internal override void Start()
     {
         SetButtons(true);
-        playButton?.SetActive(false);
         if (x2Button != null && x2Button.transform.childCount > 0 && x2Button.transform.GetChild(0).gameObject.GetComponent<Text>() is { } label)
             label.text = MainMenuUI.kXmoneyOffline < 3 ? "Get x2" : "Get x" + MainMenuUI.kXmoneyOffline;
         StartCoroutine(CountTimeAway());
@@ -81,8 +80,15 @@ public sealed class OfflineGift : Behaviour
         _keeping = true;
         KeepTime(now);
         ShowAmount();
-        if (coinCollect >= 1) popUp?.SetActive(true);
-        playButton?.SetActive(true);
+        showIfWaiting();
+    }
+
+    /// <summary>Brings the popup up over the title screen while a gift waits; the title calls it whenever it shows.</summary>
+    public void showIfWaiting()
+    {
+        if (coinCollect < 1 || popUp == null || popUp.activeSelf || !Game_Controller.isEnd || (titleScreen != null && !titleScreen.activeInHierarchy)) return;
+        SetButtons(true);
+        popUp.SetActive(true);
     }
 
     /// <summary>The gold for <paramref name="awayMs"/> milliseconds away under <paramref name="cap"/>; nothing for a clock set back.</summary>
@@ -181,7 +187,7 @@ public sealed class OfflineGift : Behaviour
         _closing = false;
     }
 
-    /// <summary>A game starts: the popup goes at once.</summary>
+    /// <summary>A game starts: the popup goes at once; a gift not yet taken comes back with the title screen.</summary>
     public void close4play()
     {
         popUp?.SetActive(false);

@@ -94,6 +94,7 @@ public sealed class MainUI : Behaviour
         CoinUI.instance?.SetGearText();
         Game_Controller.secondChance = true;
         if (!Prefs.Saving) Toast.Instance?.show(NotSavingText);
+        popupoff?.showIfWaiting();
         yield return BannerWait;
         if (MediationAdsHelper.Instance is { } ads && !GuideControl.isShowGuiUpgrade) ads.showBanner();
     }

@@ -205,7 +205,6 @@ public sealed class OfflineGiftTests
     {
         using var starts = new TitleStarts(TitleStarts.On(2026, 12, 1));
         Assert.False(starts.offline.popUp!.activeSelf);
-        Assert.True(GameObject.Find("playButton")!.activeSelf);
         var first = long.Parse(starts.host.Store.GetString("string_quittime"));
         Assert.InRange(first, starts.host.Clock.UtcMilliseconds - 1000, starts.host.Clock.UtcMilliseconds);
 
@@ -286,11 +285,34 @@ public sealed class OfflineGiftTests
     }
 
     [Fact]
-    public void Starting_a_game_closes_the_popup_at_once()
+    public void Starting_a_game_closes_the_popup_at_once_and_the_gift_waits_for_the_title_screen()
     {
-        using var starts = AwayFor(TimeSpan.FromHours(1));
+        using var starts = AwayFor(TimeSpan.FromHours(3));
         Assert.True(starts.offline.popUp!.activeSelf);
         MainUI.instance!.SwipeToPlay();
         Assert.False(starts.offline.popUp!.activeSelf);
+
+        starts.host.StepSeconds(1f);
+        Assert.False(starts.offline.popUp!.activeSelf, "not over the game");
+        MainMenuUI.instance!.OpenEndUI();
+        starts.host.Step();
+        MainMenuUI.instance!.endUI!.GetComponent<EndUI>()!.clickMainButton();
+        starts.host.StepSeconds(0.2f);
+        Assert.True(starts.offline.popUp!.activeSelf);
+        Assert.Equal(2000, starts.offline.coinCollect);
+    }
+
+    [Fact]
+    public void A_game_started_before_the_time_away_is_counted_keeps_the_gift_for_the_title_screen()
+    {
+        using var starts = new TitleStarts(TitleStarts.On(2026, 12, 1));
+        starts.host.Clock.Set(TitleStarts.On(2026, 12, 1, hour: 12));
+        starts.host.World.LoadSceneNow(SplashControll.GameSceneName);
+        starts.host.Step();
+        MainUI.instance!.aTapToPlayButton(Game_Controller.ModeEndless);
+        starts.host.StepSeconds(1f);
+
+        Assert.False(starts.offline.popUp!.activeSelf, "not over the game");
+        Assert.True(starts.offline.coinCollect > 0);
     }
 }

@@ -24,6 +24,13 @@ sealed class MissionsFixture : IDisposable
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);
         host.StepSeconds(1f);
+        // A return after hours is greeted by the offline gift, and from the third start by the daily gift; both are closed out of the way.
+        if (Orbfall.Screens.MainUI.instance?.popupoff is { popUp.activeSelf: true } offline)
+        {
+            offline.CollectButton();
+            host.StepSeconds(2f);
+        }
+        Orbfall.Screens.MainUI.instance?.DailyGiftControll?.gameObject.SetActive(false);
     }
 
     public IPersistentStore store => host.Store;

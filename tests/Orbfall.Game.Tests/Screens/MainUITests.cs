@@ -16,8 +16,7 @@ public sealed class MainUITests : IDisposable
     public MainUITests()
     {
         _host.Build(SplashControll.GameSceneName, GameScene.Build);
-        // The play button shows once the offline gift has counted the time away.
-        _host.StepSeconds(0.6f);
+        _host.StepSeconds(0.3f);
     }
 
     public void Dispose() => _host.Dispose();
