@@ -27,6 +27,9 @@ internal sealed record DesktopOptions
     /// <summary>The cannon to play with in this run (catalogue index); null: the stored one.</summary>
     public int? Cannon { get; init; }
 
+    /// <summary>The backend to play online against; null: $ORBFALL_SERVER, else one on this machine.</summary>
+    public string? Server { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -48,6 +51,8 @@ internal static class CommandLine
           --boss-levels N    make every Nth level a boss level (0: none, the start); kept in the save
           --cannon N         play this run with cannon N (0 to 9), owned or not; the save is
                              left as it is
+          --server URL       play online against the backend at URL (default: $ORBFALL_SERVER, else
+                             the first window on this machine runs one and later windows join it)
           --help             show this help and exit
 
         Keys: F11 toggles full screen.
@@ -75,6 +80,7 @@ internal static class CommandLine
                 "--data-dir" => options with { DataDir = NonEmpty(name, Value()) },
                 "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
                 "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },
+                "--server" => options with { Server = WebAddress(name, Value()) },
                 "--seed" => options with { Seed = Number(name, Value(), minimum: int.MinValue) },
                 "--boss-levels" => options with { BossLevels = Number(name, Value(), minimum: 0) },
                 "--ads-fill" => options with { AdsFill = Ads.AdAccount.ParseSwitch(Value()) ?? throw new UsageException($"{name} needs on or off") },
@@ -90,6 +96,11 @@ internal static class CommandLine
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < CanonSciptableObject.CannonCount
             ? n
             : throw new UsageException($"{name} needs a cannon number from 0 to {CanonSciptableObject.CannonCount - 1}, not '{value}'");
+
+    static string WebAddress(string name, string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+            ? u.ToString()
+            : throw new UsageException($"{name} needs an http(s) address, not '{value}'");
 
     static string NonEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"{name} needs a value");

@@ -52,8 +52,9 @@ internal static class DesktopApp
         using var audio = RaylibAudio.Open(log);
         using var sponsor = new SponsorBreakNetwork(AdAccount.Load(folder, Environment.GetEnvironmentVariable, options, log), log);
         World? world = null;
-        Action<Action> post = action => world!.Dispatcher.Enqueue(action);
-        // Later: the backend's client (sign-in, rooms, leaderboards, configuration, probe) replaces these in-process stand-ins.
+        var device = new DesktopDevice(folder, log);
+        using var online = OnlineBackend.Open(options.Server ?? Environment.GetEnvironmentVariable(OnlineBackend.EnvironmentVariable),
+            folder, device.UniqueId, action => world!.Dispatcher.Enqueue(action), log);
         world = new World(new WorldServices
         {
             Clock = new SystemClock(),
@@ -61,13 +62,13 @@ internal static class DesktopApp
             Audio = audio,
             Resources = FileResources.Shipped(),
             Http = new SystemHttp(),
-            Device = new DesktopDevice(folder, log),
+            Device = device,
             Ads = sponsor,
             Analytics = new JsonLinesAnalytics(folder, log),
-            Rooms = new InProcessRoomHub().Join(post),
-            Leaderboards = new InMemoryLeaderboards(post),
-            RemoteConfig = new CannedRemoteConfig(post),
-            Probe = new ScriptedProbe(post),
+            Rooms = online.Ports.Rooms,
+            Leaderboards = online.Ports.Leaderboards,
+            RemoteConfig = online.Ports.RemoteConfig,
+            Probe = online.Ports.Probe,
             Store = SqliteStore.Open(Path.Combine(folder, "store.db"), log),
             DataFolder = folder,
             Seed = options.Seed,

@@ -90,15 +90,16 @@ public sealed class ServerHost : IAsyncDisposable
         LeaderboardEndpoints.Map(app);
         HealthEndpoints.Map(app);
 
-        var relay = app.Services.GetRequiredService<RelayServer>();
-        app.Services.GetRequiredService<ConfigFile>().Current();
+        RelayServer? relay = null;
         try
         {
+            relay = app.Services.GetRequiredService<RelayServer>();
+            app.Services.GetRequiredService<ConfigFile>().Current();
             await app.StartAsync();
         }
         catch
         {
-            relay.Dispose();
+            relay?.Dispose();
             await app.DisposeAsync();
             throw;
         }

@@ -1,0 +1,110 @@
+using Microsoft.Extensions.Logging;
+using Orbfall.Online;
+using Orbfall.Platform;
+using Orbfall.Server;
+using PlatformLogLevel = Orbfall.Platform.LogLevel;
+
+namespace Orbfall.Desktop;
+
+/// <summary>
+/// The online services of a window. With a server address (--server or ORBFALL_SERVER) the game is
+/// that server's client. Without one, the backend runs on this machine: the first window starts it
+/// in-process on loopback on the well-known port, and a later window finds the port taken and is the
+/// first one's client, so two windows on one machine can play each other.
+/// </summary>
+internal sealed class OnlineBackend : IDisposable
+{
+    public const string EnvironmentVariable = "ORBFALL_SERVER";
+    public const int WellKnownPort = 5280;
+
+    readonly Task<ServerHost?>? _embedded;
+
+    OnlineBackend(OnlinePorts ports, Task<ServerHost?>? embedded)
+    {
+        Ports = ports;
+        _embedded = embedded;
+    }
+
+    public OnlinePorts Ports { get; }
+
+    public static OnlineBackend Open(string? server, string dataFolder, string deviceId, Action<Action> post, ILogSink log)
+    {
+        if (!string.IsNullOrEmpty(server))
+        {
+            if (Uri.TryCreate(server, UriKind.Absolute, out var remote) && remote.Scheme is "http" or "https")
+            {
+                log.Write(PlatformLogLevel.Info, $"online: server {remote}");
+                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log), null);
+            }
+            log.Write(PlatformLogLevel.Warning, $"online: {EnvironmentVariable} '{server}' is no http(s) address; using the backend on this machine");
+        }
+        var local = new Uri($"http://127.0.0.1:{WellKnownPort}/");
+        // Started off the main thread: the window's first frame does not wait for the server.
+        var embedded = Task.Run(() => StartEmbedded(Path.Combine(dataFolder, "server"), log));
+        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log), embedded);
+    }
+
+    static async Task<ServerHost?> StartEmbedded(string folder, ILogSink log)
+    {
+        var settings = new ServerSettings
+        {
+            HttpAddress = $"http://127.0.0.1:{WellKnownPort}",
+            RelayAddress = "127.0.0.1",
+            RelayPort = WellKnownPort + 1,
+            DataFolder = folder,
+        };
+        try
+        {
+            var host = await ServerHost.StartAsync(settings, logging => logging
+                .AddFilter("Microsoft", Microsoft.Extensions.Logging.LogLevel.Warning)
+                .AddProvider(new SinkLoggerProvider(log)));
+            log.Write(PlatformLogLevel.Info, $"online: this window hosts the backend on {host.HttpAddress}");
+            return host;
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            log.Write(PlatformLogLevel.Info, $"online: the backend's ports are taken ({e.Message}); joining the backend already running on this machine");
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        Ports.Dispose();
+        if (_embedded == null) return;
+        try
+        {
+            if (_embedded.Wait(TimeSpan.FromSeconds(5)) && _embedded.Result is { } host)
+                host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // The server's own failure was logged when it happened; closing the window goes on.
+        }
+    }
+
+    /// <summary>The embedded server's log lines go to the game's log.</summary>
+    sealed class SinkLoggerProvider(ILogSink sink) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new SinkLogger(sink);
+
+        public void Dispose()
+        {
+        }
+
+        sealed class SinkLogger(ILogSink sink) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= Microsoft.Extensions.Logging.LogLevel.Information;
+
+            public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                if (!IsEnabled(logLevel)) return;
+                var level = logLevel >= Microsoft.Extensions.Logging.LogLevel.Error ? PlatformLogLevel.Error
+                    : logLevel == Microsoft.Extensions.Logging.LogLevel.Warning ? PlatformLogLevel.Warning : PlatformLogLevel.Info;
+                sink.Write(level, "server: " + formatter(state, exception) + (exception != null ? " " + exception.Message : ""));
+            }
+        }
+    }
+}
