@@ -19,6 +19,11 @@ public sealed class CommandLineTests
     public void The_boss_interval_is_read(string[] args, int every) => Assert.Equal(every, CommandLine.Parse(args).BossLevels);
 
     [Theory]
+    [InlineData("--server=http://games.example:5280", "http://games.example:5280/")]
+    [InlineData("--server=https://10.0.0.5/", "https://10.0.0.5/")]
+    public void The_server_option_takes_a_web_address(string arg, string server) => Assert.Equal(server, CommandLine.Parse([arg]).Server);
+
+    [Theory]
     [InlineData("--cannon", "0", 0)]
     [InlineData("--cannon", "9", 9)]
     public void The_cannon_option_takes_a_catalogue_index(string name, string value, int cannon) =>
@@ -34,6 +39,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot=" }, "--screenshot needs a value")]
     [InlineData(new[] { "shot.png" }, "unexpected argument 'shot.png'")]
     [InlineData(new[] { "--help=yes" }, "unknown option '--help=yes'")]
+    [InlineData(new[] { "--server", "file:///etc/passwd" }, "--server needs an http(s) address, not 'file:///etc/passwd'")]
+    [InlineData(new[] { "--server", "localhost" }, "--server needs an http(s) address, not 'localhost'")]
     [InlineData(new[] { "--cannon", "10" }, "--cannon needs a cannon number from 0 to 9, not '10'")]
     [InlineData(new[] { "--cannon=-1" }, "--cannon needs a cannon number from 0 to 9, not '-1'")]
     public void A_command_line_that_cannot_be_followed_says_why(string[] args, string message)
