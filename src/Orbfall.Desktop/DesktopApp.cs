@@ -110,7 +110,7 @@ internal static class DesktopApp
         var titleShown = false;
         while (true)
         {
-            DesktopInput.TakePresses();
+            DesktopInput.TakePresses(window.Presses);
             window.HandleKeys();
             if (window.Minimized && !window.CloseRequested)
             {

@@ -19,15 +19,19 @@ internal static class DesktopInput
     ];
 
     /// <summary>
-    /// The keys that went down since the last frame, once a frame before anything reads keys. A key pressed
+    /// The keys and the left button that went down since the last frame, once a frame before anything reads them. A key pressed
     /// and released within one frame is down only in Raylib's queue of presses: it counts as down for this
     /// frame, and as released in the next.
     /// </summary>
-    public static void TakePresses()
+    public static void TakePresses(PointerPresses? pointer)
     {
         Pressed.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)k);
+        // The same for the left button: a press over the window counts as down for this frame.
+        _pointerPressed = pointer?.TakeLeftPress() == true && Raylib.IsCursorOnScreen();
     }
+
+    static bool _pointerPressed;
 
     public static bool WasPressed(KeyboardKey key) => Pressed.Contains(key);
 
@@ -37,7 +41,7 @@ internal static class DesktopInput
     /// </summary>
     public static void Feed(World world, GameView view)
     {
-        world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), view.ToGame(Raylib.GetMousePosition()));
+        world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left) || _pointerPressed, view.ToGame(Raylib.GetMousePosition()));
         foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib));
         FeedTyping(world.Ui);
     }

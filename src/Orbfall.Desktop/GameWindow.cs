@@ -21,6 +21,7 @@ internal sealed class GameWindow : IDisposable
     GameWindow(WindowSettings settings)
     {
         _windowed = settings;
+        Presses = PointerPresses.Open();
         _signals =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
@@ -99,6 +100,9 @@ internal sealed class GameWindow : IDisposable
         _signalled = true;
     }
 
+    /// <summary>Presses of the left button, also those released within the frame; null where they cannot be heard.</summary>
+    public PointerPresses? Presses { get; }
+
     public bool CloseRequested => _signalled || Raylib.WindowShouldClose();
     public bool Minimized => Raylib.IsWindowMinimized();
     public bool FullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -128,6 +132,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         foreach (var s in _signals) s.Dispose();
+        Presses?.Dispose();
         Raylib.CloseWindow();
     }
 

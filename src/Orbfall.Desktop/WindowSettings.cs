@@ -7,7 +7,7 @@ namespace Orbfall.Desktop;
 internal sealed record WindowSettings(int Width, int Height, int? X = null, int? Y = null)
 {
     public const string FileName = "window.json";
-    public const int MinWidth = 270, MinHeight = 480;
+    public const int MinWidth = 270, MinHeight = 480, MaxSide = 16384;
 
     /// <summary>Portrait 9:16.</summary>
     public static readonly WindowSettings Default = new(540, 960);
@@ -20,7 +20,7 @@ internal sealed record WindowSettings(int Width, int Height, int? X = null, int?
         try
         {
             var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path));
-            if (s != null && s.Width is >= MinWidth and <= 16384 && s.Height is >= MinHeight and <= 16384) return s;
+            if (s != null && s == s.Usable()) return s;
             log.Write(LogLevel.Warning, $"window: {path} holds no usable size; using {Default.Width} x {Default.Height}");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -30,6 +30,9 @@ internal sealed record WindowSettings(int Width, int Height, int? X = null, int?
         return Default;
     }
 
+    /// <summary>The size held to what <see cref="Load"/> accepts: a window made smaller than the least size (a window manager may allow it) is remembered at the least size.</summary>
+    WindowSettings Usable() => this with { Width = Math.Clamp(Width, MinWidth, MaxSide), Height = Math.Clamp(Height, MinHeight, MaxSide) };
+
     /// <summary>Writes the file through a temporary one, so a crash mid-write leaves the old file whole.</summary>
     public void Save(string folder, ILogSink log)
     {
@@ -38,7 +41,7 @@ internal sealed record WindowSettings(int Width, int Height, int? X = null, int?
         {
             Directory.CreateDirectory(folder);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this));
+            File.WriteAllText(temp, JsonSerializer.Serialize(Usable()));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

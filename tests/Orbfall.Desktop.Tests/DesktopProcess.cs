@@ -9,7 +9,7 @@ static class DesktopProcess
 
     static string Executable => Path.Combine(AppContext.BaseDirectory, "Orbfall.Desktop.dll");
 
-    static string? OnPath(string program) =>
+    public static string? OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, program))
             .FirstOrDefault(File.Exists);

@@ -77,4 +77,15 @@ public sealed class PortsTests : IDisposable
         saved.Save(_folder, _log);
         Assert.Equal(saved, WindowSettings.Load(_folder, _log));
     }
+
+    [Theory]
+    [InlineData(1200, 400, 1200, 480)]
+    [InlineData(100, 100, 270, 480)]
+    [InlineData(20000, 900, 16384, 900)]
+    public void A_window_made_smaller_or_larger_than_allowed_is_remembered_at_the_nearest_size_it_opens_at(int width, int height, int keptWidth, int keptHeight)
+    {
+        new WindowSettings(width, height, 5, 6).Save(_folder, _log);
+        Assert.Equal(new WindowSettings(keptWidth, keptHeight, 5, 6), WindowSettings.Load(_folder, _log));
+        Assert.Empty(_log.Lines);
+    }
 }

@@ -170,6 +170,23 @@ public sealed class AdAccountTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "loadDelaySeconds": 10000000 }""", "loadDelaySeconds 10000000")]
+    [InlineData("""{ "loadDelaySeconds": 1e30 }""", "loadDelaySeconds 1E+30")]
+    [InlineData("""{ "loadDelaySeconds": -0.5 }""", "loadDelaySeconds -0.5")]
+    [InlineData("""{ "rewardedId": null, "appId": " " }""", "appId (empty), rewardedId (empty)")]
+    [InlineData("""{ "testDevice": null }""", "testDevice")]
+    [InlineData("""{ "testDevice": "abc" }""", "testDevice")]
+    public void Values_of_the_account_file_out_of_bounds_are_ignored_named_and_their_defaults_kept(string file, string named)
+    {
+        File.WriteAllText(Path.Combine(_folder, AdAccount.FileName), file);
+        var s = AdAccount.Load(_folder, _ => null, new DesktopOptions(), _log);
+        var d = new AdSettings();
+        Assert.Equal((d.loadDelaySeconds, d.appId, d.bannerId, d.interstitialId, d.rewardedId, d.testDevice),
+            (s.loadDelaySeconds, s.appId, s.bannerId, s.interstitialId, s.rewardedId, s.testDevice));
+        Assert.Contains(named, Assert.Single(_log.Lines));
+    }
+
+    [Theory]
     [InlineData("--ads-fill", "maybe", "--ads-fill needs on or off")]
     [InlineData("--ads-delay", "-1", "--ads-delay needs seconds from 0 to 60")]
     public void Bad_advert_options_say_why(string name, string value, string message)

@@ -134,4 +134,37 @@ public sealed class WindowTests : IDisposable
         Assert.True(above.r > above.b + 40, $"the strip covers more than the bottom: mean {above} above it");
         Assert.Contains("ads: sponsor breaks for", File.ReadAllText(Path.Combine(_folder, "orbfall.log")));
     }
+
+    /// <summary>Runs xdotool on the display; its output.</summary>
+    static string Xdotool(string display, params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    [SkippableFact]
+    public void A_quick_click_on_tap_to_play_starts_a_game()
+    {
+        var display = DesktopProcess.RequireDisplay();
+        Skip.If(DesktopProcess.OnPath("xdotool") == null, "xdotool is not installed (Debian: apt-get install xdotool)");
+        var log = Path.Combine(_folder, "orbfall.log");
+        var game = Task.Run(() => RunFrames(display, 600, Path.Combine(_folder, "clicked.png")));
+        // The title screen is up once the game controller has started.
+        while (!game.IsCompleted && !(File.Exists(log) && File.ReadAllText(log).Contains("mysdk: Start 1"))) Thread.Sleep(100);
+        Thread.Sleep(700);
+        var window = Xdotool(display, "search", "--name", "^Orbfall$").Split('\n')[0];
+        // The middle of TAP TO PLAY in a window of 540 x 960; xdotool's click presses and releases at once.
+        Xdotool(display, "mousemove", "--window", window, "270", "442");
+        Thread.Sleep(200);
+        Xdotool(display, "click", "1");
+
+        var run = game.Result;
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        Assert.Contains("play_level1", File.ReadAllText(Path.Combine(_folder, "analytics.jsonl")));
+    }
 }

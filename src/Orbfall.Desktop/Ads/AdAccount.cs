@@ -30,13 +30,42 @@ internal static class AdAccount
         if (!File.Exists(path)) return new AdSettings();
         try
         {
-            return JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), Json) ?? new AdSettings();
+            return Checked(JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), Json) ?? new AdSettings(), path, log);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             log.Write(LogLevel.Warning, $"ads: {path} could not be read ({e.Message}); using the default account");
             return new AdSettings();
         }
+    }
+
+    /// <summary>The file's values held to what the command line accepts; each one out of bounds is named once and its default kept.</summary>
+    static AdSettings Checked(AdSettings read, string path, ILogSink log)
+    {
+        var defaults = new AdSettings();
+        var ignored = new List<string>();
+        if (read.loadDelaySeconds is not (>= 0f and <= 60f))
+        {
+            ignored.Add($"loadDelaySeconds {read.loadDelaySeconds.ToString(CultureInfo.InvariantCulture)} (seconds from 0 to 60)");
+            read.loadDelaySeconds = defaults.loadDelaySeconds;
+        }
+        string Id(string? value, string fallback, string name)
+        {
+            if (!string.IsNullOrWhiteSpace(value)) return value;
+            ignored.Add($"{name} (empty)");
+            return fallback;
+        }
+        read.appId = Id(read.appId, defaults.appId, "appId");
+        read.bannerId = Id(read.bannerId, defaults.bannerId, "bannerId");
+        read.interstitialId = Id(read.interstitialId, defaults.interstitialId, "interstitialId");
+        read.rewardedId = Id(read.rewardedId, defaults.rewardedId, "rewardedId");
+        if (read.testDevice is not { Length: 32 } device || !device.All(c => char.IsAsciiHexDigitUpper(c) || char.IsAsciiDigit(c)))
+        {
+            ignored.Add("testDevice (32 upper-case hexadecimal digits)");
+            read.testDevice = defaults.testDevice;
+        }
+        if (ignored.Count > 0) log.Write(LogLevel.Warning, $"ads: {path}: ignored {string.Join(", ", ignored)}; the defaults stand for those");
+        return read;
     }
 
     /// <summary>"on", "1", "true" or "off", "0", "false"; anything else is no answer.</summary>
