@@ -36,6 +36,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     internal RelayServer Relay => _relay;
 
+    /// <summary>One of the server's parts, for tests and benchmarks that drive it from inside.</summary>
+    internal T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
+
     public Metrics Metrics => _app.Services.GetRequiredService<Metrics>();
 
     public static async Task<ServerHost> StartAsync(ServerSettings settings, Action<ILoggingBuilder>? logging = null)

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using Orbfall.Bench.Server;
+using Orbfall.Server;
+using Orbfall.Server.Relay;
+using Orbfall.Server.Storage;
+
+// N simulated matches (two clients each, on loopback) send the 11-byte in-game message unreliably at 60 a
+// second through the relay; the same clients' traffic through a raw UDP forwarder, in the same run, is the
+// baseline. Arguments: match counts (default 100,1000), --seconds S (measured, default 10), --rounds R
+// (default 3), --shards K (relay shards, default the server's 2), --threads T (client threads, default 6).
+var matchCounts = new List<int>();
+int seconds = 10, rounds = 3, threads = 6, shards = new ServerSettings().RelayShards;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--seconds": seconds = int.Parse(args[++i]); break;
+        case "--rounds": rounds = int.Parse(args[++i]); break;
+        case "--shards": shards = int.Parse(args[++i]); break;
+        case "--threads": threads = int.Parse(args[++i]); break;
+        default: matchCounts.AddRange(args[i].Split(',').Select(int.Parse)); break;
+    }
+}
+if (matchCounts.Count == 0) matchCounts.AddRange([100, 1000]);
+if (!OperatingSystem.IsLinux()) Console.Error.WriteLine("CPU time per message is read from /proc and shows 0 elsewhere.");
+
+Console.WriteLine($"Relay benchmark: {seconds} s measured per round after 2 s of warm-up, {rounds} rounds, {shards} relay shards, {threads} client threads, {Environment.ProcessorCount} cores");
+Console.WriteLine();
+Console.WriteLine("| matches | path | round | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
+Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|");
+var summary = new List<string>();
+foreach (var matches in matchCounts)
+{
+    var results = new Dictionary<string, List<Result>> { ["raw UDP"] = new(), ["relay"] = new() };
+    for (var round = 1; round <= rounds; round++)
+    {
+        foreach (var r in new[] { Bench.Raw(matches, seconds, threads), await Bench.Relay(matches, seconds, threads, shards) })
+        {
+            results[r.Path].Add(r);
+            Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} |");
+        }
+    }
+    foreach (var (path, list) in results)
+    {
+        static string Mw(IEnumerable<double> v, string f) { var s = v.Order().ToList(); return $"{s[s.Count / 2].ToString(f)} / {s[^1].ToString(f)}"; }
+        summary.Add($"| {matches} | {path} | {Mw(list.Select(r => r.PerSecond), "F0")} | {Mw(list.Select(r => r.P50), "F2")} | {Mw(list.Select(r => r.P99), "F2")} | {Mw(list.Select(r => r.Max), "F2")} | {Mw(list.Select(r => r.LossPercent), "F3")} | {Mw(list.Select(r => r.CpuUsPerMessage), "F2")} |");
+    }
+}
+Console.WriteLine();
+Console.WriteLine("Median / worst of the rounds (worst: the lowest rate, the highest latency, loss and CPU):");
+Console.WriteLine();
+Console.WriteLine("| matches | path | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
+Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|");
+foreach (var line in summary) Console.WriteLine(line);
+return 0;
+
+record Result(string Path, double PerSecond, double P50, double P99, double Max, double LossPercent, double CpuUsPerMessage);
+
+static class Bench
+{
+    public static Result Raw(int matches, int seconds, int threads)
+    {
+        using var forwarder = new RawForwarder(matches);
+        var clients = new List<BenchClient>();
+        for (var p = 0; p < matches; p++)
+        {
+            clients.Add(new RawClient(forwarder.EndPoint, p, 0));
+            clients.Add(new RawClient(forwarder.EndPoint, p, 1));
+        }
+        Thread.Sleep(500); // the forwarder learns every side from its hello
+        return Measure("raw UDP", clients, seconds, threads, name => name.StartsWith("raw-forward", StringComparison.Ordinal), () => true);
+    }
+
+    public static async Task<Result> Relay(int matches, int seconds, int threads, int shards)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "orbfall-bench-" + Guid.NewGuid().ToString("N"));
+        var settings = new ServerSettings { HttpAddress = "http://127.0.0.1:0", RelayPort = 0, RelayShards = shards, DataFolder = folder };
+        await using var host = await ServerHost.StartAsync(settings, logging => { });
+        try
+        {
+            var tickets = host.Service<Tickets>();
+            var clients = new List<BenchClient>();
+            for (var i = 0; i < matches * 2; i++)
+                clients.Add(new RelayClient(host.RelayPorts[i % host.RelayPorts.Count], tickets.Issue(new Player("pl_bench" + i, "Bench " + i), out _)));
+            var serverThreads = (Func<string, bool>)(name => !name.StartsWith("bench-", StringComparison.Ordinal) && !name.StartsWith("raw-forward", StringComparison.Ordinal));
+            return Measure("relay", clients, seconds, threads, serverThreads, () => clients.All(c => c.Ready));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static Result Measure(string path, List<BenchClient> clients, int seconds, int threadCount, Func<string, bool> serverThreads, Func<bool> ready)
+    {
+        var stop = false;
+        var histograms = new List<Histogram>();
+        var threads = new List<Thread>();
+        for (var t = 0; t < threadCount; t++)
+        {
+            var mine = clients.Where((_, i) => i % threadCount == t).ToArray();
+            var histogram = new Histogram();
+            histograms.Add(histogram);
+            foreach (var c in mine) c.Latency = histogram;
+            var thread = new Thread(() =>
+            {
+                while (!Volatile.Read(ref stop))
+                {
+                    var now = Stopwatch.GetTimestamp();
+                    foreach (var c in mine) c.Tick(now);
+                    Thread.Yield();
+                }
+            })
+            { IsBackground = true, Name = "bench-client-" + t };
+            threads.Add(thread);
+        }
+        foreach (var t in threads) t.Start();
+        var setup = Stopwatch.StartNew();
+        while (!ready())
+        {
+            if (setup.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"{clients.Count(c => !c.Ready)} of {clients.Count} clients found no room");
+            Thread.Sleep(50);
+        }
+        BenchClient.Sending = true;
+        Thread.Sleep(2000);
+        var cpuBefore = ThreadCpu.Seconds(serverThreads);
+        Window.Start = Stopwatch.GetTimestamp();
+        Window.End = Window.Start + seconds * Stopwatch.Frequency;
+        Thread.Sleep(seconds * 1000);
+        var cpu = ThreadCpu.Seconds(serverThreads) - cpuBefore;
+        Thread.Sleep(500); // messages sent at the end of the window still arrive
+        BenchClient.Sending = false;
+        Volatile.Write(ref stop, true);
+        foreach (var t in threads) t.Join();
+        Window.Start = Window.End = long.MaxValue;
+        foreach (var c in clients) c.Close();
+
+        var all = new Histogram();
+        foreach (var h in histograms) all.Merge(h);
+        var sent = clients.Sum(c => c.Sent);
+        var received = clients.Sum(c => c.Received);
+        return new Result(path, received / (double)seconds, all.PercentileUs(0.5) / 1000, all.PercentileUs(0.99) / 1000, all.MaxUs / 1000,
+            sent == 0 ? 100 : 100.0 * (sent - received) / sent, received == 0 ? 0 : cpu * 1e6 / received);
+    }
+}
