@@ -19,6 +19,24 @@ internal sealed class DesktopDevice : IDevice
 
     public string UniqueId { get; }
 
+    public string CountryCode => CountryOfLocale(Environment.GetEnvironmentVariable("LC_ALL"), Environment.GetEnvironmentVariable("LC_MESSAGES"), Environment.GetEnvironmentVariable("LANG"));
+
+    /// <summary>
+    /// The country of a POSIX locale ("en_GB.UTF-8" gives "GB"), from the first of the variables that is
+    /// set, as the system's own precedence goes; the game runs without culture data, so the locale is
+    /// read from the environment. "C", "POSIX" or a bare language name no country.
+    /// </summary>
+    public static string CountryOfLocale(params string?[] locales)
+    {
+        foreach (var locale in locales)
+        {
+            if (string.IsNullOrEmpty(locale)) continue;
+            var parts = locale.Split('.', '@')[0].Split('_', '-');
+            return parts.Length >= 2 && parts[1].Length == 2 && parts[1].All(char.IsAsciiLetter) ? parts[1].ToUpperInvariant() : "";
+        }
+        return "";
+    }
+
     public NetworkReachability Reachability =>
         NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 

@@ -88,4 +88,14 @@ public sealed class PortsTests : IDisposable
         Assert.Equal(new WindowSettings(keptWidth, keptHeight, 5, 6), WindowSettings.Load(_folder, _log));
         Assert.Empty(_log.Lines);
     }
+
+    [Theory]
+    [InlineData(null, null, "en_GB.UTF-8", "GB")]
+    [InlineData("", "pt_BR", "en_US.UTF-8", "BR")]
+    [InlineData("C.UTF-8", null, "fr_FR.UTF-8", "")]
+    [InlineData(null, null, "de", "")]
+    [InlineData(null, null, "sr_RS@latin", "RS")]
+    [InlineData(null, null, null, "")]
+    public void The_country_comes_from_the_first_locale_variable_that_is_set(string? lcAll, string? lcMessages, string? lang, string country) =>
+        Assert.Equal(country, DesktopDevice.CountryOfLocale(lcAll, lcMessages, lang));
 }

@@ -31,6 +31,9 @@ public interface IDevice
     string UniqueId { get; }
     NetworkReachability Reachability { get; }
 
+    /// <summary>The two-letter country of the system's locale; empty when the system names none.</summary>
+    string CountryCode { get; }
+
     /// <summary>Opens an http(s) link in the browser; other schemes are refused (false).</summary>
     bool OpenUrl(string url);
 }

@@ -1,20 +1,39 @@
 using System.Collections;
+using Orbfall.Arena;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Waves;
 
 namespace Orbfall.Services;
 
+/// <summary>The answer of the check that analytics and the remote configuration can be used.</summary>
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableOther }
+
 /// <summary>
-/// Remote configuration and analytics: the switches the rest of the game reads, the analytics events
-/// of the screens, the counters of plays and watch-video presses, and the per-level record of play.
+/// Remote configuration and analytics: the switches the rest of the game reads, the configuration
+/// fetched once per start and spread over the store and the live components, the analytics events of
+/// the screens, the counters of plays and watch-video presses, and the per-level record of play.
 /// </summary>
 public sealed class FIRhelper : ServiceSingleton<FIRhelper>
 {
+    /// <summary>The remote value that holds the whole configuration object.</summary>
+    public const string ConfigKey = "game_config_android_new";
+
     const long MillisecondsPerDay = 86400000;
 
     /// <summary>The user-data post runs at most once in this many milliseconds.</summary>
     const long PostDataInterval = 1199999;
 
+    /// <summary>Intervals arrive in seconds and are kept in milliseconds, so no more seconds than this fit.</summary>
+    const int MaxIntervalSeconds = int.MaxValue / 1000;
+
+    /// <summary>The longest other-games text the configuration may give.</summary>
+    const int MaxOtherGamesText = 16 * 1024;
+
+    static readonly WaitForSeconds PostDataDelay = new(10f);
+
+    /// <summary>Not read by the game.</summary>
+    public GameObject? pnlistOtherGame { get; set; }
 
     /// <summary>Version number from the remote configuration; the rate popup waits until it is above 100.</summary>
     public int verapp { get; set; }
@@ -22,33 +41,35 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     /// <summary>1 when the periodic user-data post is switched on.</summary>
     public int isPostData { get; set; }
 
+    /// <summary>Other games for cross-promotion.</summary>
+    public List<OtherGameModel> listOtherGame { get; set; } = new();
+
+    /// <summary>The other game last shown.</summary>
+    public int idxOther { get; set; }
+
     /// <summary>1 once analytics are available; events before that are dropped.</summary>
     public int statusInitFir;
 
     /// <summary>Stops the user-data post when not 0.</summary>
     public int statelogData;
 
+    public string deviceid = "";
+
+    /// <summary>The player's country code, or "default" when none could be found.</summary>
+    public string countryId { get; set; } = "";
+
+    /// <summary>The messaging token.</summary>
+    public string gcm_id { get; set; } = "";
+
     /// <summary>Day number since installation, 1 on the first day.</summary>
     public int day_play_game { get; set; }
 
-    public int countPlay, countClickX2Engame, countClickX2Offline, countClickSecond;
+    public int countPlay, countClickX2Engame, countClickSecond, countClickX2Offline;
 
     /// <summary>Progress of the current level game in percent.</summary>
     public int currProgressPlay;
 
     public List<DataPlayModel> listDataPlay = new();
-
-    /// <summary>In-play items (and the slow motion that shows their buttons) are on when 1.</summary>
-    public int isUseItemPlay { get; set; }
-
-    /// <summary>Play-version switch: picks the tuning of the level waves, the settings layout and the free-upgrade offer.</summary>
-    public int verplay { get; set; }
-
-    /// <summary>1 selects the newer rule for the length of a level's ball list.</summary>
-    public int useNewCaculatorBall { get; set; }
-
-    /// <summary>Items may drop in play when 1.</summary>
-    public int isDropItemPlay { get; set; }
 
     /// <summary>Games lost in a row on levels 1 to 9 before a help item is offered.</summary>
     public byte[] arrMaxLose19 = [2, 2, 2, 4, 4, 5, 5, 6, 6];
@@ -58,29 +79,80 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
 
     public int k4maxlose2 { get; set; } = 5;
 
+    /// <summary>Items may drop in play when 1.</summary>
+    public int isDropItemPlay { get; set; }
+
+    /// <summary>In-play items (and the slow motion that shows their buttons) are on when 1.</summary>
+    public int isUseItemPlay { get; set; }
+
+    /// <summary>Nothing else reads it.</summary>
+    public int isUsexCoinPlay { get; set; }
+
+    /// <summary>1 selects the newer rule for the length of a level's ball list.</summary>
+    public int useNewCaculatorBall { get; set; }
+
+    /// <summary>Nothing in the game reads it.</summary>
+    public int useRateRetCoin { get; set; }
+
     /// <summary>Gold earned in total, coins in play and rewards; never below 0.</summary>
     public int totalMoneyEarn { get; private set; }
 
     /// <summary>1 when the start advert is switched on; the ad scheduler reads it when it starts.</summary>
     public int isShowStart { get; set; }
 
+    /// <summary>Play-version switch: picks the tuning of the level waves, the settings layout and the free-upgrade offer.</summary>
+    public int verplay { get; set; }
+
+    /// <summary>Callbacks waiting for the dependency check; the list is also the lock of the check's state.</summary>
+    public static readonly List<Action<DependencyStatus>> initializedMethods = new();
+
+    public static DependencyStatus dependencyStatus;
+
+    /// <summary>The dependency check has finished.</summary>
+    public static bool initialized;
+
     static IAnalytics Analytics => Ports.Analytics;
+
+    internal static new void ResetClassState()
+    {
+        ServiceSingleton<FIRhelper>.ResetClassState();
+        lock (initializedMethods)
+        {
+            initializedMethods.Clear();
+            initialized = false;
+            dependencyStatus = DependencyStatus.Available;
+        }
+    }
 
     protected override void OnRegistered()
     {
         day_play_game = CountDayOfPlay();
         verapp = StoreKeys.VerApp.Get();
         isPostData = StoreKeys.PostData.Get();
+        countryId = StoreKeys.CountryId.Get();
+        gcm_id = StoreKeys.GcmId.Get();
+        verplay = StoreKeys.VerPlay.Get();
+        FindCountry();
+        k4maxlose1 = StoreKeys.K4MaxLose1.Get();
+        k4maxlose2 = StoreKeys.K4MaxLose2.Get();
+        isDropItemPlay = StoreKeys.IsDropItemPlay.Get();
+        isUseItemPlay = StoreKeys.IsUseItemPlay.Get();
+        isUsexCoinPlay = StoreKeys.IsUsexCoinPlay.Get();
+        useNewCaculatorBall = StoreKeys.UseNewCaculatorBall.Get();
+        useRateRetCoin = StoreKeys.UseRateRetCoin.Get();
         totalMoneyEarn = StoreKeys.TotalMoneyEarned.Get();
         isShowStart = StoreKeys.IsShowStart.Get();
         Log.Info("mysdk: isShowStart=" + isShowStart);
+        listOtherGame = new List<OtherGameModel>();
+        configVerPlay();
     }
 
     protected internal override void Start()
     {
+        parlistothergame(StoreKeys.ListOtherGame.Get());
         initInfo4Log();
-        // The analytics port needs no dependency check: analytics are on from the first frame.
-        statusInitFir = 1;
+        statusInitFir = 0;
+        Initialize(OnDependencies);
     }
 
     /// <summary>Day 1 on the first start (whose time is stored), then one more per 24 hours since.</summary>
@@ -93,7 +165,39 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
             StoreKeys.FirstRunForCountDay.Set(now.ToString());
             return 1;
         }
-        return (int)((now - first) / MillisecondsPerDay + 1);
+        return (int)Math.Clamp((now - first) / MillisecondsPerDay + 1, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>A country once found is kept; "default" is asked again at every start.</summary>
+    void FindCountry()
+    {
+        if (countryId.Length > 0 && countryId != "default") return;
+        try
+        {
+            var code = getCountryCode();
+            countryId = code.Length > 0 ? code : "default";
+            StoreKeys.CountryId.Set(countryId);
+        }
+        catch (Exception e)
+        {
+            Log.Info("mysdk: " + e.Message);
+            if (countryId.Length == 0) countryId = "default";
+        }
+    }
+
+    /// <summary>The country of the system's locale; empty when the system names none.</summary>
+    public string getCountryCode() => Ports.Device.CountryCode;
+
+    public void setCountryCode(string code)
+    {
+        countryId = code;
+        StoreKeys.CountryId.Set(code);
+    }
+
+    /// <summary>Without a play version, the in-play items stay off.</summary>
+    public void configVerPlay()
+    {
+        if (verplay == 0) isUseItemPlay = 0;
     }
 
     void initInfo4Log()
@@ -102,10 +206,228 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
         countClickX2Engame = StoreKeys.CountClickX2Endgame.Get();
         countClickX2Offline = StoreKeys.CountClickX2Offline.Get();
         countClickSecond = StoreKeys.CountClickSecond.Get();
+        deviceid = StoreKeys.DeviceIdForLog.Get();
+        if (deviceid.Length <= 2)
+        {
+            deviceid = Ports.Device.UniqueId;
+            StoreKeys.DeviceIdForLog.Set(deviceid);
+        }
         listDataPlay.Clear();
         foreach (var piece in StoreKeys.DataPlayForLog.Get().Split(';', StringSplitOptions.RemoveEmptyEntries))
             if (piece.Length > 4) listDataPlay.Add(DataPlayModel.Parse(piece));
     }
+
+    // ---- start-up ----
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> with the result of the dependency check: at once when the check
+    /// has finished, else when it finishes, after the callbacks that came before it.
+    /// </summary>
+    public static void Initialize(Action<DependencyStatus> callback)
+    {
+        lock (initializedMethods)
+        {
+            if (initialized)
+            {
+                callback(dependencyStatus);
+                return;
+            }
+            initializedMethods.Add(callback);
+            if (initializedMethods.Count > 1) return;
+        }
+        // The desktop's analytics and configuration need nothing installed: the check answers at the next frame.
+        MainThreadDispatcher.Enqueue(() => FinishCheck(DependencyStatus.Available));
+    }
+
+    static void FinishCheck(DependencyStatus status)
+    {
+        lock (initializedMethods)
+        {
+            dependencyStatus = status;
+            initialized = true;
+            foreach (var waiting in initializedMethods) waiting(status);
+            initializedMethods.Clear();
+        }
+    }
+
+    void OnDependencies(DependencyStatus status)
+    {
+        if (status == DependencyStatus.Available)
+        {
+            Log.Info("mysdk: Firebase database ready.");
+            MainThreadDispatcher.Enqueue(InitializeFirebase);
+        }
+        else Log.Error("mysdk: Could not resolve all Firebase dependencies: " + status);
+    }
+
+    void InitializeFirebase()
+    {
+        if (this == null || Instance != this) return;
+        statusInitFir = 1;
+        Analytics.Send(new AnalyticsEntry("firebase", "event", "login", null));
+        Log.Info("mysdk: Firebase Messaging Initialized");
+        Ports.RemoteConfig.Fetch(OnFetched);
+        StartCoroutine(waitPostdata(PostDataDelay));
+    }
+
+    void OnFetched(RemoteConfigFetch fetch)
+    {
+        Log.Info(fetch.Status switch
+        {
+            FetchStatus.Success => "mysdk: Fetch completed successfully!",
+            _ => "mysdk: Fetch encountered an error.",
+        });
+        switch (fetch.Status)
+        {
+            case FetchStatus.Success:
+                Log.Info(string.Format("mysdk: Remote data loaded and ready (last fetch time {0}).", fetch.FetchTime));
+                parserConfig(fetch.GetValue(ConfigKey));
+                break;
+            case FetchStatus.Failure when fetch.FailureReason == FetchFailureReason.Throttled:
+                Log.Info("mysdk: Fetch throttled until " + fetch.ThrottledEndTime);
+                break;
+            case FetchStatus.Failure when fetch.FailureReason == FetchFailureReason.Error:
+                Log.Info("mysdk: Fetch failed for unknown reason");
+                break;
+            case FetchStatus.Pending:
+                Log.Info("mysdk: Latest Fetch call still pending.");
+                break;
+        }
+    }
+
+    // ---- remote configuration ----
+
+    /// <summary>
+    /// Applies the configuration object, key by key in a fixed order, each to the store and to the live
+    /// components at once. A value that is not a whole number or lies outside its range is logged and
+    /// its key keeps the stored value; a missing required key ends the reading, and what was applied
+    /// before stays.
+    /// </summary>
+    public void parserConfig(string text)
+    {
+        Log.Info("mysdk: parserConfig0");
+        if (ConfigReader.Open(text) is not { } config)
+        {
+            Log.Info("mysdk: parserConfig err " + text);
+            return;
+        }
+        try
+        {
+            ReadConfig(config);
+            Log.Info("mysdk: parserConfig1");
+        }
+        catch (MissingConfigKeyException e)
+        {
+            Log.Info("mysdk: " + e.Message);
+        }
+        finally
+        {
+            configVerPlay();
+            config.LogUnknownKeys();
+        }
+    }
+
+    void ReadConfig(ConfigReader config)
+    {
+        if (config.Required("ver", 0, int.MaxValue) is { } ver)
+        {
+            verapp = ver;
+            StoreKeys.VerApp.Set(ver);
+        }
+        if (config.Optional("ver_play", 0, int.MaxValue) is { } verPlay)
+        {
+            verplay = verPlay;
+            StoreKeys.VerPlay.Set(verPlay);
+        }
+
+        var ads = MediationAdsHelper.Instance;
+        var numOver = config.Required("numover_show_full", 0, 100000);
+        var fullSeconds = config.Required("deltal_show_full", 0, MaxIntervalSeconds);
+        if (ads != null && (numOver != null || fullSeconds != null))
+            ads.ongetFull(numOver ?? ads.numOverShowFull, fullSeconds * 1000 ?? ads.deltalshowfull);
+        var giftSeconds = config.Required("deltal_show_gift", 0, MaxIntervalSeconds);
+        var giftTotal = config.Required("total_times_show_gift", 0, 100000);
+        if (ads != null && (giftSeconds != null || giftTotal != null))
+            ads.ongetGift(giftSeconds * 1000 ?? ads.deltalshowGift, giftTotal ?? ads.totalShowGift);
+
+        if (config.Required("default_vibrate", 0, 1) is { } vibrate) StoreKeys.DefaultVibrate.Set(vibrate);
+        if (config.Switch("is_post_data") is { } post)
+        {
+            isPostData = post;
+            StoreKeys.PostData.Set(post);
+            Log.Info("mysdk: parserConfig isPostData = " + post);
+        }
+
+        var addMoney = config.Required("per_add_money", 0, 100);
+        var dropCoin = config.Required("per_drop_coin", 0, 100);
+        if (addMoney is { } add) StoreKeys.PerAddMoney.Set(add);
+        if (dropCoin is { } drop) StoreKeys.PerDropCoin.Set(drop);
+        if (addMoney is { } a) MainMenuUI.kAddMoney = a / 100f;
+        if (dropCoin is { } dc) MainMenuUI.kDropCoin = dc;
+
+        var moneyEnd = config.Required("k_x_money_end", 1, 100);
+        var moneyOffline = config.Required("k_x_money_off_gift", 1, 100);
+        if (moneyEnd is { } end) MainMenuUI.kXmoneyEndgame = end;
+        if (moneyOffline is { } off) MainMenuUI.kXmoneyOffline = off;
+        if (moneyEnd is { } e1) StoreKeys.KxMoneyEnd.Set(e1);
+        if (moneyOffline is { } o1) StoreKeys.KxMoneyOffGift.Set(o1);
+
+        if (config.Has("k4maxlose1")) ReadHelpBlock(config);
+
+        if (config.Switch("is_Show_Start") is { } showStart)
+        {
+            isShowStart = showStart;
+            StoreKeys.IsShowStart.Set(showStart);
+            Log.Info("mysdk: getconfig isShowStart=" + showStart);
+        }
+        if (config.OptionalObject("special_day") is { } special)
+        {
+            if (special.Required("type_day", -1, 99) is { } typeDay) Background.instance?.setSpecial(typeDay);
+        }
+        if (config.OptionalString("linkog", MaxOtherGamesText) is { } linkog)
+        {
+            var games = OtherGameModel.ParseList(linkog);
+            if (games.Count > OtherGameModel.MaxEntries)
+                Log.Warning("mysdk: parserConfig \"linkog\" names " + games.Count + " games, more than " + OtherGameModel.MaxEntries + "; the stored list stays");
+            else
+            {
+                listOtherGame = games;
+                StoreKeys.ListOtherGame.Set(linkog);
+            }
+        }
+    }
+
+    /// <summary>The losses before help and the item switches come together: every one is there, or the reading ends.</summary>
+    void ReadHelpBlock(ConfigReader config)
+    {
+        var lose1 = config.Required("k4maxlose1", 0, 1000);
+        var lose2 = config.Required("k4maxlose2", 0, 1000);
+        var drop = config.Required("is_drop_item_play", 0, 1);
+        var use = config.Required("is_use_item_play", 0, 1);
+        var xcoin = config.Required("is_use_xcoin_play", 0, 1);
+        var newBall = config.Required("use_new_caculator_ball", 0, 1);
+        var rate = config.Required("use_rate_get_coin", 0, 1);
+        if (lose1 is { } l1) k4maxlose1 = l1 == 0 ? 5 : l1;
+        if (lose2 is { } l2) k4maxlose2 = l2 == 0 ? 5 : l2;
+        if (drop is { } d) isDropItemPlay = d;
+        if (use is { } u) isUseItemPlay = u;
+        if (xcoin is { } x) isUsexCoinPlay = x;
+        if (newBall is { } n) useNewCaculatorBall = n;
+        if (rate is { } r) useRateRetCoin = r;
+        if (lose1 != null) StoreKeys.K4MaxLose1.Set(k4maxlose1);
+        if (lose2 != null) StoreKeys.K4MaxLose2.Set(k4maxlose2);
+        if (drop != null) StoreKeys.IsDropItemPlay.Set(isDropItemPlay);
+        if (use != null) StoreKeys.IsUseItemPlay.Set(isUseItemPlay);
+        if (xcoin != null) StoreKeys.IsUsexCoinPlay.Set(isUsexCoinPlay);
+        if (newBall != null) StoreKeys.UseNewCaculatorBall.Set(useNewCaculatorBall);
+        if (rate != null) StoreKeys.UseRateRetCoin.Set(useRateRetCoin);
+    }
+
+    // ---- other games ----
+
+    public void parlistothergame(string text) => listOtherGame = OtherGameModel.ParseList(text);
+
+    public void saveListOtherGame() => StoreKeys.ListOtherGame.Set(OtherGameModel.ListText(listOtherGame));
 
     // ---- analytics ----
 
@@ -113,6 +435,19 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     {
         if (statusInitFir == 1) Analytics.Send(new AnalyticsEntry("firebase", "event", name, null));
         FBHelper.Instance?.logEvent(name);
+    }
+
+    /// <summary>An event with one whole-number parameter.</summary>
+    public void logEvent_2(string name, string parameter, int value)
+    {
+        if (statusInitFir == 1) Analytics.Send(new AnalyticsEntry("firebase", "event", name, parameter + "=" + value));
+        FBHelper.Instance?.logEvent(name);
+    }
+
+    /// <summary>The standard select-content event of an other game opened, with the content type "click".</summary>
+    public void logEventSelectContent(string itemId)
+    {
+        if (statusInitFir == 1) Analytics.Send(new AnalyticsEntry("firebase", "event", "select_content", "content_type=click;item_id=" + itemId));
     }
 
     public void setUserProperty(string name, string value)
@@ -180,12 +515,14 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
             last.day = day_play_game;
         }
         StoreKeys.DataPlayForLog.Set(string.Join(";", listDataPlay));
-        StartCoroutine(waitPostdata(0.1f));
+        StartCoroutine(waitPostdata(RecordPostDelay));
     }
 
-    IEnumerator waitPostdata(float delay)
+    static readonly WaitForSeconds RecordPostDelay = new(0.1f);
+
+    IEnumerator waitPostdata(WaitForSeconds delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return delay;
         if (statelogData != 0) yield break;
         var now = SdkUtil.systemCurrentMiliseconds;
         long.TryParse(StoreKeys.TimePostData.Get(), out var last);
@@ -201,10 +538,42 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
 
     public void postDataUser() => Log.Info("mysdk: postDataUser 0");
 
+    /// <summary>The level editor's save; only logged.</summary>
+    public void postLevelConfig(LevelConfig level) => Log.Info("mysdk: postLevelConfig 0");
+
+    /// <summary>Answers at once with no level definitions.</summary>
+    public void getLevelCf(CBLevelCF? callback)
+    {
+        Log.Info("mysdk: getLevelCf");
+        callback?.Invoke(new List<LevelConfig>());
+    }
+
     /// <summary>Fills a cross-promotion button with another game; the list of other games comes with the remote configuration.</summary>
     public void showOtherGame(Image? button)
     {
-        // Later: the remote configuration's list of other games
+        // Later: the image store shows one of listOtherGame whose picture it holds
+    }
+
+    // ---- messaging ----
+
+    /// <summary>A messaging token arrived (on any thread); it is kept from the main thread on.</summary>
+    public void OnTokenReceived(string token)
+    {
+        if (string.IsNullOrEmpty(token)) return;
+        MainThreadDispatcher.Enqueue(() =>
+        {
+            gcm_id = token;
+            StoreKeys.GcmId.Set(token);
+        });
+    }
+
+    /// <summary>A message is only logged.</summary>
+    public void OnMessageReceived(string? from, IReadOnlyDictionary<string, string> data)
+    {
+        Log.Info("mysdk: Receied a new message");
+        if (!string.IsNullOrEmpty(from)) Log.Info("mysdk: from: " + from);
+        Log.Info("mysdk: data:");
+        foreach (var (key, value) in data) Log.Info("  " + key + ": " + value);
     }
 
     // ---- the Android side ----
@@ -218,4 +587,10 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     /// <summary>Whether the Android side's start advert is on screen; never on the desktop.</summary>
     public bool isShowingStart() => false;
 
+    /// <summary>Values for the Android side's start advert; the desktop has no Android side and only logs them.</summary>
+    public void setInfoBg(int status, long timestart, long deltatime, int minc, int maxc) =>
+        Log.Info($"mysdk: setInfoBg status={status} timestart={timestart} deltatime={deltatime} minc={minc} maxc={maxc}");
 }
+
+/// <summary>What <see cref="FIRhelper.getLevelCf"/> answers with.</summary>
+public delegate void CBLevelCF(List<LevelConfig> levels);

@@ -262,7 +262,9 @@ public sealed class BallTests : IDisposable
     [InlineData(2, 50, 10, false, false)]
     public void The_item_roll_is_made_once_until_a_chance_other_than_0_answers(int lossesInARow, int meanProgress, int progress, bool dropsFirst, bool rollsFirst)
     {
-        var help = new GameObject("FIRhelper").AddComponent(new FIRhelper { isDropItemPlay = 1, isUseItemPlay = 1 });
+        // The remote switches as a fetched configuration left them in the store.
+        foreach (var key in new[] { "mem_ver_play", "isDropItemPlay", "isUseItemPlay" }) _arena.host.Store.SetInt(key, 1);
+        var help = new GameObject("FIRhelper").AddComponent<FIRhelper>();
         new GameObject("ItemParrent").AddComponent(new ItemParrent { itemDrop = GameObject.CreateTemplate("pickup") });
         // The record is set after the component has read the stored one, before its first frame.
         _arena.host.Step();

@@ -240,7 +240,9 @@ public sealed class CannonTests
     public void Lifting_the_finger_slows_the_game_and_the_next_touch_restores_full_speed(int useItems, string mode, bool slows)
     {
         using var arena = new ArenaFixture();
-        new GameObject("FIRhelper").AddComponent<FIRhelper>().isUseItemPlay = useItems;
+        arena.host.Store.SetInt("mem_ver_play", 1);
+        arena.host.Store.SetInt("isUseItemPlay", useItems);
+        new GameObject("FIRhelper").AddComponent<FIRhelper>();
         Game_Controller.gameMode = mode;
         arena.Hold(1f, 0f);
         arena.host.Step(3);

@@ -68,9 +68,10 @@ public sealed class AdSchedulerTests : IDisposable
     public void The_start_overlay_waits_only_when_the_remote_switch_wants_the_start_advert(int isShowStart, bool waits)
     {
         using var f = new HeadlessHost();
+        f.Store.SetInt("isShowStart", isShowStart);
         f.Build("1", () =>
         {
-            new GameObject("FIRhelper").AddComponent<FIRhelper>().isShowStart = isShowStart;
+            new GameObject("FIRhelper").AddComponent<FIRhelper>();
             AdsContent.Build();
         });
         f.StepSeconds(5f);

@@ -12,7 +12,8 @@ public sealed class ServicesTests : IDisposable
     public ServicesTests()
     {
         _host.Build("1", ServicesContent.Build);
-        _host.Step();
+        // The dependency check answers at the next frame and analytics start at the one after.
+        _host.Step(3);
     }
 
     public void Dispose() => _host.Dispose();
@@ -28,6 +29,7 @@ public sealed class ServicesTests : IDisposable
 
         Assert.Equal(new[]
         {
+            new AnalyticsEntry("firebase", "event", "login", null),
             new AnalyticsEntry("firebase", "event", "pass_level3", null),
             new AnalyticsEntry("facebook", "event", "pass_level3", "1"),
             new AnalyticsEntry("firebase", "user_property", "pass_level", "3"),

@@ -54,7 +54,7 @@ public static class MiniJson
 
     static object? Convert(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.Object => e.EnumerateObject().ToDictionary(p => p.Name, p => Convert(p.Value)),
+        JsonValueKind.Object => ConvertObject(e),
         JsonValueKind.Array => e.EnumerateArray().Select(Convert).ToList(),
         JsonValueKind.String => e.GetString(),
         JsonValueKind.Number => e.TryGetInt64(out var l) ? (object)l : e.GetDouble(),
@@ -62,6 +62,14 @@ public static class MiniJson
         JsonValueKind.False => false,
         _ => null,
     };
+
+    // A name given twice keeps its last value, as most decoders do, instead of failing the whole text.
+    static Dictionary<string, object?> ConvertObject(JsonElement e)
+    {
+        var members = new Dictionary<string, object?>();
+        foreach (var p in e.EnumerateObject()) members[p.Name] = Convert(p.Value);
+        return members;
+    }
 
     /// <summary>Plain values back to JSON text.</summary>
     public static string Encode(object? value) => JsonSerializer.Serialize(value);

@@ -56,6 +56,7 @@ public sealed class RecordingDevice : IDevice
     public int Vibrations { get; private set; }
     public List<string> OpenedLinks { get; } = new();
     public string UniqueId { get; set; } = "test-device";
+    public string CountryCode { get; set; } = "US";
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     public void Vibrate() => Vibrations++;
