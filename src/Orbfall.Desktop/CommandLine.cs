@@ -24,11 +24,15 @@ internal sealed record DesktopOptions
 
     /// <summary>Every this many levels a boss level, kept in the save; null: as saved.</summary>
     public int? BossLevels { get; init; }
+
     /// <summary>The cannon to play with in this run (catalogue index); null: the stored one.</summary>
     public int? Cannon { get; init; }
 
     /// <summary>The backend to play online against; null: $ORBFALL_SERVER, else one on this machine.</summary>
     public string? Server { get; init; }
+
+    /// <summary>Whether level waves follow the strength formula, kept in the save; null: as saved.</summary>
+    public bool? LevelFormula { get; init; }
 
     public bool Help { get; init; }
 }
@@ -49,6 +53,8 @@ internal static class CommandLine
           --ads-fill on|off  whether sponsor breaks are there to show (off: every load fails)
           --ads-delay S      seconds a sponsor break takes to load (0 to 60)
           --boss-levels N    make every Nth level a boss level (0: none, the start); kept in the save
+          --level-formula on|off  plan level waves with the strength formula (off: the level's own
+                             list, the start); kept in the save
           --cannon N         play this run with cannon N (0 to 9), owned or not; the save is
                              left as it is
           --server URL       play online against the backend at URL (default: $ORBFALL_SERVER, else
@@ -83,6 +89,7 @@ internal static class CommandLine
                 "--server" => options with { Server = WebAddress(name, Value()) },
                 "--seed" => options with { Seed = Number(name, Value(), minimum: int.MinValue) },
                 "--boss-levels" => options with { BossLevels = Number(name, Value(), minimum: 0) },
+                "--level-formula" => options with { LevelFormula = Ads.AdAccount.ParseSwitch(Value()) ?? throw new UsageException($"{name} needs on or off") },
                 "--ads-fill" => options with { AdsFill = Ads.AdAccount.ParseSwitch(Value()) ?? throw new UsageException($"{name} needs on or off") },
                 "--cannon" => options with { Cannon = CannonIndex(name, Value()) },
                 "--ads-delay" => options with { AdsDelay = Ads.AdAccount.ParseSeconds(Value()) ?? throw new UsageException($"{name} needs seconds from 0 to 60") },

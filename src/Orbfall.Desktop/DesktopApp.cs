@@ -94,6 +94,7 @@ internal static class DesktopApp
     static void KeepSwitches(DesktopOptions options)
     {
         if (options.BossLevels is { } every) StoreKeys.BossLevelEvery.Set(every);
+        if (options.LevelFormula is { } formula) StoreKeys.LevelFormula.Set(formula ? 1 : 0);
     }
 
     static void ShowIn(World world, GameView view)

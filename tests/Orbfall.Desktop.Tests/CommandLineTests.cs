@@ -24,6 +24,11 @@ public sealed class CommandLineTests
     public void The_server_option_takes_a_web_address(string arg, string server) => Assert.Equal(server, CommandLine.Parse([arg]).Server);
 
     [Theory]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void The_formula_switch_is_read(string value, bool on) => Assert.Equal(on, CommandLine.Parse(["--level-formula", value]).LevelFormula);
+
+    [Theory]
     [InlineData("--cannon", "0", 0)]
     [InlineData("--cannon", "9", 9)]
     public void The_cannon_option_takes_a_catalogue_index(string name, string value, int cannon) =>
@@ -36,6 +41,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number of at least 1, not 'ten'")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, not '1.5'")]
     [InlineData(new[] { "--boss-levels", "-1" }, "--boss-levels needs a whole number of at least 0, not '-1'")]
+    [InlineData(new[] { "--level-formula", "yes" }, "--level-formula needs on or off")]
     [InlineData(new[] { "--screenshot=" }, "--screenshot needs a value")]
     [InlineData(new[] { "shot.png" }, "unexpected argument 'shot.png'")]
     [InlineData(new[] { "--help=yes" }, "unknown option '--help=yes'")]

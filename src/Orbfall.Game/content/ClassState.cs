@@ -44,6 +44,7 @@ public static class ClassState
         CoinUI.instance = null;
         LevelSpawnBall.ResetClassState();
         BossBase.ResetClassState();
+        NewFormula.ResetClassState();
         DataManager.Instance = null;
         EffectSound.instance = null;
         Social_UI.instance = null;

@@ -10,6 +10,7 @@ public static class EndlessContent
     public static Spawner BuildSpawner()
     {
         var hub = new GameObject("Spawner");
+        hub.AddComponent<NewFormula>();
         var bosses = BossContent.Bosses();
         var level = Driver(hub, "LevelSpawner");
         level.AddComponent(new LevelSpawnBall { boss = bosses });

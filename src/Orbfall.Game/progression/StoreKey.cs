@@ -47,6 +47,9 @@ public sealed class FloatKey(string name, float defaultValue)
     public float defaultValue { get; } = defaultValue;
 
     public float Get() => Prefs.GetFloat(name, defaultValue);
+
+    /// <summary>For the few readers that treat a missing key differently; the key's note says which.</summary>
+    public float Get(float whenMissing) => Prefs.GetFloat(name, whenMissing);
     public void Set(float value) => Prefs.SetFloat(name, value);
     public bool exists => Prefs.HasKey(name);
 

@@ -66,6 +66,9 @@ public static class StoreKeys
     /// <summary>Every this many levels a level is a boss level; 0 for none.</summary>
     public static readonly IntKey BossLevelEvery = new("boss_level_every", 0);
 
+    /// <summary>1: level waves are planned with the strength formula instead of the level's list.</summary>
+    public static readonly IntKey LevelFormula = new("level_formula", 0);
+
     // ---- missions and daily quest ----
     public static readonly IntKey BpsAchievement = new("bpsAchievement", 0);
     public static readonly IntKey DmgAchievement = new("dmgAchievement", 0);

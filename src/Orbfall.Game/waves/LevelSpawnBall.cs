@@ -120,17 +120,43 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
         GetPointForBall();
     }
 
-    /// <summary>Builds the level's list, brings in its first ball and starts the spawning and fullness routines.</summary>
+    /// <summary>
+    /// Builds the level's list, brings in its first ball and starts the spawning and fullness routines.
+    /// With "level_formula" on, the strength formula plans the wave instead: its sizes, its total and
+    /// every ball's number.
+    /// </summary>
     public void NormalSpawn()
     {
         currentBallIndex = 1;
         ischeckDiff = true;
         indexItem = -1;
         Ball.isCheckDropItem = false;
-        SetLevelStats();
-        SpawnFormSpawner(currentLevel, currentLevel, normalSpawnBall[0]);
+        _formula = StoreKeys.LevelFormula.Get() != 0 ? NewFormula.instance : null;
+        if (_formula != null)
+        {
+            PlanWithFormula(_formula);
+            MarkLucky(_formula.Spawn());
+        }
+        else
+        {
+            SetLevelStats();
+            SpawnFormSpawner(currentLevel, currentLevel, normalSpawnBall[0]);
+        }
         StartCoroutine(CheckFullness());
         StartCoroutine(SpawnRoutine());
+    }
+
+    /// <summary>The planned wave of the strength formula, when it plans this level's waves.</summary>
+    NewFormula? _formula;
+
+    void PlanWithFormula(NewFormula formula)
+    {
+        formula.Reset();
+        numberOfBallToSpawn = formula.totalBallSpawn;
+        normalSpawnBall = [.. formula.shuffleBagCurrentSize.data];
+        totalBallInLevel = formula.totalBall;
+        currentBall = 0;
+        DrawLuckyBall(numberOfBallToSpawn);
     }
 
     /// <summary>The level's ball list and its total of bursts; the lucky ball when in-play items are on.</summary>
@@ -142,6 +168,12 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
         normalSpawnBall = new int[n];
         totalBallInLevel = LevelWaves.FillSizes(normalSpawnBall, smallBallNumber, bigBallNumber);
         currentBall = 0;
+        DrawLuckyBall(n);
+    }
+
+    /// <summary>With in-play items on and outside a match, a 6 in 100 chance that one ball of a list of <paramref name="n"/> carries an item.</summary>
+    void DrawLuckyBall(int n)
+    {
         luckyBall = -1;
         if ((FIRhelper.Instance?.isUseItemPlay ?? 0) != 1 || Game_Controller.gameMode == Game_Controller.ModeOnline) return;
         var r = Rng.Range(0, 100);
@@ -180,8 +212,12 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
         var position = SpawnPosition.Draw();
         var hp = Rng.Range(min, max);
         var level = LevelWaves.BallLevelOfSize(size);
-        var spawned = BallPool.Instance?.getBall(position.X, position.Y, position.Z, hp, level, 0, SpawnPosition.TowardsMiddle(position),
-            Ball.FromSpawner, isSpecial: false, isBoss: false);
+        MarkLucky(BallPool.Instance?.getBall(position.X, position.Y, position.Z, hp, level, 0, SpawnPosition.TowardsMiddle(position),
+            Ball.FromSpawner, isSpecial: false, isBoss: false));
+    }
+
+    void MarkLucky(Ball? spawned)
+    {
         if (spawned != null && currentBallIndex == luckyBall) spawned.hasItem = true;
     }
 
@@ -193,7 +229,8 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
             yield return wait;
             GetPointForBall();
             if (count >= difficultNumber || Game_Controller.isPaused) continue;
-            SpawnFormSpawner(currentLevel, HighPoint(), normalSpawnBall[currentBallIndex]);
+            if (_formula != null) MarkLucky(_formula.Spawn());
+            else SpawnFormSpawner(currentLevel, HighPoint(), normalSpawnBall[currentBallIndex]);
             currentBallIndex++;
         }
         ischeckDiff = false;
