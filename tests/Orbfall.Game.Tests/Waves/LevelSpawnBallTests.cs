@@ -65,6 +65,34 @@ public sealed class LevelSpawnBallTests : IDisposable
         Assert.Equal(0, LevelSpawnBall.currentBall);
     }
 
+    [Theory]
+    [InlineData(0, 0, 11, 0)]
+    [InlineData(1, 0, 10, 0)]
+    [InlineData(1, 1, 10, 1)]
+    public void The_switches_stored_by_the_last_configuration_are_read_when_the_game_starts(int useNew, int playVersion, int balls, int items)
+    {
+        _host.Dispose();
+        using var host = new HeadlessHost();
+        host.Store.SetInt("useNewCaculatorBall", useNew);
+        host.Store.SetInt("mem_ver_play", playVersion);
+        host.Store.SetInt("isUseItemPlay", 1);
+        host.Build("level", () =>
+        {
+            ArenaScene.Build();
+            new GameObject("FIRhelper").AddComponent<FIRhelper>();
+        });
+        host.Step();
+        Game_Controller.gameMode = Game_Controller.ModeLevel;
+        Stats(37, 1f, 5);
+        StartLevel();
+        Assert.Equal(balls, Spawner.instance!.levelSpawner!.GetComponent<LevelSpawnBall>()!.numberOfBallToSpawn);
+
+        // In-play items (with their slow motion when the finger is lifted) only with a play version.
+        Game_Controller.isEnd = Game_Controller.isRealEnd = false;
+        host.Step(3);
+        Assert.Equal(items == 1 ? PlayerController.instance!.SlowSpeed : 1f, Time.timeScale);
+    }
+
     [Fact]
     public void The_first_ball_comes_at_once_with_the_level_number_as_its_points_and_the_size_of_the_first_position()
     {
