@@ -13,8 +13,9 @@ public sealed class WindowTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    DesktopProcess.Result RunFrames(string display, int frames, string screenshot) =>
-        DesktopProcess.Run(display, "--data-dir", _folder, "--frames", frames.ToString(), "--screenshot", screenshot, "--seed", "7");
+    // Sponsors off unless asked for: a banner that happens to load within the frames covers the earth the pictures are read by.
+    DesktopProcess.Result RunFrames(string display, int frames, string screenshot, bool sponsors = false) =>
+        DesktopProcess.Run(display, "--data-dir", _folder, "--frames", frames.ToString(), "--screenshot", screenshot, "--seed", "7", "--ads-fill", sponsors ? "on" : "off");
 
     static (double r, double g, double b) MeanColour(Png png, int fromRow, int toRow)
     {
@@ -123,7 +124,7 @@ public sealed class WindowTests : IDisposable
         var display = DesktopProcess.RequireDisplay();
         var shot = Path.Combine(_folder, "banner.png");
 
-        var run = RunFrames(display, 480, shot);
+        var run = RunFrames(display, 480, shot, sponsors: true);
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
         var png = Png.Read(shot);
