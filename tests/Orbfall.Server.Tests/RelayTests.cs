@@ -230,4 +230,71 @@ public sealed class RelayAbuseTests : IAsyncLifetime
         Assert.True(await Wait.For(() => heardByVictim.Events.Contains("peers disconnected p_1")), "its mate hears it is gone");
         await StillDelivers(a, heardByB);
     }
+
+    [Fact]
+    public async Task Random_frames_from_an_admitted_peer_reach_its_mate_only_when_well_formed()
+    {
+        var (a, heardByB) = await HonestRoomAsync();
+        var random = new Random(14);
+        for (var pair = 0; pair < 5; pair++)
+        {
+            var mate = _server.Client("fuzz-mate-" + pair + Guid.NewGuid().ToString("N"));
+            Assert.True(await Wait.Result<bool>(done => mate.Rooms.SignIn("Mate", done)));
+            var heardByMate = new RecordingRoomListener();
+            mate.Rooms.CreateQuickGame(1, 1, 0, heardByMate);
+            Assert.True(await Wait.For(() => heardByMate.Events.Contains("progress 20")));
+            using var raw = new RawRelayClient();
+            raw.Connect(_server.Host.RelayPorts[pair % 2], RawRelayClient.Ticket(RelayWire.ProtocolVersion, await GoodTicketAsync()));
+            Assert.True(await Wait.For(() => raw.Connected));
+            raw.Send(RelayWire.QuickMatchFrame(1, 1, 0), DeliveryMethod.ReliableOrdered);
+            Assert.True(await Wait.For(() => heardByMate.Events.Contains("connected True")));
+
+            var expected = new List<string>();
+            for (var i = 0; i < 50; i++)
+            {
+                // From 1 byte: LiteNetLib holds back a sender's reliable stream after an empty packet, which hurts only that sender.
+                var frame = new byte[random.Next(1, 40)];
+                random.NextBytes(frame);
+                if (frame.Length > 0 && random.Next(2) == 0) frame[0] = RelayWire.Send;
+                if (frame.Length > 1 && random.Next(2) == 0) frame[1] = 1; // the mate asked first, so it is p_1
+                raw.Send(frame, DeliveryMethod.ReliableOrdered);
+                if (frame.Length is > RelayWire.MessageHeader and <= RelayWire.MaxMessageFrame && frame[0] == RelayWire.Send && frame[1] == 1)
+                    expected.Add(Convert.ToHexString(frame[RelayWire.MessageHeader..]));
+            }
+            raw.Send([RelayWire.Send, 1, 0xEE], DeliveryMethod.ReliableOrdered);
+            expected.Add("EE");
+            Assert.True(await Wait.For(() => heardByMate.Messages.Count == expected.Count), $"{heardByMate.Messages.Count} of {expected.Count}");
+            Assert.Equal(expected, heardByMate.Messages.Select(m => Convert.ToHexString(m.data)));
+            Assert.All(heardByMate.Messages, m => Assert.Equal("p_2", m.sender));
+        }
+        await StillDelivers(a, heardByB);
+    }
+
+    [Fact]
+    public void A_mutated_ticket_is_never_let_in()
+    {
+        var tickets = new Tickets(new byte[32], TimeSpan.FromMinutes(1), () => DateTimeOffset.UtcNow);
+        var good = tickets.Issue(new Player("pl_1", "Ann"), out _);
+        var random = new Random(7);
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_.=+/";
+        for (var i = 0; i < 5000; i++)
+        {
+            var chars = good.ToCharArray().ToList();
+            for (var m = random.Next(1, 4); m > 0; m--)
+            {
+                var at = random.Next(chars.Count);
+                switch (random.Next(3))
+                {
+                    case 0: chars[at] = alphabet[random.Next(alphabet.Length)]; break;
+                    case 1: chars.RemoveAt(at); break;
+                    default: chars.Insert(at, alphabet[random.Next(alphabet.Length)]); break;
+                }
+            }
+            var mutated = new string(chars.ToArray());
+            if (mutated == good) continue;
+            Assert.Null(tickets.Redeem(mutated, out var refusal));
+            Assert.NotEqual(RelayWire.Refusal.Reused, refusal);
+        }
+        Assert.Equal(new TicketHolder("pl_1", "Ann"), tickets.Redeem(good, out _));
+    }
 }

@@ -38,7 +38,7 @@ public static class ApiJson
         }
         catch (BadHttpRequestException e)
         {
-            return (null, Error(e.StatusCode, "the body could not be read"));
+            return (null, Error(e.StatusCode, e.StatusCode == 413 ? $"the body is larger than {maxBytes} bytes" : "the body could not be read"));
         }
         if (length > maxBytes) return (null, Error(413, $"the body is larger than {maxBytes} bytes"));
         try

@@ -48,6 +48,8 @@ public sealed class Tickets(byte[] key, TimeSpan lifetime, Func<DateTimeOffset> 
         var body = FromBase64Url(ticket[..dot]);
         var signature = FromBase64Url(ticket[(dot + 1)..]);
         if (body == null || signature == null || body.Length < 27 || body[0] != BodyVersion) return null;
+        // Only the one text we wrote: base64 that decodes to the same bytes from other spellings is refused.
+        if (Database.Base64Url(body) + "." + Database.Base64Url(signature) != ticket) return null;
         refusal = RelayWire.Refusal.BadSignature;
         if (!CryptographicOperations.FixedTimeEquals(HMACSHA256.HashData(key, body), signature)) return null;
         // Signed by us, so the layout below is ours; the checks only guard against a key shared with another version.
