@@ -117,6 +117,21 @@ public class Ball : Behaviour
     public float rotateSpeed { get; set; }
     public int countValue { get; set; }
 
+    /// <summary>The x of the middle of the arena the ball plays in.</summary>
+    protected virtual float ArenaCentre => 0f;
+
+    /// <summary>False for the imitated balls of the opponent's half: they score nothing, make no sound and never touch the player's cannon.</summary>
+    protected virtual bool IsOwnArena => true;
+
+    /// <summary>The balls of this arena are frozen.</summary>
+    protected virtual bool Frozen => EffectController.instance is { pauseEffect: true };
+
+    /// <summary>Hit points per colour band of this arena's balls.</summary>
+    protected virtual float ColourStep => totalHpred;
+
+    /// <summary>Damage of one hit of a bullet or a laser.</summary>
+    protected virtual float HitDamage => Damage + PlayerController.damageAdd;
+
     protected internal override void Awake()
     {
         _moveLeft = MoveLeft;
@@ -181,8 +196,8 @@ public class Ball : Behaviour
         SetBall();
         StartCoroutine(Blink());
         TakeSortingOrders();
-        ApplyFaceSetting(bossException: true);
-        canVibrate = VibrationOn();
+        ApplyFaceSetting(bossException: IsOwnArena);
+        canVibrate = IsOwnArena && VibrationOn();
         ShowNumber();
         FirstMovement();
     }
@@ -206,7 +221,7 @@ public class Ball : Behaviour
         }
         var g = Custom_Physics.Galileo(isBoss ? time4movedown - 0.7f : time4movedown);
         time = MathF.Sqrt(2f * (yMax - yMin) / g);
-        var x = transform.position.X;
+        var x = transform.position.X - ArenaCentre;
         var distance = directionHorizontal == 1 ? xValue - x : xValue + x;
         timeFirstMove = distance * (time * 1.7f) / (2f * xValue);
         transform.localScale = new Vector3(scale, scale, scale);
@@ -230,8 +245,9 @@ public class Ball : Behaviour
     /// </summary>
     public int ColorBand(float hp)
     {
-        if ((int)hp == 1 || hp <= totalHpred) return 0;
-        var k = MathF.Truncate(hp / MathF.Truncate(totalHpred));
+        var step = ColourStep;
+        if ((int)hp == 1 || hp <= step) return 0;
+        var k = MathF.Truncate(hp / MathF.Truncate(step));
         return (int)Mathf.Clamp(k, 0f, ballColor.Length - 1);
     }
 
@@ -253,18 +269,19 @@ public class Ball : Behaviour
     /// <summary>Into the arena from a side, or the pop of a child out of its burst parent.</summary>
     public void FirstMovement()
     {
+        var c = ArenaCentre;
         if (ballType == FromSpawner)
         {
-            var x = transform.position.X >= 0f
-                ? EdgeControll.Instance!.posx1 - EdgeInset * scale
-                : EdgeControll.Instance!.posx0 + EdgeInset * scale;
+            var x = transform.position.X >= c
+                ? c + EdgeControll.Instance!.posx1 - EdgeInset * scale
+                : c + EdgeControll.Instance!.posx0 + EdgeInset * scale;
             tweenId = Tween.MoveX(gameObject, x, 1f).SetOnComplete(_moveDown1).id;
         }
         else if (ballType == FromBall)
         {
             var dir = directionHorizontal;
             if (dir is -1 or 1)
-                tweenId = Tween.MoveX(gameObject, xValue * dir, timeFirstMove).SetOnComplete(dir == -1 ? _moveRight : _moveLeft).id;
+                tweenId = Tween.MoveX(gameObject, c + xValue * dir, timeFirstMove).SetOnComplete(dir == -1 ? _moveRight : _moveLeft).id;
             canRotate = true;
             rotateSpeed = -TurnSpeed * dir;
             tweenId = Tween.MoveY(gameObject, transform.position.Y + PopHeight, PopSeconds).SetEase(Ease.OutQuart).SetOnComplete(_moveDown2).id;
@@ -272,9 +289,9 @@ public class Ball : Behaviour
         }
     }
 
-    public void MoveLeft() => tweenId = Tween.MoveX(gameObject, -xValue, DriftLegSeconds).SetOnComplete(_moveRight).id;
+    public void MoveLeft() => tweenId = Tween.MoveX(gameObject, ArenaCentre - xValue, DriftLegSeconds).SetOnComplete(_moveRight).id;
 
-    public void MoveRight() => tweenId = Tween.MoveX(gameObject, xValue, DriftLegSeconds).SetOnComplete(_moveLeft).id;
+    public void MoveRight() => tweenId = Tween.MoveX(gameObject, ArenaCentre + xValue, DriftLegSeconds).SetOnComplete(_moveLeft).id;
 
     public void MoveUp() => tweenId = Tween.MoveY(gameObject, yMax, time).SetEase(Ease.OutQuad).SetOnComplete(_moveDown).id;
 
@@ -313,7 +330,7 @@ public class Ball : Behaviour
 
     void PauseIfFrozen()
     {
-        if (EffectController.instance is { pauseEffect: true }) PauseTween();
+        if (Frozen) PauseTween();
     }
 
     /// <summary>Turns the ball's body; the face and the number on it stay upright, so they read at any turn.</summary>
@@ -364,7 +381,7 @@ public class Ball : Behaviour
         {
             if (MainMenuUI.instance is { statePlay: 1 }) HitByBullet(other);
         }
-        else if (other.CompareTag(PlayerController.Tag))
+        else if (IsOwnArena && other.CompareTag(PlayerController.Tag))
         {
             if (PlayerController.canHurt && MainMenuUI.instance is { statePlay: 1 }) TouchCannon();
         }
@@ -381,12 +398,12 @@ public class Ball : Behaviour
         // While the second-chance offer freezes play a burst could make no children, and the level
         // would count a burst whose children it still waits for: a frozen ball is not hurt.
         if (Game_Controller.isPaused) return;
-        currentHp -= Damage + PlayerController.damageAdd;
+        currentHp -= HitDamage;
         var now = SdkUtil.systemCurrentMiliseconds;
         if (now - tPlayanifacewhencontactBullet >= HitSoundMilliseconds)
         {
             if (useFace) faceAnmt.Play("face_hurt");
-            if (EffectSound.instance is { } sound && !sound.isPlaying) sound.PlayEffect(Sounds.BallHit);
+            if (IsOwnArena && EffectSound.instance is { } sound && !sound.isPlaying) sound.PlayEffect(Sounds.BallHit);
             tPlayanifacewhencontactBullet = now;
         }
         if (!isSpecialBall) _label.ChangeValue((int)currentHp);
@@ -399,7 +416,7 @@ public class Ball : Behaviour
         if (!isBoss)
         {
             ChangeColor();
-            MainMenuUI.instance!.AddScore();
+            if (IsOwnArena) MainMenuUI.instance!.AddScore();
         }
     }
 
@@ -408,8 +425,8 @@ public class Ball : Behaviour
     {
         cooldownTime -= Time.deltaTime;
         if (cooldownTime > CooldownSlack) return;
-        currentHp -= Damage + PlayerController.damageAdd;
-        if (!IsVersus) MainMenuUI.instance?.AddScore();
+        currentHp -= HitDamage;
+        if (IsOwnArena && !IsVersus) MainMenuUI.instance?.AddScore();
         if (!isSpecialBall) _label.ChangeValue((int)currentHp);
         cooldownTime = hurtTime;
         if (useFace) faceAnmt.Play("face_hurt");
@@ -435,7 +452,7 @@ public class Ball : Behaviour
     // ---- bursting ----
 
     /// <summary>Bursts the ball once its hit points are below 1, while hits still count; a frozen game holds the burst until play goes on, so its children are made.</summary>
-    public void OnBallDead()
+    public virtual void OnBallDead()
     {
         if (currentHp >= 1f || Game_Controller.isPaused || MainMenuUI.instance is not { statePlay: 1 } display) return;
         var position = transform.position;
@@ -480,11 +497,11 @@ public class Ball : Behaviour
     }
 
     /// <summary>The explosion of the background's set, at the ball and of its size.</summary>
-    void Explode() => PoolController.instance?.Explode(transform.position, scale);
+    protected void Explode() => PoolController.instance?.Explode(transform.position, scale);
 
     // ---- helpers ----
 
-    static bool IsVersus => Game_Controller.gameMode == Game_Controller.ModeOnline;
+    protected static bool IsVersus => Game_Controller.gameMode == Game_Controller.ModeOnline;
 
     /// <summary>Damage of one hit before the cannon's extra: the stored upgrade, or the match's value in a versus match.</summary>
     static float Damage => IsVersus ? MultiplayerController.O_damage : StoreKeys.Damage.Get();
@@ -509,7 +526,7 @@ public class Ball : Behaviour
     }
 
     /// <summary>Body, face and marker take the next three sorting orders; the label sorts above the body.</summary>
-    void TakeSortingOrders()
+    protected void TakeSortingOrders()
     {
         var layer = Game_Controller.layer;
         sr.sortingOrder = layer;
@@ -521,7 +538,7 @@ public class Ball : Behaviour
     }
 
     /// <summary>"use face": a face with the label above it, or the label alone in the middle.</summary>
-    void ApplyFaceSetting(bool bossException)
+    protected void ApplyFaceSetting(bool bossException)
     {
         var withFace = StoreKeys.UseFace.Get() != 0 || (bossException && isBoss);
         faceOfBall.SetActive(withFace && !(bossException && isBoss));
@@ -530,7 +547,7 @@ public class Ball : Behaviour
         _label.useFace = useFace = withFace;
     }
 
-    void ShowNumber()
+    protected void ShowNumber()
     {
         if (isSpecialBall) _label.SetSpecialText();
         else _label.SetHpText((int)hpNumber);

@@ -44,7 +44,7 @@ public sealed class PlayerController : Behaviour
     public const float WideColourStepDivisor = 15f;
 
     /// <summary>A shot due within this many seconds of a physics step is fired in that step.</summary>
-    const float ShotTimeTolerance = 1e-4f;
+    public const float ShotTimeTolerance = 1e-4f;
 
     public static PlayerController? instance;
 
@@ -165,29 +165,36 @@ public sealed class PlayerController : Behaviour
         idxShoot = 0;
         var damage = StoreKeys.Damage.Get();
         Ball.totalHpred = damage * n >= WideColourStepFrom ? damage * n / WideColourStepDivisor : damage;
-        listNumBullet.Clear();
-        if (n > maxSpeed)
-        {
-            fireRate = 1f / maxSpeed;
-            var q = n / maxSpeed;
-            var r = n % maxSpeed;
-            var cap = VolleyCap * maxSpeed;
-            if (q > VolleyCap || (q == VolleyCap && r > 0))
-            {
-                damageAdd = (n - cap) / (float)cap;
-                q = VolleyCap;
-                r = 0;
-            }
-            else damageAdd = 0f;
-            for (var i = 0; i < maxSpeed; i++) listNumBullet.Add(i < r ? q + 1 : q);
-        }
-        else
-        {
-            fireRate = 1f / n;
-            damageAdd = 0f;
-            for (var i = 0; i < n; i++) listNumBullet.Add(1);
-        }
+        fireRate = FillVolleyTable(n, maxSpeed, listNumBullet, out damageAdd);
         ReadEdges();
+    }
+
+    /// <summary>
+    /// The bullets of each shot of a second for <paramref name="bulletPerSecond"/>: one a shot up to
+    /// <paramref name="shotsPerSecond"/> shots, then more in each shot up to the volley cap, then extra
+    /// damage. Answers the seconds between two shots.
+    /// </summary>
+    public static float FillVolleyTable(int bulletPerSecond, int shotsPerSecond, List<int> volleys, out float extraDamage)
+    {
+        var n = bulletPerSecond;
+        volleys.Clear();
+        extraDamage = 0f;
+        if (n <= shotsPerSecond)
+        {
+            for (var i = 0; i < n; i++) volleys.Add(1);
+            return 1f / n;
+        }
+        var q = n / shotsPerSecond;
+        var r = n % shotsPerSecond;
+        var cap = VolleyCap * shotsPerSecond;
+        if (q > VolleyCap || (q == VolleyCap && r > 0))
+        {
+            extraDamage = (n - cap) / (float)cap;
+            q = VolleyCap;
+            r = 0;
+        }
+        for (var i = 0; i < shotsPerSecond; i++) volleys.Add(i < r ? q + 1 : q);
+        return 1f / shotsPerSecond;
     }
 
     public void ResetPlayer()
@@ -270,19 +277,10 @@ public sealed class PlayerController : Behaviour
     {
         var now = Time.time;
         if (!PointerHeld() || now < nextFire1 - ShotTimeTolerance || listNumBullet.Count == 0) return;
-        // While firing goes on, shots keep their own schedule instead of counting from the physics
-        // step they fell into, which would bend every rate to a multiple of the step (20 a second
-        // would become 16.7, and fire-speed upgrades from 17 to 20 would change nothing). A shot
-        // after a pause counts from now.
-        nextFire1 = now - nextFire1 < Time.fixedDeltaTime ? nextFire1 + fireRate : now + fireRate;
+        nextFire1 = NextShotTime(now, nextFire1, fireRate);
         var b = listNumBullet[idxShoot];
         idxShoot = (idxShoot + 1) % listNumBullet.Count;
-        if (b >= 1 && b <= VolleyCap)
-        {
-            // A fan of b bullets, FanStep apart, symmetric about straight up, leftmost first.
-            var first = FanStep * (b - 1) * 0.5f;
-            for (var i = 0; i < b; i++) CallBulletFromPool(first - FanStep * i);
-        }
+        FireFan(transform.position, b);
         if (gun != null && !Tween.IsTweening(gunIndex))
         {
             // From the rest height each time: a recoil cut short (every tween is cancelled when a game ends)
@@ -292,22 +290,42 @@ public sealed class PlayerController : Behaviour
         }
         muzzleFlash?.SetActive(true);
         if (Game_Controller.gameMode == Game_Controller.ModeOnline && MultiplayerController.instance is { myShootIndex: 1 })
-        {
-            CallBulletFromPool2(BonusAngle);
-            CallBulletFromPool2(-BonusAngle);
-        }
+            FireBonus(transform.position);
+    }
+
+    /// <summary>
+    /// While firing goes on, shots keep their own schedule instead of counting from the physics step
+    /// they fell into, which would bend every rate to a multiple of the step (20 a second would become
+    /// 16.7, and fire-speed upgrades from 17 to 20 would change nothing). A shot after a pause counts from now.
+    /// </summary>
+    public static float NextShotTime(float now, float due, float fireRate) =>
+        now - due < Time.fixedDeltaTime ? due + fireRate : now + fireRate;
+
+    /// <summary>A fan of <paramref name="bullets"/> bullets, <see cref="FanStep"/> apart, symmetric about straight up, leftmost first.</summary>
+    public static void FireFan(Vector3 cannon, int bullets)
+    {
+        if (bullets < 1 || bullets > VolleyCap) return;
+        var first = FanStep * (bullets - 1) * 0.5f;
+        for (var i = 0; i < bullets; i++) Fire(cannon, first - FanStep * i, FanStraightHeight);
+    }
+
+    /// <summary>The power bonus's two slanted bullets, which keep their slant until they leave the arena.</summary>
+    public static void FireBonus(Vector3 cannon)
+    {
+        Fire(cannon, BonusAngle, BonusStraightHeight);
+        Fire(cannon, -BonusAngle, BonusStraightHeight);
     }
 
     /// <summary>One bullet at <paramref name="zAngle"/> degrees left of straight up; it turns straight up above y = -0.6.</summary>
-    public void CallBulletFromPool(float zAngle) => Fire(zAngle, FanStraightHeight);
+    public void CallBulletFromPool(float zAngle) => Fire(transform.position, zAngle, FanStraightHeight);
 
     /// <summary>One bullet that keeps its slant until it leaves the arena.</summary>
-    public void CallBulletFromPool2(float zAngle) => Fire(zAngle, BonusStraightHeight);
+    public void CallBulletFromPool2(float zAngle) => Fire(transform.position, zAngle, BonusStraightHeight);
 
-    void Fire(float zAngle, float straightHeight)
+    static void Fire(Vector3 cannon, float zAngle, float straightHeight)
     {
         var pool = PoolController.instance?.bulletPool;
-        if (pool == null || !pool.TryGet(transform.position + new Vector3(0f, MuzzleOffsetY, 0f), zAngle - 90f, out var g)) return;
+        if (pool == null || !pool.TryGet(cannon + new Vector3(0f, MuzzleOffsetY, 0f), zAngle - 90f, out var g)) return;
         if (g.GetComponent<Bullet>() is not { } bullet) return;
         bullet.setType(-1);
         bullet.heigh = straightHeight;
@@ -442,6 +460,7 @@ public sealed class PlayerController : Behaviour
         canMove = true;
         canShoot = true;
         _stunIndicator?.SetActive(false);
+        if (Game_Controller.gameMode == Game_Controller.ModeOnline) MultiplayerController.instance?.SendStunInfo(false);
         StartCoroutine(ImmortalMode());
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
+using Orbfall.Versus;
 
 namespace Orbfall.Waves;
 
@@ -105,6 +106,14 @@ public sealed class Spawner : Behaviour
         if (Game_Controller.isPaused || BallPool.Instance is not { } pool) return;
         pool.getBall(position.X, position.Y, position.Z, hp, level, -SplitTurnSpeed, 1, Ball.FromBall, isSpecial: false, isBoss: false);
         pool.getBall(position.X, position.Y, position.Z, hp, level, SplitTurnSpeed, -1, Ball.FromBall, isSpecial: false, isBoss: false);
+    }
+
+    /// <summary>The two children of a splitting ball of the opponent's half: new copies of the versus driver's opponent ball.</summary>
+    public void SpawnBallFromBall2(Vector3 position, int hp, int level)
+    {
+        if (Game_Controller.isPaused || onlineSpawner?.GetComponent<OnlineSpawner>() is not { } versus) return;
+        versus.PlaceOpponentBall(position, hp, level, 1, Ball.FromBall, isBoss: false);
+        versus.PlaceOpponentBall(position, hp, level, -1, Ball.FromBall, isBoss: false);
     }
 
     GameObject? DriverOf(string mode) => mode switch
