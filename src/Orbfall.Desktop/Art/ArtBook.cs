@@ -87,10 +87,21 @@ internal static partial class ArtBook
         return drawings;
     }
 
+    /// <summary>The versus avatars' colours, in the order of their ids.</summary>
+    static readonly Color[] AvatarColours = [Hex(0xFF8A2A), Hex(0x3D8BFF), Hex(0x2FC46A), Hex(0xE23BB0), Hex(0xFFCC2E), Hex(0x8A44E8)];
+
     /// <summary>The drawing of a sprite id, or false when the book has none.</summary>
     public static bool TryGetDrawing(string id, out Action<ArtCanvas> draw)
     {
-        return Drawings.TryGetValue(id, out draw!) || CannonArt.TryGetDrawing(id, out draw);
+        if (Drawings.TryGetValue(id, out draw!)) return true;
+        var avatar = Array.IndexOf(Sprites.UiAvatars, id);
+        if (avatar >= 0)
+        {
+            var colour = AvatarColours[avatar % AvatarColours.Length];
+            draw = c => FacedBall(c, colour);
+            return true;
+        }
+        return CannonArt.TryGetDrawing(id, out draw);
     }
 
     /// <summary>
@@ -171,11 +182,17 @@ internal static partial class ArtBook
     public static ArtCanvas WindowIcon(int pixels)
     {
         var c = new ArtCanvas(new Vector2(2f), pixels / 2f);
+        FacedBall(c, Hex(0xFF8A2A));
+        return c;
+    }
+
+    /// <summary>A ball of one colour with a face: the window's icon and the versus avatars.</summary>
+    static void FacedBall(ArtCanvas c, Color colour)
+    {
         var r = c.Half.Y * 0.97f;
-        BallBody(c, r, Hex(0xFF8A2A));
+        BallBody(c, r, colour);
         BallHighlight(c, r);
         FaceAt(c, new Vector2(0f, -r * 0.08f), r * 0.5f);
-        return c;
     }
 
     static void BallHighlight(ArtCanvas c, float r)

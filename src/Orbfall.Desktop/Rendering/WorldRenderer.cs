@@ -22,8 +22,9 @@ internal sealed class WorldRenderer
     Item[] _items = new Item[256];
     int _count;
 
-    // The frame's camera mapping: world (x, y) to pixels from the top-left.
-    Vector2 _centre, _screenHalf;
+    // The camera mapping being drawn: world (x, y) to pixels from the top-left of the screen, inside
+    // the view that starts at _origin and is twice _screenHalf in size.
+    Vector2 _centre, _screenHalf, _origin;
     float _pixelsPerUnit;
 
     public WorldRenderer(SpriteTextures textures, FontSet fonts)
@@ -32,7 +33,10 @@ internal sealed class WorldRenderer
         _fonts = fonts;
     }
 
-    /// <summary>Clears to the camera's colour and draws the scene; without a camera the screen stays black.</summary>
+    /// <summary>
+    /// Clears to the camera's colour and draws the scene, then each shown second view into its part of
+    /// the screen; without a camera the screen stays black.
+    /// </summary>
     public void Draw(World world)
     {
         var cam = world.MainCamera;
@@ -42,12 +46,28 @@ internal sealed class WorldRenderer
             return;
         }
         Raylib.ClearBackground(Opaque(cam.backgroundColor));
-        _screenHalf = new Vector2(world.ScreenWidth, world.ScreenHeight) / 2f;
-        _pixelsPerUnit = world.ScreenHeight / (2f * cam.orthographicSize);
-        _centre = cam.transform.position.XY();
-
         var lists = world.Render;
         Collect(lists);
+        DrawView(cam, lists, Vector2.Zero, new Vector2(world.ScreenWidth, world.ScreenHeight));
+        foreach (var view in world.SecondViews)
+        {
+            if (!view.isActiveAndEnabled) continue;
+            var r = view.rect;
+            var origin = new Vector2(r.x * world.ScreenWidth, (1f - r.y - r.height) * world.ScreenHeight);
+            var size = new Vector2(r.width * world.ScreenWidth, r.height * world.ScreenHeight);
+            Raylib.BeginScissorMode((int)origin.X, (int)origin.Y, (int)size.X, (int)size.Y);
+            Raylib.DrawRectangle((int)origin.X, (int)origin.Y, (int)size.X, (int)size.Y, Opaque(view.backgroundColor));
+            DrawView(view, lists, origin, size);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    void DrawView(Camera cam, RenderLists lists, Vector2 origin, Vector2 size)
+    {
+        _origin = origin;
+        _screenHalf = size / 2f;
+        _pixelsPerUnit = size.Y / (2f * cam.orthographicSize);
+        _centre = cam.transform.position.XY();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var i = 0; i < _count; i++)
         {
@@ -65,7 +85,7 @@ internal sealed class WorldRenderer
 
     /// <summary>A world point in pixels from the top-left of the window.</summary>
     Vector2 ToScreen(Vector3 world) =>
-        new(_screenHalf.X + (world.X - _centre.X) * _pixelsPerUnit, _screenHalf.Y - (world.Y - _centre.Y) * _pixelsPerUnit);
+        new(_origin.X + _screenHalf.X + (world.X - _centre.X) * _pixelsPerUnit, _origin.Y + _screenHalf.Y - (world.Y - _centre.Y) * _pixelsPerUnit);
 
     // Perf: the item array is kept between frames and sorted by insertion, which is stable and close
     // to linear because the order barely changes from one frame to the next.
@@ -165,7 +185,7 @@ internal sealed class WorldRenderer
     }
 
     bool OnScreen(Vector2 at, float extent) =>
-        at.X + extent >= 0f && at.X - extent <= 2f * _screenHalf.X && at.Y + extent >= 0f && at.Y - extent <= 2f * _screenHalf.Y;
+        at.X + extent >= _origin.X && at.X - extent <= _origin.X + 2f * _screenHalf.X && at.Y + extent >= _origin.Y && at.Y - extent <= _origin.Y + 2f * _screenHalf.Y;
 
     /// <summary>A colour for premultiplied blending: the channels scaled by alpha.</summary>
     public static RColor Premultiplied(Color c)

@@ -41,7 +41,7 @@ public static class ArenaScene
     }
 
     /// <summary>How much deeper than its picture the floor is drawn.</summary>
-    const float FloorDepthScale = 1.4f;
+    internal const float FloorDepthScale = 1.4f;
 
     static void BuildBounds()
     {

@@ -32,10 +32,15 @@ public static class BallContent
     /// child 1 the face (its child 0 the eyes, child 1 the eyelids in the body's colour), child 2 the
     /// label's shadow, child 3 the body (the part that turns), and last the special-ball marker.
     /// </summary>
-    public static GameObject BallTemplate()
+    public static GameObject BallTemplate() => Template<Ball>("ball", Ball.Tag);
+
+    /// <summary>A ball of the opponent's half: the same ball, tagged "ball 2", imitated rather than played.</summary>
+    public static GameObject Ball2Template() => Template<Versus.Ball2>("ball2", Versus.Ball2.Tag);
+
+    static GameObject Template<T>(string name, string tag) where T : Ball, new()
     {
-        var root = GameObject.CreateTemplate("ball");
-        root.tag = Ball.Tag;
+        var root = GameObject.CreateTemplate(name);
+        root.tag = tag;
         root.layer = ContactLayers.Ball;
         root.AddComponent<Animator>().controller = BodyAnimations();
         var trigger = root.AddComponent<CircleCollider2D>();
@@ -65,7 +70,7 @@ public static class BallContent
         marker.AddComponent<SpriteRenderer>().sprite = Sprites.BallSpecialMarker;
         marker.SetActive(false);
 
-        var ball = root.AddComponent<Ball>();
+        var ball = root.AddComponent<T>();
         ball.ballSprite = [Sprites.BallNormal0, Sprites.BallNormal1, Sprites.BallSpecial, Sprites.BallBoss];
         ball.ballColor = (Color[])BandColors.Clone();
         ball.level = 1;

@@ -14,27 +14,9 @@ public static class CannonBuilder
 {
     public static PlayerController Build()
     {
-        var g = new GameObject("Player") { tag = PlayerController.Tag, layer = ContactLayers.Cannon };
-        g.transform.position = new Vector3(0f, Tuning.CannonY, 0f);
-
-        // Pieces in their places and pictures come from the catalogue record the cannon wears.
-        for (var i = 0; i < 3; i++) Piece(g, "wheel", null, Vector2.Zero, 4);
-
-        var gun = Piece(g, "gun", null, Vector2.Zero, 2);
-        var flash = Piece(gun, "muzzleFlash", Sprites.CannonMuzzle, new Vector2(0f, 0.5f), 5);
-        flash.AddComponent<MuzzleFlash>();
-        flash.SetActive(false);
-
-        Piece(g, "slab", null, Vector2.Zero, 3);
-        var shield = Piece(g, "shield", Sprites.CannonShield, new Vector2(0f, 0.6f), 6);
-        shield.SetActive(false);
-
-        foreach (var name in (ReadOnlySpan<string>)["armLeft1", "armLeft2", "armRight1", "armRight2"])
-            Piece(g, name, null, Vector2.Zero, 1).SetActive(false);
-
-        var stun = Piece(g, "stun", Sprites.CannonStun, new Vector2(0f, 1.45f), 7);
-        stun.SetActive(false);
-
+        var g = Body("Player", new Vector3(0f, Tuning.CannonY, 0f), out var shield);
+        g.tag = PlayerController.Tag;
+        g.layer = ContactLayers.Cannon;
         var body = g.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
         body.gravityScale = 0f;
@@ -50,6 +32,41 @@ public static class CannonBuilder
         g.AddComponent<Animator>().controller = CanonCatalogue.Animations();
         g.AddComponent(new CanonSciptableObject { canons = CanonCatalogue.Records(), keyName = CanonCatalogue.KeyNames });
         return cannon;
+    }
+
+    /// <summary>The opponent's cannon on the opponent's half: the same pieces, dressed like the own cannon, moved by the opponent's messages.</summary>
+    public static Versus.Player2Controller BuildOpponent(Transform parent)
+    {
+        var g = Body("Player2", new Vector3(Versus.OnlineSpawner.OpponentOffset, Tuning.CannonY, 0f), out _);
+        g.transform.SetParent(parent, worldPositionStays: true);
+        g.AddComponent<Animator>().controller = CanonCatalogue.Animations();
+        return g.AddComponent<Versus.Player2Controller>();
+    }
+
+    /// <summary>The cannon's pieces in their order, standing at <paramref name="at"/>.</summary>
+    static GameObject Body(string objectName, Vector3 at, out GameObject shield)
+    {
+        var g = new GameObject(objectName);
+        g.transform.position = at;
+
+        // Pieces in their places and pictures come from the catalogue record the cannon wears.
+        for (var i = 0; i < 3; i++) Piece(g, "wheel", null, Vector2.Zero, 4);
+
+        var gun = Piece(g, "gun", null, Vector2.Zero, 2);
+        var flash = Piece(gun, "muzzleFlash", Sprites.CannonMuzzle, new Vector2(0f, 0.5f), 5);
+        flash.AddComponent<MuzzleFlash>();
+        flash.SetActive(false);
+
+        Piece(g, "slab", null, Vector2.Zero, 3);
+        shield = Piece(g, "shield", Sprites.CannonShield, new Vector2(0f, 0.6f), 6);
+        shield.SetActive(false);
+
+        foreach (var name in (ReadOnlySpan<string>)["armLeft1", "armLeft2", "armRight1", "armRight2"])
+            Piece(g, name, null, Vector2.Zero, 1).SetActive(false);
+
+        var stun = Piece(g, "stun", Sprites.CannonStun, new Vector2(0f, 1.45f), 7);
+        stun.SetActive(false);
+        return g;
     }
 
     static GameObject Piece(GameObject parent, string name, string? sprite, Vector2 at, int order)

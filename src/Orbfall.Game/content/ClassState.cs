@@ -1,3 +1,4 @@
+using System.Reflection;
 using Orbfall.Arena;
 using Orbfall.Progression;
 using Orbfall.Screens;
@@ -14,6 +15,36 @@ namespace Orbfall.Content;
 /// </summary>
 public static class ClassState
 {
+    /// <summary>
+    /// Every class-level field of the game's own code as it stands now, so that a host running two
+    /// worlds in one process (two players of a versus match) can put each world's back when it runs it.
+    /// </summary>
+    public static Snapshot Capture()
+    {
+        var values = new object?[Fields.Length];
+        for (var i = 0; i < Fields.Length; i++) values[i] = Fields[i].GetValue(null);
+        return new Snapshot(values);
+    }
+
+    public static void Restore(Snapshot snapshot)
+    {
+        for (var i = 0; i < Fields.Length; i++) Fields[i].SetValue(null, snapshot.values[i]);
+    }
+
+    public sealed class Snapshot
+    {
+        internal readonly object?[] values;
+
+        internal Snapshot(object?[] values) => this.values = values;
+    }
+
+    // The engine's own state belongs to its world; read-only class fields are shared tables.
+    static readonly FieldInfo[] Fields = typeof(ClassState).Assembly.GetTypes()
+        .Where(t => t.Namespace is { } ns && ns.StartsWith("Orbfall.", StringComparison.Ordinal) && ns != "Orbfall.Platform" && !t.ContainsGenericParameters)
+        .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        .Where(f => !f.IsLiteral && !f.IsInitOnly)
+        .ToArray();
+
     public static void ResetAll()
     {
         MutilLanguage.ResetClassState();
@@ -60,5 +91,7 @@ public static class ClassState
         CanonSciptableObject.ResetClassState();
         PopupControl.ResetClassState();
         MultiplayerController.ResetClassState();
+        Ball2.ResetClassState();
+        Player2Controller.ResetClassState();
     }
 }

@@ -47,6 +47,7 @@ public static class GameScene
         var display = MainMenuUI.instance!;
         var cannon = PlayerController.instance;
         var title = TitleScreenContent.Build(display.gameObject, cannon);
+        VersusContent.Build(title);
         EndScreensContent.WireStart(display.endUI!.GetComponent<EndUI>()!, title.gameObject, () => PlayAgain(display, cannon));
     }
 

@@ -122,6 +122,12 @@ public static class Sprites
     public const string UiIconCheck = "ui_icon_check";
     public const string UiIconGift = "ui_icon_gift";
 
+    /// <summary>The versus avatars: a ball with a face, one colour each.</summary>
+    public const string UiAvatar0 = "ui_avatar_0", UiAvatar1 = "ui_avatar_1", UiAvatar2 = "ui_avatar_2",
+        UiAvatar3 = "ui_avatar_3", UiAvatar4 = "ui_avatar_4", UiAvatar5 = "ui_avatar_5";
+
+    public static readonly string[] UiAvatars = [UiAvatar0, UiAvatar1, UiAvatar2, UiAvatar3, UiAvatar4, UiAvatar5];
+
     /// <summary>Every id with its world size (width, height).</summary>
     public static readonly IReadOnlyList<(string id, float width, float height)> All =
     [
@@ -145,6 +151,7 @@ public static class Sprites
         (UiIconSoundOn, 1f, 1f), (UiIconSoundOff, 1f, 1f), (UiIconMusicOn, 1f, 1f), (UiIconMusicOff, 1f, 1f),
         (UiIconVibrationOn, 1f, 1f), (UiIconVibrationOff, 1f, 1f), (UiToggleOn, 2f, 1f), (UiToggleOff, 2f, 1f),
         .. CannonPieces(),
+        (UiAvatar0, 1f, 1f), (UiAvatar1, 1f, 1f), (UiAvatar2, 1f, 1f), (UiAvatar3, 1f, 1f), (UiAvatar4, 1f, 1f), (UiAvatar5, 1f, 1f),
     ];
 
     static IEnumerable<(string, float, float)> CannonPieces()

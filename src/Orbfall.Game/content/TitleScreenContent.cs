@@ -51,9 +51,7 @@ public static class TitleScreenContent
         var highScoreText = Standing(title, "best", Sprites.UiIconTrophy, "BEST", 0f);
         var levelText = Standing(title, "level", Sprites.UiCircle, "LEVEL", 330f);
 
-        var onlinePanel = OnlineNotice(canvas);
-        var modeSwitch = ModeSwitch(title, onlinePanel);
-        onlinePanel.GetComponentInChildren<Button>(includeInactive: true)!.onClick.AddListener(modeSwitch.CloseOnlineModeButton);
+        ModeSwitch(title);
 
         var upgradePanel = UpgradePanelContent(title, canvas, out var freeUpgradeMarker);
         var upgradeUI = MenuUpgradePanel(canvas);
@@ -113,7 +111,7 @@ public static class TitleScreenContent
         return value;
     }
 
-    static SwichModeUI ModeSwitch(Transform parent, GameObject onlinePanel)
+    static SwichModeUI ModeSwitch(Transform parent)
     {
         var row = UiParts.Rect("SwichModeUI", parent, Top, new Vector2(0f, -720f), new Vector2(1000f, 130f));
         // Hidden until its buttons are in place: the switch highlights "level" as it is shown.
@@ -127,19 +125,10 @@ public static class TitleScreenContent
                 new Vector2((i - 1) * 330f, 0f), new Vector2(300f, 120f), () => modes.OnClickButton(index));
             modes.buttons[i] = button.gameObject;
         }
-        modes.buttons[SwichModeUI.OnlineIndex]!.GetComponent<Button>()!.onClick.AddListener(() => onlinePanel.SetActive(true));
+        // The versus mode is built after the title screen; its entry panel opens from here.
+        modes.buttons[SwichModeUI.OnlineIndex]!.GetComponent<Button>()!.onClick.AddListener(() => Versus.MultiplayerController.instance?.OnlineButton());
         row.SetActive(true);
         return modes;
-    }
-
-    /// <summary>The panel the online button opens while the online mode does not exist yet.</summary>
-    static GameObject OnlineNotice(Transform canvas)
-    {
-        var popup = UiParts.Panel("onlinePanel", canvas, new Vector2(860f, 560f), out var card);
-        UiParts.Label("title", card, "ONLINE", 90f, UiParts.Ink, Middle, new Vector2(0f, 170f), new Vector2(800f, 120f));
-        UiParts.Label("message", card, "The online mode is not\navailable yet.", 52f, UiParts.Ink, Middle, new Vector2(0f, 20f), new Vector2(800f, 160f));
-        Button(card, "close", Sprites.UiButton, "OK", 60f, Middle, new Vector2(0f, -170f), new Vector2(360f, 130f), () => popup.SetActive(false)).WithShortcut(Key.Escape);
-        return popup;
     }
 
     /// <summary>The upgrade panel on a card under the cannon: two tabs, the stat line, a gold and a gem button.</summary>

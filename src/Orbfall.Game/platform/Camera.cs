@@ -11,17 +11,27 @@ public sealed class Camera : Behaviour
     public float orthographicSize = 5f;
     public Color backgroundColor = Color.black;
 
+    /// <summary>
+    /// Where on the screen the camera draws, from 0 to 1 across and up. A camera with a smaller
+    /// rectangle is a second view drawn over the main one (the main camera's picture and the
+    /// pointer conversions always use the whole screen).
+    /// </summary>
+    public Rect rect = new(0f, 0f, 1f, 1f);
+
     public static Camera? main => World.Current?.MainCamera;
 
     protected internal override void Awake()
     {
-        World.Require.MainCamera ??= this;
+        var w = World.Require;
+        if (rect == new Rect(0f, 0f, 1f, 1f)) w.MainCamera ??= this;
+        else w.SecondViews.Add(this);
     }
 
     protected internal override void OnDestroy()
     {
         var w = World.Current;
         if (w?.MainCamera == this) w.MainCamera = null;
+        w?.SecondViews.Remove(this);
     }
 
     public float aspect => (float)Screen.width / Math.Max(1, Screen.height);

@@ -7,7 +7,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
 
 /// <summary>Keys the game and the host name.</summary>
-public enum Key { None, Escape, Space, Enter, Left, Right, Up, Down, F11, A, D, W, S, Back }
+public enum Key { None, Escape, Space, Enter, Left, Right, Up, Down, F11, A, D, W, S, R, Back }
 
 /// <summary>
 /// What the host reports each frame (raw pointer, touches, keys) and what the game reads (edges

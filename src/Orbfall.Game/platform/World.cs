@@ -58,6 +58,9 @@ public sealed class World : IDisposable
         _current = this;
     }
 
+    /// <summary>Makes this the world the static facades reach, for a host that runs several in turn.</summary>
+    public void MakeCurrent() => _current = this;
+
     /// <summary>The running world, or null before one exists.</summary>
     public static World? Current => _current;
 
@@ -76,6 +79,9 @@ public sealed class World : IDisposable
     public RenderLists Render { get; }
     public Random Random { get; }
     public Camera? MainCamera { get; internal set; }
+
+    /// <summary>Cameras that draw into a part of the screen over the main camera's picture, in the order they were made.</summary>
+    public List<Camera> SecondViews { get; } = new();
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
     public string? SceneName { get; private set; }

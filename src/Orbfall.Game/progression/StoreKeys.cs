@@ -132,6 +132,9 @@ public static class StoreKeys
 
     // ---- versus ----
     public static readonly IntKey OnlineAva = new("online_ava", 0);
+
+    /// <summary>The display name chosen on the versus entry panel; empty until one is typed.</summary>
+    public static readonly StringKey OnlineName = new("online_name", "");
     public static readonly IntKey Trophy = new("trophy", 0);
     public static readonly StringKey DataRankingLevel = new("mem_data_ranking_level", "");
 

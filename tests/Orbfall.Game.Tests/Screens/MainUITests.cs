@@ -197,13 +197,13 @@ public sealed class MainUITests : IDisposable
     }
 
     [Fact]
-    public void The_online_button_opens_the_notice_and_closing_it_goes_back_to_level()
+    public void The_online_button_opens_the_versus_entry_panel_and_closing_it_goes_back_to_level()
     {
         Click(Named("online"));
         Assert.Equal(Game_Controller.ModeOnline, Game_Controller.gameMode);
-        var notice = Named("onlinePanel");
-        Click(notice.transform.Find("card")!.Find("close")!.gameObject);
-        Assert.False(notice.activeSelf);
+        var entry = Named("onlinePanel");
+        Click(entry.transform.Find("card")!.Find("close")!.gameObject);
+        Assert.False(entry.activeSelf);
         Assert.Equal(Game_Controller.ModeLevel, Game_Controller.gameMode);
     }
 

@@ -30,6 +30,11 @@ public sealed class HeadlessHost : IDisposable
     Vector2 _pointer;
     bool _down;
 
+    /// <summary>The host whose world and class-level fields are in place; several hosts take turns.</summary>
+    static HeadlessHost? _active;
+
+    ClassState.Snapshot? _classState;
+
     public HeadlessHost(HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
@@ -49,6 +54,8 @@ public sealed class HeadlessHost : IDisposable
         RemoteConfig = new CannedRemoteConfig(post);
         Probe = new ScriptedProbe(post);
         Store = Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory();
+        _active?.Park();
+        _active = this;
         ClassState.ResetAll();
         Sprites.Register();
         World = new World(new WorldServices
@@ -95,13 +102,31 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Registers a scene builder and loads it at once.</summary>
     public void Build(string sceneName, Action build)
     {
+        Activate();
         World.RegisterScene(sceneName, build);
         World.LoadSceneNow(sceneName);
     }
 
+    /// <summary>
+    /// Puts this host's world and the game's class-level fields in place, keeping those of the host
+    /// that ran before. Stepping and building do it themselves; a test that reads the game's class-level
+    /// fields of one of several hosts calls it first.
+    /// </summary>
+    public void Activate()
+    {
+        if (_active == this) return;
+        _active?.Park();
+        if (_classState != null) ClassState.Restore(_classState);
+        World.MakeCurrent();
+        _active = this;
+    }
+
+    void Park() => _classState = ClassState.Capture();
+
     /// <summary>Runs frames at the fixed frame time.</summary>
     public void Step(int frames = 1)
     {
+        Activate();
         for (var i = 0; i < frames; i++)
         {
             World.Input.SetPointer(_down, _pointer);
@@ -159,7 +184,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Activate();
         World.Dispose();
+        _active = null;
         try
         {
             Directory.Delete(_dataFolder, recursive: true);
