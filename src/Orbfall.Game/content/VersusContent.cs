@@ -288,24 +288,6 @@ public static class VersusContent
     }
 }
 
-/// <summary>Grows and shrinks its object without end while it is shown.</summary>
-public sealed class Pulse : Behaviour
-{
-    public float seconds = 0.5f;
-    public float size = 1.2f;
-
-    float _t;
-
-    protected internal override void OnEnable() => _t = 0f;
-
-    protected internal override void Update()
-    {
-        _t += Time.unscaledDeltaTime;
-        var s = 1f + (size - 1f) * MathF.Abs(MathF.Sin(_t * MathF.PI / (2f * seconds)));
-        transform.localScale = new Vector3(s, s, 1f);
-    }
-}
-
 /// <summary>Shows and hides another object with its own.</summary>
 public sealed class ShowAlong : Behaviour
 {

@@ -389,13 +389,14 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
             Toast.Instance?.show("No video available!");
             return;
         }
-        ads.showGift(state =>
+        var shown = ads.showGift(state =>
         {
             if (state != AD_State.AD_REWARD) return;
             notEnoughGem?.SetActive(false);
             playFree = true;
             ShowFreeIcons(true);
         });
+        if (shown != 0) Toast.Instance?.show("No video available!");
     }
 
     public void SetAvatarButton(int index)

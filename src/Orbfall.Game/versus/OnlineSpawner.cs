@@ -97,8 +97,9 @@ public sealed class OnlineSpawner : Behaviour, IWaveDriver
     public void Spawn()
     {
         _wait = new WaitForSeconds(waitTime);
-        StartCoroutine(_Spawn());
+        // The opponent's half goes first, so its ball of a round reads the own arena's count before the own ball of that round.
         StartCoroutine(_Spawn2());
+        StartCoroutine(_Spawn());
         StartCoroutine(CountValue());
     }
 

@@ -13,6 +13,9 @@ public sealed class HeadlessOptions
     /// <summary>A store file to use; an in-memory store when null.</summary>
     public string? StorePath { get; init; }
 
+    /// <summary>A store of the test's own (one that counts its writes, say); it wins over <see cref="StorePath"/>.</summary>
+    public IPersistentStore? Store { get; init; }
+
     public DateTimeOffset Start { get; init; } = new(2026, 12, 1, 9, 0, 0, TimeSpan.Zero);
 
     /// <summary>The room service this world joins; give two hosts the same hub to let them meet. A hub of its own when null.</summary>
@@ -53,7 +56,7 @@ public sealed class HeadlessHost : IDisposable
         Leaderboards = new InMemoryLeaderboards(post);
         RemoteConfig = new CannedRemoteConfig(post);
         Probe = new ScriptedProbe(post);
-        Store = Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory();
+        Store = Options.Store ?? (Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory());
         _active?.Park();
         _active = this;
         ClassState.ResetAll();

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Orbfall.Arena;
+using Orbfall.Platform;
+using Orbfall.Versus;
+
+namespace Orbfall.Tests.Versus;
+
+/// <summary>Whole matches between two players, each in a world of its own, through the in-process room service.</summary>
+public sealed class VersusMatchTests
+{
+    [Fact]
+    public void Two_players_meet_see_each_other_play_mirrored_and_the_winner_is_paid()
+    {
+        using var p = new VersusPlayers(gemsA: 10, gemsB: 10);
+        p.a.Click("online");
+        p.a.Click("findOpponentButton");
+        p.StepSeconds(0.5f);
+        Assert.True(p.a.IsShown("waitingRoom"), "the first player waits for an opponent");
+        p.b.Click("online");
+        p.b.Click("findOpponentButton");
+
+        Assert.True(p.StepUntil(() => p.a.IsShown("vesusPanel") && p.b.IsShown("vesusPanel"), 3f), "both see the versus introduction");
+        foreach (var (player, own, other) in new[] { (p.a, "ALICE", "BOB"), (p.b, "BOB", "ALICE") })
+        {
+            var intro = player.Shown("vesusPanel").GetComponent<VersusPanel>()!;
+            Assert.Equal(own, intro.myName!.text);
+            Assert.Equal(other, intro.oppName!.text);
+            Assert.False(player.IsShown("waitingRoom"));
+        }
+        Assert.Equal(0, p.a.Gems);
+        Assert.Equal(0, p.b.Gems);
+
+        Assert.True(p.StepUntil(() => p.a.Match.playTime > 0f && p.b.Match.playTime > 0f, 5f), "both clocks start");
+        Assert.True(p.b.IsShown("Player2View"), "the opponent's half shows once the introduction ends");
+        // Alice drags her cannon to the right and fires; Bob's copy of her cannon follows on his right-hand half.
+        p.a.host.Press(new Vector2(400f, 300f));
+        p.StepSeconds(20f);
+        var aliceX = p.a.Read(() => PlayerController.instance!.transform.position.X);
+        var mirroredX = p.b.Read(() => p.b.Match.opponentCanon!.transform.position.X);
+        Assert.True(aliceX > 0.8f, $"Alice's cannon moved right (x {aliceX})");
+        Assert.Equal(aliceX + OnlineSpawner.OpponentOffset, mirroredX, 1);
+        Assert.True(p.b.Read(() => p.b.Match.opponentCanon!.isTouchingScreen), "Bob sees Alice's finger down");
+        var aliceScore = p.a.Read(() => MainMenuUI.instance!.score);
+        Assert.InRange(p.b.Read(() => MainMenuUI.instance!.opponentScore), aliceScore - 30, aliceScore);
+
+        p.PlayToTheEnd();
+        Assert.True(p.a.Read(() => MainMenuUI.instance!.score) > 0, "Alice scored");
+        Assert.True(p.a.IsShown("WinningPanel"), "the higher score wins");
+        Assert.True(p.b.IsShown("DefeatPanel"), "the lower score loses");
+        Assert.Equal((19, 1), (p.a.Gems, p.a.Trophies));
+        Assert.Equal((0, 0), (p.b.Gems, p.b.Trophies));
+    }
+
+    [Fact]
+    public void Equal_scores_make_both_players_winners_and_a_free_entry_pays_nine()
+    {
+        using var p = new VersusPlayers(gemsA: 10, gemsB: 4);
+        p.b.Click("online");
+        p.b.Click("findOpponentButton");
+        Assert.True(p.b.IsShown("notEnoughGem"), "four gems do not pay the entry");
+        Assert.Equal("YOU NEED 6 GEMS TO CONTINUE", p.b.Read(() => p.b.Match.gemText!.text));
+        // The advert service starts its loads some seconds after the game opens.
+        p.b.host.StepSeconds(6f);
+        p.b.Read(() => p.b.host.Ads.CompleteLoads());
+        p.b.host.StepSeconds(0.2f);
+        p.b.Click("free");
+        p.b.Read(() =>
+        {
+            p.b.host.Ads.CloseShown(watchedToEnd: true);
+            return 0;
+        });
+        p.b.host.StepSeconds(0.2f);
+        Assert.True(p.b.Read(() => MultiplayerController.playFree), "the video earns a free entry");
+        Assert.False(p.b.IsShown("notEnoughGem"));
+
+        p.Meet();
+        Assert.Equal(4, p.b.Gems);
+        p.PlayToTheEnd();
+
+        Assert.True(p.a.IsShown("WinningPanel") && p.b.IsShown("WinningPanel"), "0 to 0: both win");
+        Assert.Equal((19, 1), (p.a.Gems, p.a.Trophies));
+        Assert.Equal((13, 1), (p.b.Gems, p.b.Trophies));
+        Assert.False(p.b.Read(() => MultiplayerController.playFree), "the free entry is used up");
+    }
+
+    [Fact]
+    public void A_free_entry_that_loses_keeps_the_gems()
+    {
+        using var p = new VersusPlayers(gemsA: 10, gemsB: 4);
+        p.b.Read(() => MultiplayerController.playFree = true);
+        p.Meet();
+        p.a.HoldFire();
+        p.PlayToTheEnd();
+        Assert.True(p.b.IsShown("DefeatPanel"));
+        Assert.Equal((4, 0), (p.b.Gems, p.b.Trophies));
+        Assert.False(p.b.Read(() => MultiplayerController.playFree));
+    }
+
+    [Fact]
+    public void The_clock_shows_150_first_doubles_the_damage_at_40_and_counts_down_from_10()
+    {
+        using var p = new VersusPlayers();
+        p.Meet();
+        var clock = p.a.Read(() => MainMenuUI.instance!.onlineTimerText!);
+        Assert.Equal("150", p.a.Read(() => clock.text));
+        var seen = new List<(string shown, float damage, bool countdown)>();
+        while (p.a.State == GAMESTATE.PLAYING)
+        {
+            p.Step();
+            seen.Add(p.a.Read(() => (clock.text, MultiplayerController.O_damage, p.a.Match.circleEffect!.activeSelf)));
+        }
+        Assert.Equal(1f, seen.Last(s => s.shown == "41").damage);
+        Assert.All(seen.Where(s => s.shown == "40"), s => Assert.Equal(2f, s.damage));
+        Assert.DoesNotContain(seen, s => s.shown == "11" && s.countdown);
+        Assert.Contains(seen, s => s.shown == "10" && s.countdown);
+        Assert.Equal("0", seen.Last(s => s.shown.Length > 0).shown);
+        Assert.True(p.StepUntil(() => p.a.IsShown("WinningPanel"), 2f), "the result follows the clock");
+    }
+
+    [Fact]
+    public void Continue_pressed_five_seconds_apart_starts_a_second_match_in_the_same_room_on_both_sides()
+    {
+        using var p = new VersusPlayers(gemsA: 20, gemsB: 20);
+        p.Meet();
+        p.PlayToTheEnd();
+        Assert.Equal((29, 29), (p.a.Gems, p.b.Gems));
+
+        p.a.Click("continueButton");
+        Assert.Equal(MultiplayerController.StatusContinue, p.a.Match.myInfo.status);
+        p.StepSeconds(5f);
+        Assert.Equal(GAMESTATE.WAIT_FOR_END, p.a.State);
+        Assert.Equal(MultiplayerController.StatusContinue, p.b.Match.opponentInfo.status);
+        p.b.Click("continueButton");
+
+        Assert.True(p.StepUntil(() => p.a.State == GAMESTATE.PLAYING && p.b.State == GAMESTATE.PLAYING, 3f), "both start again");
+        Assert.Equal(1, p.hub.RoomsMade);
+        Assert.Equal((19, 19), (p.a.Gems, p.b.Gems));
+        Assert.False(p.a.IsShown("WinningPanel"));
+        Assert.True(p.StepUntil(() => p.a.Match.playTime > 0f && p.b.Match.playTime > 0f, 6f), "the second match runs its clock");
+        Assert.Equal("BOB", p.a.Match.opponentInfo.name);
+    }
+
+    [Fact]
+    public void An_opponent_who_pauses_loses_at_once_and_the_other_wins_three_to_four_seconds_after_the_last_message()
+    {
+        using var p = new VersusPlayers();
+        p.Meet();
+        p.StepSeconds(5f);
+        p.b.host.World.SetApplicationPaused(true);
+        Assert.Equal(GAMESTATE.WAIT_FOR_END, p.b.State);
+        Assert.True(p.b.IsShown("DefeatPanel"), "the player who left the game loses at once");
+        Assert.Equal(0, p.b.Gems);
+
+        var lastHeard = p.a.Match.timeRcv;
+        Assert.True(p.StepUntil(() => p.a.IsShown("WinningPanel"), 6f), "the other wins");
+        var waited = p.a.Read(() => Orbfall.Services.SdkUtil.systemCurrentMiliseconds) - lastHeard;
+        Assert.InRange(waited, 3000, 4100);
+        Assert.Equal(19, p.a.Gems);
+        Assert.Equal(1, p.a.Read(() => p.a.host.Probe.Probes));
+    }
+
+    [Fact]
+    public void An_opponent_who_vanishes_mid_match_makes_the_other_the_winner_within_a_second()
+    {
+        using var p = new VersusPlayers();
+        p.Meet();
+        p.StepSeconds(10f);
+        p.b.host.Rooms.Vanish();
+        Assert.True(p.StepUntil(() => p.a.IsShown("WinningPanel"), 1f), "the player left alone wins");
+        Assert.Equal((19, 1), (p.a.Gems, p.a.Trophies));
+        var panel = p.a.Shown("WinningPanel").GetComponent<OnlineEndPanel>()!;
+        Assert.False(panel.continueButton!.interactable, "there is nobody to play again with");
+    }
+
+    [Fact]
+    public void An_opponent_who_leaves_the_room_shows_the_notice_and_the_other_wins()
+    {
+        using var p = new VersusPlayers();
+        p.Meet();
+        p.StepSeconds(3f);
+        p.b.Read(() =>
+        {
+            p.b.Match.StopPlayingGame();
+            return 0;
+        });
+        Assert.True(p.StepUntil(() => p.a.IsShown("WinningPanel"), 1f));
+        Assert.True(p.a.IsShown("oppLeftPanel"), "the notice says the opponent left");
+        Assert.Equal(GAMESTATE.NOPLAY, p.b.State);
+    }
+}
