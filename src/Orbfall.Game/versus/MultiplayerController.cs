@@ -65,9 +65,6 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
 
     public const string DefaultName = "Tamarak";
 
-    /// <summary>Cannons in the catalogue; an index outside it shows the first.</summary>
-    public const int CatalogueSize = 10;
-
     /// <summary>Half the arena's width where no edges are known.</summary>
     const float DefaultHalfWidth = 2.81f;
 
@@ -275,7 +272,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
     void ReadProfile(byte[] data)
     {
         if (VersusMessages.TryReadInt(data, VersusMessages.InfoCanonOffset, out var canon))
-            opponentInfo.canonIndex = canon is >= 0 and < CatalogueSize ? canon : 0;
+            opponentInfo.canonIndex = canon is >= 0 and < CanonSciptableObject.CannonCount ? canon : 0;
         if (VersusMessages.TryReadInt(data, VersusMessages.InfoTrophyOffset, out var trophy)) opponentInfo.trophy = Math.Max(0, trophy);
         if (VersusMessages.TryReadInt(data, VersusMessages.InfoAvatarOffset, out var avatar))
             opponentInfo.avatarIndex = avatar >= 0 && avatar < playerAvatar.Length ? avatar : 0;
@@ -583,7 +580,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
     public IEnumerator Spawn()
     {
         _bossesReceived = _freezesReceived = 0;
-        // Later: the cannon catalogue dresses the own cannon as entry 0 for the match
+        CanonSciptableObject.instance?.SetCanonProfileOnlineMode(0);
         yield return ProfileWait;
         SendMyInfo();
         yield return IntroWait;
@@ -974,7 +971,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
         PlayDisplay?.SetActive(false);
         mainUI?.gameObject.SetActive(true);
         HideEndPanels();
-        // Later: the cannon catalogue dresses the own cannon in its stored entry again
+        CanonSciptableObject.instance?.SetCanonProfile(StoreKeys.CurrentCanonIndex.Get());
     }
 
     public void StopPlayingGame() => BackToMainButton();

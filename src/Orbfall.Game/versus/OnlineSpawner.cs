@@ -97,40 +97,47 @@ public sealed class OnlineSpawner : Behaviour, IWaveDriver
     public void Spawn()
     {
         _wait = new WaitForSeconds(waitTime);
-        // The opponent's half goes first, so its ball of a round reads the own arena's count before the own ball of that round.
-        StartCoroutine(_Spawn2());
         StartCoroutine(_Spawn());
         StartCoroutine(CountValue());
     }
 
     public void ResetSpawner() => StopAllCoroutines();
 
-    /// <summary>Own arena: 20 balls at most, each one weaker by the handicap, every third from the third one special.</summary>
+    /// <summary>
+    /// Both arenas at one pace, each behind its own gate: the own arena gets 20 balls at most, each
+    /// weaker by the handicap, every fourth from the third one special; the opponent's half gets the
+    /// same list, strengthened by the number of balls the own arena had before the round.
+    /// </summary>
     IEnumerator _Spawn()
     {
-        while (true)
+        var ownDone = false;
+        var opponentDone = false;
+        while (!(ownDone && opponentDone))
         {
             yield return _wait;
-            if (ballCount >= numberOfBallToSpawn || !Playing) yield break;
-            if (count > OwnFullness) continue;
-            if (Entry(ballCount) is not { } info) yield break;
-            var special = ballCount % 4 == 2;
-            SpawnFormSpawner(Strength(info._number + StrengthStep * ballCount - OwnHandicap), info._size, 1, info._dir, special, isBoss: false);
-            ballCount++;
-        }
-    }
-
-    /// <summary>The opponent's half: the same list on its own gate, strengthened by the own arena's count.</summary>
-    IEnumerator _Spawn2()
-    {
-        while (true)
-        {
-            yield return _wait;
-            if (ballCount2 >= numberOfBallToSpawn || !Playing) yield break;
-            if (count2 > OpponentFullness) continue;
-            if (Entry(ballCount2) is not { } info) yield break;
-            SpawnFormSpawner(Strength(info._number + StrengthStep * ballCount), info._size, 2, info._dir, isSpecial: false, isBoss: false);
-            ballCount2++;
+            if (!Playing) yield break;
+            var placedBefore = ballCount;
+            opponentDone = opponentDone || ballCount2 >= numberOfBallToSpawn;
+            if (!opponentDone && count2 <= OpponentFullness)
+            {
+                if (Entry(ballCount2) is { } info)
+                {
+                    SpawnFormSpawner(Strength(info._number + StrengthStep * placedBefore), info._size, 2, info._dir, isSpecial: false, isBoss: false);
+                    ballCount2++;
+                }
+                else opponentDone = true;
+            }
+            ownDone = ownDone || ballCount >= numberOfBallToSpawn;
+            if (!ownDone && count <= OwnFullness)
+            {
+                if (Entry(ballCount) is { } info)
+                {
+                    var special = ballCount % 4 == 2;
+                    SpawnFormSpawner(Strength(info._number + StrengthStep * ballCount - OwnHandicap), info._size, 1, info._dir, special, isBoss: false);
+                    ballCount++;
+                }
+                else ownDone = true;
+            }
         }
     }
 

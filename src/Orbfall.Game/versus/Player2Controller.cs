@@ -61,10 +61,39 @@ public sealed class Player2Controller : Behaviour
         SetFireRate();
     }
 
-    /// <summary>Stands the cannon on the opponent's floor, in the middle.</summary>
+    /// <summary>
+    /// Dresses the cannon as the own one is dressed for a match (every cannon shows the first
+    /// catalogue entry then) and stands it on the opponent's floor, in the middle.
+    /// </summary>
     public void SetCanonInformation()
     {
-        transform.position = new Vector3(OnlineSpawner.OpponentOffset, Tuning.CannonY, 0f);
+        var y = Tuning.CannonY;
+        if (PlayerController.instance is { } own)
+        {
+            CopyLook(own.transform, transform);
+            y = own.transform.position.Y;
+            if (own.GetComponent<Animator>() is { currentState: { } state } && GetComponent<Animator>() is { } animator) animator.Play(state);
+        }
+        transform.position = new Vector3(OnlineSpawner.OpponentOffset, y, 0f);
+    }
+
+    /// <summary>Pictures, places, sizes, turns and shown state of the dressed pieces (all children but the stun indicator).</summary>
+    static void CopyLook(Transform from, Transform to)
+    {
+        var pieces = Math.Min(from.childCount, to.childCount) - 1;
+        for (var i = 0; i < pieces; i++)
+        {
+            Transform a = from.GetChild(i), b = to.GetChild(i);
+            b.localPosition = a.localPosition;
+            b.localScale = a.localScale;
+            b.localEulerAngles = a.localEulerAngles;
+            b.gameObject.SetActive(a.gameObject.activeSelf);
+            if (a.gameObject.GetComponent<SpriteRenderer>() is { } look && b.gameObject.GetComponent<SpriteRenderer>() is { } copy)
+            {
+                copy.sprite = look.sprite;
+                copy.sortingOrder = look.sortingOrder;
+            }
+        }
     }
 
     /// <summary>The volley table of the match's fire rate.</summary>
