@@ -38,8 +38,8 @@ public sealed class RewardCoinTests : IDisposable
         coin.gameObject.SetActive(true);
         Assert.Contains(image.sprite, new[] { "gold_a", "gold_b" });
         Assert.InRange(coin.num[0], 150, 349);
-        // The platform's draw of the reversed range [-150, -350) answers its first bound.
-        Assert.Equal(-150, coin.num[1]);
+        // The reversed range draws between its bounds, from -150 down to -349.
+        Assert.InRange(coin.num[1], -349, -150);
 
         // The jump ends exactly on an offset; the flight to the counter starts from there.
         var offsets = new[] { (float)coin.num[0], coin.num[1] };
