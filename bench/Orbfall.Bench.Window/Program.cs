@@ -43,8 +43,9 @@ if (window.Width != width || window.Height != height)
     Console.Error.WriteLine($"window bench: the display only gave {window.Width} x {window.Height} for {width} x {height}; give Xvfb a bigger screen (see the README)");
     return 2;
 }
-using var textures = SpriteTextures.BakeAll(host.Log, filter);
-using var fonts = FontSet.Load(host.Log);
+using var textures = SpriteTextures.Start(cacheFolder: null, host.Log, filter);
+textures.UploadFirstScreen();
+using var fonts = FontSet.Load(FontSet.Prepare(host.Log), host.Log);
 using var renderer = new FrameRenderer(textures, fonts);
 var world = host.World;
 var view = window.View;

@@ -44,12 +44,17 @@ internal static class DesktopApp
         ClassState.ResetAll();
         CanonSciptableObject.cannonForRun = options.Cannon;
         Sprites.Register();
+        // The art, the text faces and the sounds are made on the other cores while the window opens.
+        var art = SpriteTextures.Start(folder, log);
+        var faces = FontSet.Prepare(log);
+        var sound = Task.Run(() => RaylibAudio.Open(log));
         using var window = GameWindow.Open(WindowSettings.Load(folder, log), log);
         GameWindow.SetIcon();
         window.ShowLoading();
-        using var textures = SpriteTextures.BakeAll(log);
-        using var fonts = FontSet.Load(log);
-        using var audio = RaylibAudio.Open(log);
+        using var textures = art;
+        textures.UploadFirstScreen();
+        using var fonts = FontSet.Load(faces, log);
+        using var audio = sound.Result;
         using var sponsor = new SponsorBreakNetwork(AdAccount.Load(folder, Environment.GetEnvironmentVariable, options, log), log);
         World? world = null;
         var device = new DesktopDevice(folder, log);
@@ -81,7 +86,7 @@ internal static class DesktopApp
             GameScene.Register(world);
             world.LoadSceneNow(GameScene.SplashName);
             using var renderer = new FrameRenderer(textures, fonts);
-            return Loop(options, window, world, renderer, audio, sponsor, log);
+            return Loop(options, window, world, renderer, textures, audio, sponsor, log);
         }
         finally
         {
@@ -103,12 +108,12 @@ internal static class DesktopApp
         world.ScreenHeight = view.Height;
     }
 
-    static int Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, RaylibAudio audio, SponsorBreakNetwork sponsor, ILogSink log)
+    static int Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, SpriteTextures textures, RaylibAudio audio, SponsorBreakNetwork sponsor, ILogSink log)
     {
         var view = window.View;
         Action draw = () => renderer.Draw(world, view);
         var frames = 0;
-        var titleShown = false;
+        bool titleShown = false, settled = false;
         while (true)
         {
             DesktopInput.TakePresses(window.Presses);
@@ -138,6 +143,13 @@ internal static class DesktopApp
             {
                 titleShown = true;
                 log.Write(LogLevel.Info, $"start-up: title shown {SinceLaunch()} ms after launch");
+            }
+            if (titleShown && !settled && textures.Settled)
+            {
+                // The start's leftovers (pictures now on the GPU, the bake's scratch) go back to the system once, at the title.
+                settled = true;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident");
             }
             if (last) return saved ? 0 : 1;
         }

@@ -66,6 +66,35 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Later_starts_read_the_art_from_the_data_folder_and_a_cache_cut_short_is_drawn_again_and_made_whole()
+    {
+        var display = DesktopProcess.RequireDisplay();
+        var shot = Path.Combine(_folder, "shots", "title.png");
+        var cache = Path.Combine(_folder, Rendering.ArtCache.FileName);
+
+        var first = RunFrames(display, 20, shot);
+        Assert.True(first.exitCode == 0 && File.Exists(cache), $"the first start left no cache (exit {first.exitCode})\n{first.output}");
+        var length = new FileInfo(cache).Length;
+        var written = File.GetLastWriteTimeUtc(cache);
+
+        var later = RunFrames(display, 20, shot);
+        Assert.True(later.exitCode == 0, later.output);
+        Assert.DoesNotContain("is not used", later.output);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(cache));
+
+        File.WriteAllBytes(cache, File.ReadAllBytes(cache)[..(int)(length / 2)]);
+        var mended = RunFrames(display, 20, shot);
+        Assert.True(mended.exitCode == 0, mended.output);
+        Assert.Contains("is not used", mended.output);
+        Assert.Equal(length, new FileInfo(cache).Length);
+        // Drawn, not read from the half file: the title's green play button is there.
+        var png = Png.Read(shot);
+        var play = png.At(png.Width / 2, png.Height * 46 / 100);
+        var (r, g, b) = (play >> 24, (play >> 16) & 0xFF, (play >> 8) & 0xFF);
+        Assert.True(g > r + 40 && g > b + 40, $"no play button on the title after the cache was cut short: colour {r}, {g}, {b}");
+    }
+
+    [SkippableFact]
     public void The_window_opens_at_the_remembered_size_and_remembers_it_again_on_close()
     {
         var display = DesktopProcess.RequireDisplay();

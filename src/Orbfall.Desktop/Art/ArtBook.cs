@@ -121,9 +121,15 @@ internal static partial class ArtBook
     public static ArtCanvas Render(string id, Vector2 size, float pixelsPerUnit)
     {
         var canvas = new ArtCanvas(size, pixelsPerUnit);
+        Draw(id, canvas);
+        return canvas;
+    }
+
+    /// <summary>Draws a sprite id into a canvas of its size (or a band of one); an id without a drawing gets the loud checkerboard.</summary>
+    public static void Draw(string id, ArtCanvas canvas)
+    {
         if (TryGetDrawing(id, out var draw)) draw(canvas);
         else Missing(canvas);
-        return canvas;
     }
 
     static Color Hex(uint rgb, float alpha = 1f) => Color.FromHex(rgb).WithAlpha(alpha);

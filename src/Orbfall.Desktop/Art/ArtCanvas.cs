@@ -53,17 +53,37 @@ internal readonly struct Paint
 internal sealed class ArtCanvas
 {
     readonly float[] _rgba;
+    readonly int _firstRow, _rows;
 
-    public ArtCanvas(Vector2 size, float pixelsPerUnit)
+    /// <summary>The whole picture.</summary>
+    public ArtCanvas(Vector2 size, float pixelsPerUnit) : this(size, pixelsPerUnit, 0, int.MaxValue, null) { }
+
+    /// <summary>
+    /// Only the rows from <paramref name="firstRow"/> (from the top) of the picture: drawings run unchanged and
+    /// paint only there, so a big picture can be drawn in bands on several cores, each band in little memory.
+    /// <paramref name="scratch"/>, when given and big enough, holds the band's pixels (cleared here).
+    /// </summary>
+    public ArtCanvas(Vector2 size, float pixelsPerUnit, int firstRow, int rows, float[]? scratch)
     {
         Size = size;
-        Width = Math.Max(2, (int)MathF.Round(size.X * pixelsPerUnit));
-        Height = Math.Max(2, (int)MathF.Round(size.Y * pixelsPerUnit));
+        Width = PixelsAlong(size.X, pixelsPerUnit);
+        Height = PixelsAlong(size.Y, pixelsPerUnit);
         // Whole pixels span exactly the sprite's size, so no edge row is left half covered.
         _pixelSize = size / new Vector2(Width, Height);
         Pixel = MathF.Max(_pixelSize.X, _pixelSize.Y);
-        _rgba = new float[Width * Height * 4];
+        _firstRow = Math.Clamp(firstRow, 0, Height);
+        _rows = Math.Min(rows, Height - _firstRow);
+        var floats = Width * _rows * 4;
+        if (scratch != null && scratch.Length >= floats)
+        {
+            _rgba = scratch;
+            Array.Clear(_rgba, 0, floats);
+        }
+        else _rgba = new float[floats];
     }
+
+    /// <summary>The pixels a side of <paramref name="units"/> gets at the density.</summary>
+    public static int PixelsAlong(float units, float pixelsPerUnit) => Math.Max(2, (int)MathF.Round(units * pixelsPerUnit));
 
     readonly Vector2 _pixelSize;
 
@@ -87,8 +107,8 @@ internal sealed class ArtCanvas
         var b = shape.Bounds.Grown(edge);
         var x0 = Math.Max(0, (int)MathF.Floor((b.Min.X + Half.X) / _pixelSize.X));
         var x1 = Math.Min(Width - 1, (int)MathF.Ceiling((b.Max.X + Half.X) / _pixelSize.X));
-        var y0 = Math.Max(0, (int)MathF.Floor((Half.Y - b.Max.Y) / _pixelSize.Y));
-        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling((Half.Y - b.Min.Y) / _pixelSize.Y));
+        var y0 = Math.Max(_firstRow, (int)MathF.Floor((Half.Y - b.Max.Y) / _pixelSize.Y));
+        var y1 = Math.Min(_firstRow + _rows - 1, (int)MathF.Ceiling((Half.Y - b.Min.Y) / _pixelSize.Y));
         for (var y = y0; y <= y1; y++)
         {
             var py = Half.Y - (y + 0.5f) * _pixelSize.Y;
@@ -99,7 +119,7 @@ internal sealed class ArtCanvas
                 if (coverage <= 0f) continue;
                 var c = paint.At(p);
                 var a = c.a * coverage;
-                var i = (y * Width + x) * 4;
+                var i = ((y - _firstRow) * Width + x) * 4;
                 var keep = 1f - a;
                 _rgba[i] = c.r * a + _rgba[i] * keep;
                 _rgba[i + 1] = c.g * a + _rgba[i + 1] * keep;
@@ -116,25 +136,32 @@ internal sealed class ArtCanvas
         Fill(shape, paint);
     }
 
-    /// <summary>The premultiplied colour of a pixel (x from the left, y from the top).</summary>
+    /// <summary>The premultiplied colour of a pixel (x from the left, y from the top of the picture, within the drawn rows).</summary>
     public Color PixelAt(int x, int y)
     {
-        var i = (y * Width + x) * 4;
+        var i = ((y - _firstRow) * Width + x) * 4;
         return new Color(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
     }
 
     /// <summary>The pixels as premultiplied RGBA bytes, rows from the top.</summary>
     public byte[] ToRgba8()
     {
-        var bytes = new byte[_rgba.Length];
-        for (var i = 0; i < bytes.Length; i++) bytes[i] = Byte(_rgba[i]);
+        var bytes = new byte[Width * _rows * 4];
+        WriteRgba8(bytes);
         return bytes;
+    }
+
+    /// <summary>The drawn rows as premultiplied RGBA bytes into <paramref name="picture"/>, the whole picture's bytes, at their place.</summary>
+    public void WriteRgba8(Span<byte> picture)
+    {
+        var rows = picture.Slice(_firstRow * Width * 4, _rows * Width * 4);
+        for (var i = 0; i < rows.Length; i++) rows[i] = Byte(_rgba[i]);
     }
 
     /// <summary>The pixels as straight (not premultiplied) RGBA bytes, as window icons take them.</summary>
     public byte[] ToStraightRgba8()
     {
-        var bytes = new byte[_rgba.Length];
+        var bytes = new byte[Width * _rows * 4];
         for (var i = 0; i < bytes.Length; i += 4)
         {
             var a = _rgba[i + 3];

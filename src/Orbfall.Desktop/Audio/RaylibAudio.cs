@@ -50,7 +50,10 @@ internal sealed class RaylibAudio : IAudioPort, IDisposable
         _log = log;
     }
 
-    /// <summary>Opens the sound device and makes every clip; with no device the game runs silently after one log line.</summary>
+    /// <summary>
+    /// Opens the sound device and makes every clip; with no device the game runs silently after one log line.
+    /// Any thread may open it (the start-up does, beside the art); the game then uses it from its own.
+    /// </summary>
     public static RaylibAudio Open(ILogSink log)
     {
         RaylibLog.Quietly(Raylib.InitAudioDevice);
@@ -65,8 +68,13 @@ internal sealed class RaylibAudio : IAudioPort, IDisposable
     static RaylibAudio Create(bool device, ILogSink log)
     {
         var audio = new RaylibAudio(device, log);
-        foreach (var name in SoundSynth.EffectNames) audio.LoadEffect(name, SoundSynth.Render(name)!);
-        foreach (var name in SoundSynth.MusicNames) audio.LoadTrack(name, SoundSynth.Render(name)!);
+        var effects = SoundSynth.EffectNames.ToArray();
+        var music = SoundSynth.MusicNames.ToArray();
+        var clips = new short[effects.Length + music.Length][];
+        // Perf: each clip is its own sum of tones, so they are made on every core.
+        Parallel.For(0, clips.Length, i => clips[i] = SoundSynth.Render(i < effects.Length ? effects[i] : music[i - effects.Length])!);
+        for (var i = 0; i < effects.Length; i++) audio.LoadEffect(effects[i], clips[i]);
+        for (var i = 0; i < music.Length; i++) audio.LoadTrack(music[i], clips[effects.Length + i]);
         return audio;
     }
 

@@ -45,21 +45,38 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    public static FontSet Load(ILogSink log)
+    /// <summary>
+    /// The half of loading that needs no window: the files found, the glyphs drawn and packed into premultiplied,
+    /// mipmapped atlases. Run it beside the art while the window opens; <see cref="Load"/> then uploads.
+    /// </summary>
+    public static Task<Prepared> Prepare(ILogSink log) => Task.Run(() =>
     {
         var codepoints = Codepoints();
-        var bold = LoadFace(FindFiles(bold: true), codepoints, log);
-        var regular = LoadFace(FindFiles(bold: false), codepoints, log);
-        if (bold.File == null && regular.File != null)
-        {
-            bold.Dispose();
-            bold = regular;
-        }
-        else if (regular.File == null && bold.File != null)
-        {
-            regular.Dispose();
-            regular = bold;
-        }
+        var bold = Task.Run(() => PrepareFace(FindFiles(bold: true), codepoints, log));
+        var regular = PrepareFace(FindFiles(bold: false), codepoints, log);
+        return new Prepared(bold.Result, regular);
+    });
+
+    /// <summary>Both faces' glyphs and atlases, ready to upload; null where no file could be loaded.</summary>
+    internal sealed record Prepared(PreparedFace? bold, PreparedFace? regular);
+
+    /// <summary>One face: the glyph table and rectangles as Raylib keeps them (freed with the font), and the atlas.</summary>
+    internal sealed unsafe class PreparedFace(string file, GlyphInfo* glyphs, Rectangle* recs, int count, Picture atlas)
+    {
+        public readonly string file = file;
+        public readonly GlyphInfo* glyphs = glyphs;
+        public readonly Rectangle* recs = recs;
+        public readonly int count = count;
+        public Picture? atlas = atlas;
+    }
+
+    /// <summary>Uploads the prepared faces (a face without a file falls back to the other, or to the built-in font). Needs the window.</summary>
+    public static FontSet Load(Task<Prepared> prepared, ILogSink log)
+    {
+        var (boldFace, regularFace) = prepared.Result;
+        var regular = regularFace != null ? Upload(regularFace) : null;
+        var bold = boldFace != null ? Upload(boldFace) : regular ?? BuiltIn();
+        regular ??= bold;
         log.Write(LogLevel.Info, bold.File == null
             ? "fonts: no TrueType font found; using the built-in font"
             : $"fonts: {bold.File}, {regular.File}");
@@ -98,37 +115,88 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    static Face LoadFace(IEnumerable<string> files, int[] codepoints, ILogSink log)
+    /// <summary>Raylib's padding around each glyph in the atlas, which its text drawing expects.</summary>
+    const int GlyphPadding = 4;
+
+    static unsafe PreparedFace? PrepareFace(IEnumerable<string> files, int[] codepoints, ILogSink log)
     {
         foreach (var file in files)
         {
             var ext = Path.GetExtension(file).ToLowerInvariant();
             if ((ext != ".ttf" && ext != ".otf") || !File.Exists(file)) continue;
-            var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 1 && font.BaseSize == AtlasSize)
-                return new Face(Premultiplied(font, ownsTexture: true), file);
-            log.Write(LogLevel.Warning, $"fonts: {file} could not be loaded");
-            Raylib.UnloadFont(font);
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({e.Message})");
+                continue;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                log.Write(LogLevel.Warning, $"fonts: {file} could not be loaded");
+                continue;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            // The glyphs' own bitmaps are in the atlas now; text is drawn from the atlas alone.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            // Grey and alpha, both the glyph's coverage: premultiplied white at half the bytes of RGBA.
+            var pixels = new byte[Picture.BytesFor(atlas.Width, atlas.Height, channels: 2)];
+            // Raylib packs the coverage as the alpha of grey-and-alpha pixels (older versions: as plain grey).
+            var stride = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+            var coverage = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * stride);
+            for (var i = 0; i < atlas.Width * atlas.Height; i++) pixels[2 * i] = pixels[2 * i + 1] = coverage[i * stride + stride - 1];
+            Picture.MakeLevels(pixels, atlas.Width, atlas.Height, channels: 2);
+            var picture = new Picture(atlas.Width, atlas.Height, pixels, channels: 2);
+            Raylib.UnloadImage(atlas);
+            return new PreparedFace(file, glyphs, recs, codepoints.Length, picture);
         }
-        return new Face(Premultiplied(Raylib.GetFontDefault(), ownsTexture: false), null);
+        return null;
+    }
+
+    static unsafe Face Upload(PreparedFace face)
+    {
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = face.count,
+            GlyphPadding = GlyphPadding,
+            Texture = SpriteTextures.Upload(face.atlas!, TextureFilter.Trilinear),
+            Recs = face.recs,
+            Glyphs = face.glyphs,
+        };
+        // On the GPU now: the pixels need not stay in memory too.
+        face.atlas = null;
+        return new Face(font, face.file);
     }
 
     /// <summary>
-    /// The atlas as premultiplied RGBA with mipmaps in place of the grey-alpha one Raylib made. The
-    /// built-in font's own atlas belongs to Raylib and stays; the copy is ours.
+    /// Raylib's built-in font with its atlas made premultiplied RGBA with mipmaps, as the faces' are. Its own
+    /// atlas belongs to Raylib and stays; the copy is ours.
     /// </summary>
-    static Font Premultiplied(Font font, bool ownsTexture)
+    static Face BuiltIn()
     {
+        var font = Raylib.GetFontDefault();
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
-        if (ownsTexture) Raylib.UnloadTexture(font.Texture);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         font.Texture = texture;
-        return font;
+        return new Face(font, null);
     }
 
     /// <summary>

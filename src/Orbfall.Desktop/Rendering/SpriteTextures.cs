@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Orbfall.Content;
 using Orbfall.Desktop.Art;
@@ -9,19 +8,85 @@ using Image = Raylib_cs.Image;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
-/// The art book rendered once into GPU textures (premultiplied alpha, mipmapped). Ids the game names
-/// later than the start (a cannon added to the catalogue) are rendered on first use.
+/// The art book as GPU textures (premultiplied alpha, mipmapped). The pictures are made before the window
+/// opens, on every core or from the cache of a start before; the backgrounds, of which a screen shows one,
+/// are made after the rest and uploaded when first drawn. Ids the game names later than the start (a cannon
+/// added to the catalogue) are drawn on first use.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     readonly ILogSink _log;
     readonly TextureFilter _filter;
+    readonly Task<Making> _making;
+    bool _keepPictures = true;
 
-    SpriteTextures(ILogSink log, TextureFilter filter)
+    /// <summary>The bake under way, and the cache's writing when the pictures are drawn (else done at once).</summary>
+    sealed record Making(ArtBake bake, Task cacheWrite);
+
+    SpriteTextures(Task<Making> making, TextureFilter filter, ILogSink log)
     {
-        _log = log;
+        _making = making;
         _filter = filter;
+        _log = log;
+    }
+
+    ArtBake Bake => _making.Result.bake;
+
+    /// <summary>Backgrounds fill the screen and one is shown at a time: made last, uploaded when first drawn.</summary>
+    static bool IsBackground(string id) => id.StartsWith("bg_", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Starts making every sprite of the game, from the cache in <paramref name="cacheFolder"/> where it has
+    /// them (null: no cache), else drawn; when drawn, the cache is written once all are made. Needs no window,
+    /// so it runs while the window opens; <see cref="UploadFirstScreen"/> then waits for what is needed first.
+    /// </summary>
+    public static SpriteTextures Start(string? cacheFolder, ILogSink log, TextureFilter filter = TextureFilter.Trilinear) =>
+        new(Task.Run(() => Make(cacheFolder, log)), filter, log);
+
+    static Making Make(string? cacheFolder, ILogSink log)
+    {
+        // The biggest drawings first, the backgrounds last.
+        var sprites = Sprites.All
+            .OrderBy(s => IsBackground(s.id))
+            .ThenByDescending(s => s.width * s.height)
+            .Select(s => (s.id, size: new Vector2(s.width, s.height)))
+            .ToList();
+        static (int width, int height) Pixels(Vector2 size)
+        {
+            var ppu = ArtBook.PixelsPerUnitFor(size);
+            return (ArtCanvas.PixelsAlong(size.X, ppu), ArtCanvas.PixelsAlong(size.Y, ppu));
+        }
+        var key = ArtCache.KeyFor(sprites.Select(s => (s.id, Pixels(s.size).width, Pixels(s.size).height)));
+        var cache = cacheFolder == null ? null : ArtCache.Open(cacheFolder, key, log);
+        var bake = new ArtBake(sprites, id =>
+        {
+            var (width, height) = Pixels(SpriteCatalog.SizeOf(id));
+            return cache?.Reader(id, width, height);
+        }, IsBackground, log);
+        var write = cacheFolder == null || cache != null
+            ? Task.CompletedTask
+            : bake.Finished.ContinueWith(_ =>
+            {
+                if (bake.Sound) ArtCache.Write(cacheFolder, key, bake.Made().ToList(), log);
+            }, TaskScheduler.Default);
+        return new Making(bake, write);
+    }
+
+    /// <summary>
+    /// True once the start-up's pictures are let go (on the GPU, and in the cache when it was being written):
+    /// from then on a collection returns their memory.
+    /// </summary>
+    public bool Settled => !_keepPictures;
+
+    /// <summary>Uploads every picture but the backgrounds, waiting for those still being made. Needs the window.</summary>
+    public void UploadFirstScreen()
+    {
+        foreach (var (id, _, _) in Sprites.All)
+            if (!IsBackground(id)) Get(id);
+        var stroke = new ArtCanvas(new Vector2(1f, 0.5f), 32f);
+        stroke.Fill(new Box(Vector2.Zero, new Vector2(1f, 0.125f)), Orbfall.Platform.Color.white);
+        Stroke = Upload(Finished(stroke));
     }
 
     /// <summary>A horizontal band with soft top and bottom edges, stretched along line segments.</summary>
@@ -30,70 +95,69 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>A white disc, for particles and line joints.</summary>
     public Texture2D Disc => Get(Sprites.UiCircle);
 
-    /// <summary>
-    /// Renders every sprite id of the game (in parallel: the drawings are plain CPU work) and uploads them,
-    /// drawn with <paramref name="filter"/> (trilinear: mipmaps blended, smooth when small). Needs the window.
-    /// </summary>
-    public static SpriteTextures BakeAll(ILogSink log, TextureFilter filter = TextureFilter.Trilinear)
-    {
-        var all = Sprites.All;
-        var pictures = new Picture[all.Count];
-        // The biggest drawings first, one at a time to whichever core is free: the last one started decides when the bake ends.
-        var order = Enumerable.Range(0, all.Count).OrderByDescending(i => all[i].width * all[i].height).ToArray();
-        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i =>
-        {
-            var (id, w, h) = all[i];
-            var size = new Vector2(w, h);
-            pictures[i] = Picture.Of(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size)));
-        });
-        var textures = new SpriteTextures(log, filter);
-        for (var i = 0; i < all.Count; i++) textures._textures[all[i].id] = textures.Upload(pictures[i]);
-        var stroke = new ArtCanvas(new Vector2(1f, 0.5f), 32f);
-        stroke.Fill(new Box(Vector2.Zero, new Vector2(1f, 0.125f)), Orbfall.Platform.Color.white);
-        textures.Stroke = textures.Upload(Picture.Of(stroke));
-        return textures;
-    }
-
     /// <summary>The texture of a sprite id; an id the book cannot draw shows the checkerboard, logged once.</summary>
     public Texture2D Get(string id)
     {
+        if (_keepPictures && _making.Result.cacheWrite.IsCompleted)
+        {
+            // Written (or not needed): what is on the GPU need not stay in memory too.
+            _keepPictures = false;
+            foreach (var uploaded in _textures.Keys) Bake.Forget(uploaded);
+        }
         if (_textures.TryGetValue(id, out var t)) return t;
-        if (!ArtBook.TryGetDrawing(id, out _)) _log.Write(LogLevel.Warning, $"art: no drawing for sprite '{id}'");
-        var size = SpriteCatalog.SizeOf(id);
-        t = Upload(Picture.Of(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size))));
+        if (Bake.Knows(id))
+        {
+            t = Upload(Bake.Get(id));
+            if (!_keepPictures) Bake.Forget(id);
+        }
+        else
+        {
+            if (!ArtBook.TryGetDrawing(id, out _)) _log.Write(LogLevel.Warning, $"art: no drawing for sprite '{id}'");
+            var size = SpriteCatalog.SizeOf(id);
+            t = Upload(Finished(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size))));
+        }
         _textures[id] = t;
         return t;
     }
 
-    /// <summary>A drawing's pixels as bytes, made on a worker thread; only the upload needs the window's thread.</summary>
-    readonly record struct Picture(byte[] rgba, int width, int height)
+    static Picture Finished(ArtCanvas canvas)
     {
-        public static Picture Of(ArtCanvas canvas) => new(canvas.ToRgba8(), canvas.Width, canvas.Height);
+        var rgba = new byte[Picture.BytesFor(canvas.Width, canvas.Height)];
+        canvas.WriteRgba8(rgba);
+        Picture.MakeLevels(rgba, canvas.Width, canvas.Height);
+        return new Picture(canvas.Width, canvas.Height, rgba);
     }
 
-    unsafe Texture2D Upload(Picture picture)
+    Texture2D Upload(Picture picture) => Upload(picture, _filter);
+
+    /// <summary>A picture as a texture with all its levels, clamped at its edges. Needs the window.</summary>
+    public static unsafe Texture2D Upload(Picture picture, TextureFilter filter)
     {
         Texture2D texture;
-        fixed (byte* data = picture.rgba)
+        fixed (byte* data = picture.Rgba)
         {
             var image = new Image
             {
                 Data = data,
-                Width = picture.width,
-                Height = picture.height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = picture.Levels,
+                // A grey-and-alpha picture is drawn as (grey, grey, grey, alpha): white text, premultiplied.
+                Format = picture.Channels == 2 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, _filter);
+        Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
     public void Dispose()
     {
+        // A first start's cache is finished before the end, so the next start finds it.
+        var making = _making.Result;
+        making.cacheWrite.Wait();
+        making.bake.Dispose();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         Raylib.UnloadTexture(Stroke);
