@@ -42,8 +42,13 @@ foreach (var matches in matchCounts)
     }
     foreach (var (path, list) in results)
     {
-        static string Mw(IEnumerable<double> v, string f) { var s = v.Order().ToList(); return $"{s[s.Count / 2].ToString(f)} / {s[^1].ToString(f)}"; }
-        summary.Add($"| {matches} | {path} | {Mw(list.Select(r => r.PerSecond), "F0")} | {Mw(list.Select(r => r.P50), "F2")} | {Mw(list.Select(r => r.P99), "F2")} | {Mw(list.Select(r => r.Max), "F2")} | {Mw(list.Select(r => r.LossPercent), "F3")} | {Mw(list.Select(r => r.CpuUsPerMessage), "F2")} |");
+        // Worst is the highest figure, except for the rate, where it is the lowest.
+        static string Mw(IEnumerable<double> v, string f, bool lowIsWorse = false)
+        {
+            var s = v.Order().ToList();
+            return $"{s[s.Count / 2].ToString(f)} / {(lowIsWorse ? s[0] : s[^1]).ToString(f)}";
+        }
+        summary.Add($"| {matches} | {path} | {Mw(list.Select(r => r.PerSecond), "F0", lowIsWorse: true)} | {Mw(list.Select(r => r.P50), "F2")} | {Mw(list.Select(r => r.P99), "F2")} | {Mw(list.Select(r => r.Max), "F2")} | {Mw(list.Select(r => r.LossPercent), "F3")} | {Mw(list.Select(r => r.CpuUsPerMessage), "F2")} |");
     }
 }
 Console.WriteLine();

@@ -28,6 +28,10 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
     List<Participant> _participants = new();
     bool _inRoom;
 
+    // Each search has a number; leaving or searching again makes an older search's late ticket moot.
+    int _search;
+    bool _active;
+
     public RelayRooms(BackendClient backend, Action<Action> post, ILogSink log, int timeoutMs = 5000)
     {
         _backend = backend;
@@ -48,11 +52,14 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
 
     public void CreateQuickGame(uint minOpponents, uint maxOpponents, uint variant, IRealTimeMultiplayerListener listener)
     {
+        int search;
         lock (_gate)
         {
             CloseQuietly();
             _listener = listener;
             _quickMatch = RelayWire.QuickMatchFrame((byte)Math.Min(minOpponents, 255), (byte)Math.Min(maxOpponents, 255), (byte)Math.Min(variant, 255));
+            search = _search;
+            _active = IsSignedIn;
         }
         if (!IsSignedIn)
         {
@@ -64,8 +71,9 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
             var ticket = await _backend.TicketAsync();
             lock (_gate)
             {
-                if (_listener != listener || _peer != null) return; // left or searching again meanwhile
+                if (search != _search) return; // left, or searching again, meanwhile
                 if (ticket != null && Connect(ticket)) return;
+                _active = false;
             }
             _post(() => listener.OnRoomConnected(false));
         });
@@ -117,7 +125,7 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
         lock (_gate)
         {
             listener = _listener;
-            var had = _peer != null;
+            var had = _active;
             CloseQuietly();
             if (!had) return;
         }
@@ -128,6 +136,8 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
     void CloseQuietly()
     {
         if (_peer != null) _manager.DisconnectPeer(_peer);
+        _search++;
+        _active = false;
         _peer = null;
         _inRoom = false;
         _self = null;
@@ -152,6 +162,7 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
             if (peer != _peer) return;
             listener = _listener;
             wasInRoom = _inRoom;
+            _active = false;
             _peer = null;
             _inRoom = false;
             _self = null;

@@ -52,7 +52,7 @@ public sealed class GameWorldTests : IAsyncLifetime
         Assert.True(SpinWait.SpinUntil(() => heardByOpponent.Events.Contains("connected True"), 10_000));
         opponent.Rooms.SendMessage(false, "p_1", [0x01, 0x49, 0x00, 0x00, 0xC0, 0x3F, 0x01, 0xF0, 0x00, 0x00, 0x00]);
         Assert.True(StepUntil(host, () => heard.Messages.Count == 1), string.Join("; ", heard.Events));
-        Assert.Equal(["progress 20", "peers connected p_2", "connected True", "message p_2 unreliable 01490000C03F01F0000000"], heard.Events);
+        Assert.Equal(["peers connected p_2", "connected True", "message p_2 unreliable 01490000C03F01F0000000"], heard.Events.Where(e => !e.StartsWith("progress ")));
 
         IReadOnlyList<LeaderboardRow>? rows = null;
         ports.Leaderboards.SubmitScore("pvp", 3, ok => Assert.True(ok));

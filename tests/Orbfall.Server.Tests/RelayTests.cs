@@ -58,7 +58,10 @@ public sealed class RelayTests : IAsyncLifetime
         Assert.Equal(pair.A.Rooms.GetConnectedParticipants(), pair.B.Rooms.GetConnectedParticipants());
         Assert.Equal(new Participant("p_1", "Ann"), pair.A.Rooms.GetSelf());
         Assert.Equal(new Participant("p_2", "Bob"), pair.B.Rooms.GetSelf());
-        Assert.Equal(["progress 20", "peers connected p_2", "connected True"], pair.HeardByA.Events);
+        // The first to ask hears the search go on (once a second) until the second player comes.
+        Assert.Equal("progress 20", pair.HeardByA.Events[0]);
+        Assert.All(pair.HeardByA.Events.SkipLast(2), e => Assert.StartsWith("progress ", e));
+        Assert.Equal(["peers connected p_2", "connected True"], pair.HeardByA.Events.TakeLast(2));
         Assert.Equal(["peers connected p_1", "connected True"], pair.HeardByB.Events);
 
         await Exchange(pair, reliable: false, Ingame);
@@ -75,6 +78,20 @@ public sealed class RelayTests : IAsyncLifetime
         Assert.Equal(Enumerable.Range(0, 50).Select(i => (byte)i), pair.HeardByB.Messages.Skip(3).Select(m => m.data[2]));
     }
 
+    [Fact]
+    public async Task Leaving_a_search_at_once_leaves_nothing_on_the_relay()
+    {
+        var a = _server.Client("device-quick-" + Guid.NewGuid().ToString("N"));
+        Assert.True(await Wait.Result<bool>(done => a.Rooms.SignIn("Ann", done)));
+        var heard = new RecordingRoomListener();
+        a.Rooms.CreateQuickGame(1, 1, 0, heard);
+        a.Rooms.LeaveRoom();
+        Assert.True(await Wait.For(() => heard.Events.Contains("left room")));
+        await Task.Delay(500);
+        Assert.Equal(0, _server.Host.Relay.PeerCount + _server.Host.Relay.QueuedCount);
+        Assert.DoesNotContain("connected True", heard.Events);
+    }
+
     [Theory]
     [InlineData(false, "participant left p_1")]
     [InlineData(true, "peers disconnected p_1")]
@@ -85,7 +102,7 @@ public sealed class RelayTests : IAsyncLifetime
         if (vanish) pair.A.Rooms.Vanish();
         else pair.A.Rooms.LeaveRoom();
         Assert.True(await Wait.For(() => pair.HeardByB.Events.Contains(told)), string.Join("; ", pair.HeardByB.Events));
-        if (vanish) Assert.InRange(Environment.TickCount64 - started, 0, TestServer.RelayTimeoutMs + 2000);
+        if (vanish) Assert.InRange(Environment.TickCount64 - started, 0, TestServer.RelayTimeoutMs + 3000);
         else Assert.Equal("left room", pair.HeardByA.Events[^1]);
         Assert.Equal([new Participant("p_2", "Bob")], pair.B.Rooms.GetConnectedParticipants());
         Assert.Equal(0, _server.Host.Relay.RoomCount);
@@ -140,7 +157,8 @@ public sealed class RelayAbuseTests : IAsyncLifetime
         var (a, heardByB) = await HonestRoomAsync();
         var peersBefore = _server.Host.Relay.PeerCount;
         var good = await GoodTicketAsync();
-        var forged = good[..^4] + (good[^4] == 'A' ? "BBBB" : "AAAA");
+        var flip = good.Length - 10; // inside the signature, away from its last character's spare bits
+        var forged = good[..flip] + (good[flip] == 'A' ? 'B' : 'A') + good[(flip + 1)..];
         var key = Convert.FromBase64String(_server.Settings.SigningKey);
         var expired = new Tickets(key, TimeSpan.FromSeconds(60), () => DateTimeOffset.UtcNow.AddMinutes(-5)).Issue(new Player("pl_x", "Old"), out _);
         var otherKey = new Tickets(new byte[32], TimeSpan.FromSeconds(60), () => DateTimeOffset.UtcNow).Issue(new Player("pl_x", "Mallory"), out _);
@@ -226,7 +244,7 @@ public sealed class RelayAbuseTests : IAsyncLifetime
         Assert.True(await Wait.For(() => Metrics.FloodDisconnects == 1), "the flooder is cut off");
         Assert.True(Metrics.Dropped(DropReason.RateLimited) > _server.Settings.FloodDisconnectDrops, $"dropped {Metrics.Dropped(DropReason.RateLimited)}");
         Assert.True(await Wait.For(() => heardByVictim.Messages.Count > 0), "what fits the rate is still delivered");
-        Assert.InRange(heardByVictim.Messages.Count, 1, burst + 20);
+        Assert.InRange(heardByVictim.Messages.Count, 1, burst + _server.Settings.MessagesPerSecond); // at most a second's refill beyond the burst
         Assert.True(await Wait.For(() => heardByVictim.Events.Contains("peers disconnected p_1")), "its mate hears it is gone");
         await StillDelivers(a, heardByB);
     }

@@ -278,12 +278,13 @@ public sealed class RelayServer : IDisposable
         peer.Send(RelayWire.RoomConnectedFrame(true, 2, members), DeliveryMethod.ReliableOrdered);
     }
 
-    /// <summary>Once a second each waiting player hears that the search goes on (20% at first, up to 90%).</summary>
+    /// <summary>Once a second each waiting player hears that the search goes on (20% at first, then 10% more a second, up to 90%).</summary>
     void ReportProgress()
     {
         List<(RelayPeer peer, float percent)> waiting;
         lock (_gate)
-            waiting = _queue.Select(p => (p, Math.Min(90f, 20f + 10f * ((NowMs - p.SearchStartedMs) / 1000)))).ToList();
+            waiting = _queue.Where(p => NowMs - p.SearchStartedMs >= 1000) // a newer one has just heard its 20%
+                .Select(p => (p, Math.Min(90f, 20f + 10f * ((NowMs - p.SearchStartedMs) / 1000)))).ToList();
         foreach (var (peer, percent) in waiting)
             peer.Send(RelayWire.ProgressFrame(percent), DeliveryMethod.ReliableOrdered);
     }
