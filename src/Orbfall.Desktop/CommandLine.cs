@@ -34,6 +34,9 @@ internal sealed record DesktopOptions
     /// <summary>Whether level waves follow the strength formula, kept in the save; null: as saved.</summary>
     public bool? LevelFormula { get; init; }
 
+    /// <summary>Open on the level editor instead of the title screen.</summary>
+    public bool Editor { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -59,6 +62,8 @@ internal static class CommandLine
                              left as it is
           --server URL       play online against the backend at URL (default: $ORBFALL_SERVER, else
                              the first window on this machine runs one and later windows join it)
+          --editor           open on the level editor (levels are kept in the save; PLAY LEVEL
+                             plays the level shown, BACK goes to the title screen)
           --help             show this help and exit
 
         Keys: F11 toggles full screen.
@@ -83,6 +88,7 @@ internal static class CommandLine
             options = name switch
             {
                 "--help" when eq < 0 => options with { Help = true },
+                "--editor" when eq < 0 => options with { Editor = true },
                 "--data-dir" => options with { DataDir = NonEmpty(name, Value()) },
                 "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
                 "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },

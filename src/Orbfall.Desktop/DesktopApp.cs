@@ -5,6 +5,7 @@ using Orbfall.Desktop.Rendering;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Screens;
+using Orbfall.Waves;
 using Raylib_cs;
 
 namespace Orbfall.Desktop;
@@ -95,9 +96,10 @@ internal static class DesktopApp
         }
     }
 
-    /// <summary>Switches given on the command line go into the save, so later runs keep them.</summary>
+    /// <summary>Switches given on the command line go into the save, so later runs keep them; the editor is for this run.</summary>
     static void KeepSwitches(DesktopOptions options)
     {
+        EditLevel.showAtStart = options.Editor;
         if (options.BossLevels is { } every) StoreKeys.BossLevelEvery.Set(every);
         if (options.LevelFormula is { } formula) StoreKeys.LevelFormula.Set(formula ? 1 : 0);
     }

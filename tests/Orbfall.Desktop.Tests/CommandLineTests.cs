@@ -28,6 +28,13 @@ public sealed class CommandLineTests
     [InlineData("off", false)]
     public void The_formula_switch_is_read(string value, bool on) => Assert.Equal(on, CommandLine.Parse(["--level-formula", value]).LevelFormula);
 
+    [Fact]
+    public void The_editor_flag_takes_no_value()
+    {
+        Assert.True(CommandLine.Parse(["--editor"]).Editor);
+        Assert.Throws<UsageException>(() => CommandLine.Parse(["--editor=yes"]));
+    }
+
     [Theory]
     [InlineData("--cannon", "0", 0)]
     [InlineData("--cannon", "9", 9)]

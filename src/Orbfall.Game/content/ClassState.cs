@@ -76,6 +76,7 @@ public static class ClassState
         LevelSpawnBall.ResetClassState();
         BossBase.ResetClassState();
         NewFormula.ResetClassState();
+        EditLevel.ResetClassState();
         DataManager.Instance = null;
         EffectSound.instance = null;
         Social_UI.instance = null;

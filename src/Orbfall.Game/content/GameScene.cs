@@ -48,6 +48,7 @@ public static class GameScene
         var cannon = PlayerController.instance;
         var title = TitleScreenContent.Build(display.gameObject, cannon);
         VersusContent.Build(title);
+        EditorContent.Build();
         EndScreensContent.WireStart(display.endUI!.GetComponent<EndUI>()!, title.gameObject, () => PlayAgain(display, cannon));
     }
 

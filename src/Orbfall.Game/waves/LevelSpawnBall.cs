@@ -132,7 +132,14 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
         indexItem = -1;
         Ball.isCheckDropItem = false;
         _formula = StoreKeys.LevelFormula.Get() != 0 ? NewFormula.instance : null;
-        if (_formula != null)
+        _playing = handMade;
+        handMade = null;
+        if (_playing != null)
+        {
+            PlanHandMade(_playing);
+            SpawnHandMade(0);
+        }
+        else if (_formula != null)
         {
             PlanWithFormula(_formula);
             MarkLucky(_formula.Spawn());
@@ -148,6 +155,39 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
 
     /// <summary>The planned wave of the strength formula, when it plans this level's waves.</summary>
     NewFormula? _formula;
+
+    /// <summary>A hand-made level to play at the next start, once (the editor's play button).</summary>
+    public LevelConfig? handMade;
+
+    /// <summary>The hand-made level being played.</summary>
+    LevelConfig? _playing;
+
+    /// <summary>Sizes of a hand-made level's balls by position: small and big in turn, as in every level.</summary>
+    public static readonly int[] HandMadeSizes = [3, 7];
+
+    /// <summary>A hand-made ball's time is the wait before it enters, in tenths of a second (30: 3 s); the first enters at once.</summary>
+    public const float HandMadeTimeUnit = 0.1f;
+
+    void PlanHandMade(LevelConfig level)
+    {
+        numberOfBallToSpawn = level.listNum.Count;
+        normalSpawnBall = new int[numberOfBallToSpawn];
+        totalBallInLevel = 0;
+        for (var i = 0; i < normalSpawnBall.Length; i++) totalBallInLevel += normalSpawnBall[i] = HandMadeSizes[i % HandMadeSizes.Length];
+        currentBall = 0;
+        luckyBall = -1;
+        Log.Info($"LevelSpawnBall: playing hand-made level {level.level} of {numberOfBallToSpawn} balls");
+    }
+
+    /// <summary>Ball <paramref name="index"/> of the hand-made level, with its number (at least 1) and its item.</summary>
+    void SpawnHandMade(int index)
+    {
+        var entry = _playing!.listNum[index];
+        var position = SpawnPosition.Draw();
+        var ball = BallPool.Instance?.getBall(position.X, position.Y, position.Z, Math.Max(1, entry.num), LevelWaves.BallLevelOfSize(normalSpawnBall[index]), 0,
+            SpawnPosition.TowardsMiddle(position), Ball.FromSpawner, isSpecial: false, isBoss: false);
+        if (ball != null && entry.hasItem == 1) ball.hasItem = true;
+    }
 
     void PlanWithFormula(NewFormula formula)
     {
@@ -226,10 +266,11 @@ public sealed class LevelSpawnBall : Behaviour, IWaveDriver
         var wait = new WaitForSeconds(waitTime);
         while (currentBallIndex < normalSpawnBall.Length)
         {
-            yield return wait;
+            yield return _playing != null ? new WaitForSeconds(Math.Max(0, _playing.listNum[currentBallIndex].time) * HandMadeTimeUnit) : wait;
             GetPointForBall();
             if (count >= difficultNumber || Game_Controller.isPaused) continue;
-            if (_formula != null) MarkLucky(_formula.Spawn());
+            if (_playing != null) SpawnHandMade(currentBallIndex);
+            else if (_formula != null) MarkLucky(_formula.Spawn());
             else SpawnFormSpawner(currentLevel, HighPoint(), normalSpawnBall[currentBallIndex]);
             currentBallIndex++;
         }
