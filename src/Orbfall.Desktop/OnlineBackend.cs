@@ -17,12 +17,19 @@ internal sealed class OnlineBackend : IDisposable
     public const string EnvironmentVariable = "ORBFALL_SERVER";
     public const int WellKnownPort = 5280;
 
-    readonly Task<ServerHost?>? _embedded;
+    /// <summary>The first upload of the analytics events waits until start-up is over; later ones come at this pace.</summary>
+    static readonly TimeSpan FirstUpload = TimeSpan.FromSeconds(5), UploadInterval = TimeSpan.FromSeconds(30);
 
-    OnlineBackend(OnlinePorts ports, Task<ServerHost?>? embedded)
+    readonly Task<ServerHost?>? _embedded;
+    readonly EventUploader _events;
+
+    OnlineBackend(OnlinePorts ports, Task<ServerHost?>? embedded, string dataFolder, string deviceId, ILogSink log)
     {
         Ports = ports;
         _embedded = embedded;
+        // A player who never went online is known to the backend under a name made from the device.
+        _events = new EventUploader(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), ports.Backend, log, "Player " + deviceId[..Math.Min(4, deviceId.Length)]);
+        _events.Start(FirstUpload, UploadInterval);
     }
 
     public OnlinePorts Ports { get; }
@@ -34,14 +41,14 @@ internal sealed class OnlineBackend : IDisposable
             if (Uri.TryCreate(server, UriKind.Absolute, out var remote) && remote.Scheme is "http" or "https")
             {
                 log.Write(PlatformLogLevel.Info, $"online: server {remote}");
-                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log), null);
+                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log), null, dataFolder, deviceId, log);
             }
             log.Write(PlatformLogLevel.Warning, $"online: {EnvironmentVariable} '{server}' is no http(s) address; using the backend on this machine");
         }
         var local = new Uri($"http://127.0.0.1:{WellKnownPort}/");
         // Started off the main thread: the window's first frame does not wait for the server.
         var embedded = Task.Run(() => StartEmbedded(Path.Combine(dataFolder, "server"), log));
-        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log), embedded);
+        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log), embedded, dataFolder, deviceId, log);
     }
 
     static async Task<ServerHost?> StartEmbedded(string folder, ILogSink log)
@@ -70,6 +77,7 @@ internal sealed class OnlineBackend : IDisposable
 
     public void Dispose()
     {
+        _events.Dispose();
         Ports.Dispose();
         if (_embedded == null) return;
         try

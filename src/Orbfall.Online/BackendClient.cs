@@ -68,6 +68,10 @@ public sealed class BackendClient : IDisposable
     public Task<ScoreResponse?> SubmitScoreAsync(string board, long score) =>
         SendAsync<ScoreResponse>(HttpMethod.Post, $"v1/leaderboards/{Uri.EscapeDataString(board)}/scores", new ScoreRequest(score), auth: true);
 
+    /// <summary>Uploads a batch of analytics events as the signed-in player; null when it was not acknowledged.</summary>
+    public Task<EventBatchResponse?> PostEventsAsync(EventBatchRequest batch) =>
+        SendAsync<EventBatchResponse>(HttpMethod.Post, "v1/events", batch, auth: true);
+
     public Task<LeaderboardResponse?> TopAsync(string board, int count) =>
         SendAsync<LeaderboardResponse>(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(board)}/top?count={count}", null, auth: false);
 

@@ -41,6 +41,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public Metrics Metrics => _app.Services.GetRequiredService<Metrics>();
 
+    /// <summary>The analytics events the devices uploaded.</summary>
+    public EventStore Events => _app.Services.GetRequiredService<EventStore>();
+
     public static async Task<ServerHost> StartAsync(ServerSettings settings, Action<ILoggingBuilder>? logging = null)
     {
         Directory.CreateDirectory(settings.DataFolder);
@@ -60,6 +63,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(settings);
         services.AddSingleton<Metrics>();
         services.AddSingleton(_ => new Database(Path.Combine(settings.DataFolder, "orbfall.db")));
+        services.AddSingleton(_ => new EventStore(Path.Combine(settings.DataFolder, "events.db")));
         services.AddSingleton(p => new ConfigFile(Path.Combine(settings.DataFolder, "config.json"), p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Config")));
         services.AddSingleton(p => new Tickets(
             SigningKey.Resolve(settings.SigningKey, settings.DataFolder, p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Keys")),
@@ -92,6 +96,7 @@ public sealed class ServerHost : IAsyncDisposable
         ConfigEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         HealthEndpoints.Map(app);
+        EventEndpoints.Map(app);
 
         RelayServer? relay = null;
         try

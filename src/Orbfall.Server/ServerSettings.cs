@@ -42,4 +42,7 @@ public sealed class ServerSettings
 
     /// <summary>Largest HTTP request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 4096;
+
+    /// <summary>Largest batch of analytics events accepted, in bytes.</summary>
+    public int MaxEventBatchBytes { get; set; } = 256 * 1024;
 }

@@ -17,7 +17,9 @@ public interface IAnalytics
 /// <summary>Appends every record as one JSON line, with its time, to a file in the data folder.</summary>
 public sealed class JsonLinesAnalytics(string folder, ILogSink log) : IAnalytics
 {
-    readonly string _path = Path.Combine(folder, "analytics.jsonl");
+    public const string FileName = "analytics.jsonl";
+
+    readonly string _path = Path.Combine(folder, FileName);
     readonly object _gate = new();
 
     public void Send(AnalyticsEntry entry)

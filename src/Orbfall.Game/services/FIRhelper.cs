@@ -536,7 +536,28 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
         postDataUser();
     }
 
-    public void postDataUser() => Log.Info("mysdk: postDataUser 0");
+    /// <summary>
+    /// The periodic user-data post: the counters and the per-level record of play go out as one
+    /// analytics record, which the analytics port keeps with the other events (and uploads with them).
+    /// </summary>
+    public void postDataUser()
+    {
+        Log.Info("mysdk: postDataUser 0");
+        if (statusInitFir != 1) return;
+        var data = MiniJson.Encode(new Dictionary<string, object?>
+        {
+            ["device"] = deviceid,
+            ["country"] = countryId,
+            ["day"] = day_play_game,
+            ["plays"] = countPlay,
+            ["x2_endgame"] = countClickX2Engame,
+            ["second_chance"] = countClickSecond,
+            ["x2_offline"] = countClickX2Offline,
+            ["money_earned"] = totalMoneyEarn,
+            ["levels"] = string.Join(";", listDataPlay),
+        });
+        Analytics.Send(new AnalyticsEntry("firebase", "user_data", "play_record", data));
+    }
 
     /// <summary>The level editor's save; only logged.</summary>
     public void postLevelConfig(LevelConfig level) => Log.Info("mysdk: postLevelConfig 0");

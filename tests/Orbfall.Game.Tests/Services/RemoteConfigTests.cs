@@ -244,6 +244,32 @@ public sealed class RemoteConfigTests
         }
     }
 
+    [Theory]
+    [InlineData(1, 21, true)]
+    [InlineData(1, 19, false)]
+    [InlineData(0, 21, false)]
+    public void The_user_data_post_sends_the_counters_and_play_record_when_switched_on_and_20_minutes_passed(int postData, int minutesSince, bool posts)
+    {
+        var start = new HeadlessOptions().Start;
+        using var f = new RemoteConfigFixture(before: s =>
+        {
+            s.SetInt("mem_post_data", postData);
+            s.SetString("mem_time_post_data", start.AddMinutes(-minutesSince).ToUnixTimeMilliseconds().ToString());
+            s.SetString("mem_data_play_4_log", "4,3,60,1");
+            s.SetInt("mem_count_play", 9);
+        });
+        f.host.StepSeconds(11f);
+
+        var posted = f.host.Analytics.Entries.Where(e => e.kind == "user_data").ToList();
+        Assert.Equal(posts ? 1 : 0, posted.Count);
+        Assert.Equal(posts ? 1 : 0, f.lines.Count(l => l == "mysdk: postDataUser 0"));
+        if (!posts) return;
+        var record = (Dictionary<string, object?>)MiniJson.Decode(posted[0].value!)!;
+        Assert.Equal(("4,3,60,1", 9L), ((string)record["levels"]!, (long)record["plays"]!));
+        // The time of this post is kept, so the next waits another 20 minutes.
+        Assert.InRange(long.Parse(f.store.GetString("mem_time_post_data")), start.ToUnixTimeMilliseconds(), f.host.Clock.UtcMilliseconds);
+    }
+
     /// <summary>Texts made from the full configuration: values swapped for odd ones, keys dropped, bytes cut, flipped and repeated.</summary>
     static IEnumerable<string> FuzzTexts(int count, int seed)
     {
