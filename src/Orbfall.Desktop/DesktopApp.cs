@@ -53,7 +53,6 @@ internal static class DesktopApp
         GameWindow.SetIcon();
         window.ShowLoading();
         using var textures = art;
-        textures.UploadFirstScreen();
         using var fonts = FontSet.Load(faces, log);
         using var audio = sound.Result;
         using var sponsor = new SponsorBreakNetwork(AdAccount.Load(folder, Environment.GetEnvironmentVariable, options, log), log);

@@ -26,13 +26,13 @@ public sealed class ArtBakeTests : IDisposable
 
     static byte[] DrawnWhole(string id, Vector2 size) => ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size)).ToRgba8();
 
-    ArtBake Bake(ArtCache? cache, Func<string, bool>? onlyWhenAsked = null) =>
+    ArtBake Bake(ArtCache? cache) =>
         new(Sheet(), id =>
         {
             var (_, size) = Sheet().Single(s => s.id == id);
             var ppu = ArtBook.PixelsPerUnitFor(size);
             return cache?.Reader(id, ArtCanvas.PixelsAlong(size.X, ppu), ArtCanvas.PixelsAlong(size.Y, ppu));
-        }, onlyWhenAsked ?? (_ => false), _log);
+        }, _log);
 
     static void AssertFullSize(byte[] expected, Picture picture, string because) =>
         Assert.True(expected.AsSpan().SequenceEqual(picture.Rgba.AsSpan(0, expected.Length)), because);
@@ -85,7 +85,7 @@ public sealed class ArtBakeTests : IDisposable
     string CachePath => Path.Combine(_folder, ArtCache.FileName);
 
     [Fact]
-    public async Task A_sound_cache_is_read_instead_of_drawn_and_backgrounds_wait_until_asked_for()
+    public async Task A_sound_cache_is_read_instead_of_drawn_each_picture_when_asked_for()
     {
         // The cached ball is marked, so a picture read from the cache can be told from one drawn.
         WriteCache(Key, (id, p) =>
@@ -97,9 +97,9 @@ public sealed class ArtBakeTests : IDisposable
         });
         var cache = ArtCache.Open(_folder, Key, _log);
         Assert.NotNull(cache);
-        using var bake = Bake(cache, id => id == Sprites.BgDay0);
+        using var bake = Bake(cache);
         await bake.Finished.WaitAsync(TimeSpan.FromMinutes(1));
-        Assert.DoesNotContain(bake.Made(), m => m.id == Sprites.BgDay0);
+        Assert.Empty(bake.Made());
         Assert.Equal(77, bake.Get(Sprites.BallNormal0).Rgba[0]);
         var (_, skySize) = Sheet()[0];
         AssertFullSize(DrawnWhole(Sprites.BgDay0, skySize), bake.Get(Sprites.BgDay0), "the sky read when asked for is not the sky");

@@ -6,9 +6,9 @@ namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
 /// The art book drawn into pictures on every core, in bands of rows, so the biggest drawing is shared out
-/// like the rest instead of deciding when the bake ends. Pictures come in the order given (what the first
-/// screen shows first); one asked for with <see cref="Get"/> goes ahead of the others, and the asking thread
-/// helps draw it. A picture found in the cache is read instead of drawn.
+/// like the rest instead of deciding when the bake ends. Pictures come in the order given; one asked for with
+/// <see cref="Get"/> goes ahead of the others, and the asking thread helps draw it. A picture found in the
+/// cache is read instead of drawn, when it is asked for.
 /// </summary>
 internal sealed class ArtBake : IDisposable
 {
@@ -42,9 +42,11 @@ internal sealed class ArtBake : IDisposable
     int _cursor, _left, _failed;
 
     /// <param name="sprites">What to make, in order.</param>
-    /// <param name="cached">A sprite's picture from the cache, or null where the cache has none (or none that is sound).</param>
-    /// <param name="onlyWhenAsked">Pictures made only when asked for, when the cache has them: no core reads what may never be shown.</param>
-    public ArtBake(IReadOnlyList<(string id, Vector2 size)> sprites, Func<string, Func<Picture?>?> cached, Func<string, bool> onlyWhenAsked, ILogSink log)
+    /// <param name="cached">
+    /// A way to read a sprite's picture from the cache, or null where the cache has none. Pictures in the cache are
+    /// read only when asked for: no memory goes to what is never shown.
+    /// </param>
+    public ArtBake(IReadOnlyList<(string id, Vector2 size)> sprites, Func<string, Func<Picture?>?> cached, ILogSink log)
     {
         _log = log;
         _jobs = new Job[sprites.Count];
@@ -52,7 +54,7 @@ internal sealed class ArtBake : IDisposable
         {
             var (id, size) = sprites[i];
             var fromCache = cached(id);
-            _jobs[i] = new Job(id, size, ArtBook.PixelsPerUnitFor(size), fromCache, fromCache != null && onlyWhenAsked(id));
+            _jobs[i] = new Job(id, size, ArtBook.PixelsPerUnitFor(size), fromCache, onlyWhenAsked: fromCache != null);
             _byId[id] = _jobs[i];
         }
         _left = _jobs.Count(j => !j.onlyWhenAsked);
@@ -61,7 +63,7 @@ internal sealed class ArtBake : IDisposable
         for (var w = 0; w < _workers.Length; w++) _workers[w] = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
     }
 
-    /// <summary>Done when every picture is made, but for those left in the cache until asked for.</summary>
+    /// <summary>Done when every picture to be drawn is drawn (those in the cache wait until asked for).</summary>
     public Task Finished => _allDone.Task;
 
     /// <summary>Whether every picture was drawn or read without a failure.</summary>

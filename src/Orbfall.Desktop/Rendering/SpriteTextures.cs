@@ -8,10 +8,10 @@ using Image = Raylib_cs.Image;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
-/// The art book as GPU textures (premultiplied alpha, mipmapped). The pictures are made before the window
-/// opens, on every core or from the cache of a start before; the backgrounds, of which a screen shows one,
-/// are made after the rest and uploaded when first drawn. Ids the game names later than the start (a cannon
-/// added to the catalogue) are drawn on first use.
+/// The art book as GPU textures (premultiplied alpha, mipmapped), each uploaded when first drawn, so memory
+/// goes only to what is shown. The pictures are drawn from the start on every core while the window opens,
+/// the backgrounds (of which a screen shows one) last, or read when first drawn from the cache of a start
+/// before. Ids the game names later than the start are drawn on first use.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -33,13 +33,13 @@ internal sealed class SpriteTextures : IDisposable
 
     ArtBake Bake => _making.Result.bake;
 
-    /// <summary>Backgrounds fill the screen and one is shown at a time: made last, uploaded when first drawn.</summary>
+    /// <summary>Backgrounds fill the screen and one is shown at a time: drawn last.</summary>
     static bool IsBackground(string id) => id.StartsWith("bg_", StringComparison.Ordinal);
 
     /// <summary>
     /// Starts making every sprite of the game, from the cache in <paramref name="cacheFolder"/> where it has
     /// them (null: no cache), else drawn; when drawn, the cache is written once all are made. Needs no window,
-    /// so it runs while the window opens; <see cref="UploadFirstScreen"/> then waits for what is needed first.
+    /// so it runs while the window opens.
     /// </summary>
     public static SpriteTextures Start(string? cacheFolder, ILogSink log, TextureFilter filter = TextureFilter.Trilinear) =>
         new(Task.Run(() => Make(cacheFolder, log)), filter, log);
@@ -63,7 +63,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             var (width, height) = Pixels(SpriteCatalog.SizeOf(id));
             return cache?.Reader(id, width, height);
-        }, IsBackground, log);
+        }, log);
         var write = cacheFolder == null || cache != null
             ? Task.CompletedTask
             : bake.Finished.ContinueWith(_ =>
@@ -79,18 +79,20 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     public bool Settled => !_keepPictures;
 
-    /// <summary>Uploads every picture but the backgrounds, waiting for those still being made. Needs the window.</summary>
-    public void UploadFirstScreen()
+    /// <summary>A horizontal band with soft top and bottom edges, stretched along line segments.</summary>
+    public Texture2D Stroke
     {
-        foreach (var (id, _, _) in Sprites.All)
-            if (!IsBackground(id)) Get(id);
-        var stroke = new ArtCanvas(new Vector2(1f, 0.5f), 32f);
-        stroke.Fill(new Box(Vector2.Zero, new Vector2(1f, 0.125f)), Orbfall.Platform.Color.white);
-        Stroke = Upload(Finished(stroke));
+        get
+        {
+            if (_stroke is { } made) return made;
+            var stroke = new ArtCanvas(new Vector2(1f, 0.5f), 32f);
+            stroke.Fill(new Box(Vector2.Zero, new Vector2(1f, 0.125f)), Orbfall.Platform.Color.white);
+            _stroke = Upload(Finished(stroke));
+            return _stroke.Value;
+        }
     }
 
-    /// <summary>A horizontal band with soft top and bottom edges, stretched along line segments.</summary>
-    public Texture2D Stroke { get; private set; }
+    Texture2D? _stroke;
 
     /// <summary>A white disc, for particles and line joints.</summary>
     public Texture2D Disc => Get(Sprites.UiCircle);
@@ -160,6 +162,6 @@ internal sealed class SpriteTextures : IDisposable
         making.bake.Dispose();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
-        Raylib.UnloadTexture(Stroke);
+        if (_stroke is { } stroke) Raylib.UnloadTexture(stroke);
     }
 }
