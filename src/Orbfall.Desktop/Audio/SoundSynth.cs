@@ -26,6 +26,7 @@ internal static class SoundSynth
         [Sounds.FireworkFly] = FireworkFly,
         [Sounds.FireworkPop] = FireworkPop,
         [Sounds.Bombfx] = Bomb,
+        [Sounds.SoundWave] = SoundWave,
         [Sounds.BossRoar] = BossRoar,
         [Sounds.BossThrow] = BossThrow,
         [Sounds.BossHit] = BossHit,
@@ -254,6 +255,16 @@ internal static class SoundSynth
         m.Tone(0f, 0.45f, 62f, 58f, Wave.Square, 0.6f, attack: 0.01f, decay: 0.3f);
         for (var i = 0; i < 9; i++) m.Noise(i * 0.045f, 0.03f, 8000f, 3000f, 0.8f, decay: 0.01f, highPass: true);
         m.Tone(0f, 0.4f, 1200f, 900f, Wave.Saw, 0.12f, decay: 0.2f, vibratoHz: 40f, vibratoDepth: 0.08f);
+        return m.samples;
+    }
+
+    /// <summary>A round bass "wub" under a soft ring: the speakers' wave.</summary>
+    static float[] SoundWave()
+    {
+        var m = new Mix(0.32f);
+        m.Tone(0f, 0.32f, 200f, 95f, Wave.Sine, 0.85f, attack: 0.015f, decay: 0.14f, vibratoHz: 18f, vibratoDepth: 0.06f);
+        m.Tone(0f, 0.24f, 400f, 190f, Wave.Triangle, 0.25f, attack: 0.01f, decay: 0.08f);
+        m.Tone(0.02f, 0.18f, 1320f, 1250f, Wave.Sine, 0.08f, attack: 0.01f, decay: 0.06f);
         return m.samples;
     }
 

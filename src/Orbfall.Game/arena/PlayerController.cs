@@ -38,6 +38,21 @@ public sealed class PlayerController : Behaviour
     public const float ImmortalSeconds = 2.5f;
     public const int StunTaps = 7;
 
+    /// <summary>Catalogue indices of the cannons with a special weapon.</summary>
+    public const int LaserCannon = 1, MissleCannon = 2, FireworkCannon = 7, ElectricCannon = 8, SoundCannon = 9;
+
+    /// <summary>Least milliseconds between two beam sounds of the laser and of the electric beam.</summary>
+    public const long LaserSoundMilliseconds = 400, ElectricSoundMilliseconds = 200;
+
+    /// <summary>Where rockets and sound waves leave the cannon: this far either side, this high.</summary>
+    public const float LauncherSide = 0.38f, LauncherHeight = 0.5f;
+
+    /// <summary>A missile leaves an arm this far above it.</summary>
+    public const float MissleAboveArm = 0.1f;
+
+    /// <summary>The sound cannon's left arm sends waves when it stands this close to ±30 degrees.</summary>
+    const float SpeakerEnd = 30f, SpeakerEndTolerance = 0.1f;
+
     /// <summary>Fire rate times damage from which the balls' colour bands widen.</summary>
     public const float WideColourStepFrom = 38f;
 
@@ -86,6 +101,12 @@ public sealed class PlayerController : Behaviour
     public GameObject? leftArm, rightArm;
     public Rigidbody2D? rb;
     public GameObject? shield;
+
+    /// <summary>The laser cannon's beams and the shock cannon's, children of the cannon, shown while they fire.</summary>
+    public GameObject[] laser = [], electric = [];
+
+    /// <summary>Device-clock milliseconds when a beam's sound last played (laser and electric beam share it).</summary>
+    public long tplaysoundElectric;
 
     /// <summary>Floating number that shows the gold of a pickup.</summary>
     public GameObject? coinText;
@@ -236,7 +257,16 @@ public sealed class PlayerController : Behaviour
     {
         if (!EventSystem.IsPointerOverGameObject() && !Game_Controller.isPaused && !Game_Controller.isEnd && canShoot &&
             MainMenuUI.instance is { statePlay: 1 })
+        {
             Shoot();
+            if (Game_Controller.gameMode != Game_Controller.ModeOnline)
+                switch (CannonInUse)
+                {
+                    case SoundCannon: SoundwaveShoot(); break;
+                    case ElectricCannon: ElectricShoot(); break;
+                    case LaserCannon: LaserShoot(); break;
+                }
+        }
 
         if (!canMove || Game_Controller.isEnd) SetVelocity(Vector2.Zero);
         else TouchMove();
@@ -330,6 +360,82 @@ public sealed class PlayerController : Behaviour
         bullet.setType(-1);
         bullet.heigh = straightHeight;
     }
+
+    static int CannonInUse => CanonSciptableObject.instance?.idxCurrCanon ?? 0;
+
+    // ---- special weapons ----
+
+    /// <summary>The laser beams burn while the finger is down and shooting is allowed.</summary>
+    public void LaserShoot() => Beams(laser, LaserSoundMilliseconds, Sounds.LaserHit);
+
+    /// <summary>The electric beams, as the laser's.</summary>
+    public void ElectricShoot() => Beams(electric, ElectricSoundMilliseconds, Sounds.ElectricShock);
+
+    void Beams(GameObject[] beams, long soundEvery, string sound)
+    {
+        var on = PointerHeld() && canShoot;
+        foreach (var beam in beams) beam.SetActive(on);
+        if (!on) return;
+        var now = SdkUtil.systemCurrentMiliseconds;
+        if (now - tplaysoundElectric <= soundEvery) return;
+        EffectSound.instance?.PlayEffect(sound);
+        tplaysoundElectric = now;
+    }
+
+    /// <summary>Two sound waves each time the left arm stands at one end of its swing.</summary>
+    public void SoundwaveShoot()
+    {
+        if (!PointerHeld() || leftArm == null) return;
+        var angle = leftArm.transform.localRotationZ % 360f;
+        if (angle < 0f) angle += 360f;
+        if (MathF.Abs(angle - SpeakerEnd) > SpeakerEndTolerance && MathF.Abs(angle - (360f - SpeakerEnd)) > SpeakerEndTolerance) return;
+        CallSoundFromPool(1);
+        CallSoundFromPool(-1);
+        EffectSound.instance?.PlayEffect(Sounds.SoundWave);
+    }
+
+    /// <summary>One missile from each arm; the cannon's animation calls it once a volley.</summary>
+    public void MissleShoot()
+    {
+        if (!VolleyAllowed()) return;
+        EffectSound.instance?.PlayEffect(Sounds.MissleLauch);
+        CallMissleFromPool(1);
+        CallMissleFromPool(-1);
+    }
+
+    /// <summary>Two rockets; the cannon's animation calls it once a volley.</summary>
+    public void FireworkShoot()
+    {
+        if (!VolleyAllowed()) return;
+        CallFireworkFromPool(1);
+        CallFireworkFromPool(-1);
+        EffectSound.instance?.PlayEffect(Sounds.FireworkFly);
+    }
+
+    bool VolleyAllowed() =>
+        !EventSystem.IsPointerOverGameObject() && !Game_Controller.isEnd && !Game_Controller.isPaused && canShoot && PointerHeld();
+
+    /// <summary>A missile at the right arm (side 1) or the left arm (any other side).</summary>
+    public void CallMissleFromPool(int side)
+    {
+        var pool = PoolController.instance?.missleBulletPool;
+        if (pool == null || !pool.TryGet(transform.position, 0f, out var missle)) return;
+        var arm = side == 1 ? rightArm : leftArm;
+        if (arm != null) missle.transform.position = arm.transform.position + new Vector3(0f, MissleAboveArm, 0f);
+    }
+
+    /// <summary>A rocket at <paramref name="side"/> × 0.38 from the cannon, starting its flight.</summary>
+    public void CallFireworkFromPool(int side)
+    {
+        var pool = PoolController.instance?.fireworkBulletPool;
+        if (pool != null && pool.TryGet(Launcher(side), 0f, out var rocket)) rocket.GetComponent<FireworkBullet>()?.LeantweenMove();
+    }
+
+    /// <summary>A sound wave at <paramref name="side"/> × 0.38 from the cannon, turned as the left arm.</summary>
+    public void CallSoundFromPool(int side) =>
+        PoolController.instance?.soundBulletPool?.TryGet(Launcher(side), leftArm?.transform.localRotationZ ?? 0f, out _);
+
+    Vector3 Launcher(int side) => transform.position + new Vector3(side * LauncherSide, LauncherHeight, 0f);
 
     void TouchMove()
     {

@@ -5,8 +5,8 @@ using Orbfall.Platform;
 namespace Orbfall.Arena;
 
 /// <summary>
-/// The arena's seven pools, created with every copy made at once: bullets and missiles grow when all
-/// their copies are in flight, the others stay fixed and a taker does without.
+/// The arena's pools, created with every copy made at once: bullets and the special weapons' shots grow
+/// when all their copies are in flight, the others stay fixed and a taker does without.
 /// </summary>
 public sealed class PoolController : Behaviour
 {
@@ -30,6 +30,9 @@ public sealed class PoolController : Behaviour
     public Pool explosionDay = new();
     public Pool exPlosionNight = new();
     public Pool missleBullet = new();
+    public Pool fireworkBullet = new();
+    public Pool childFirework = new();
+    public Pool soundBullet = new();
 
     public ObjectPool? bulletPool;
     public ObjectPool? coinPool;
@@ -38,6 +41,9 @@ public sealed class PoolController : Behaviour
     public ObjectPool? exPlosionNightPool;
     public ObjectPool? hitParPool;
     public ObjectPool? missleBulletPool;
+    public ObjectPool? fireworkBulletPool;
+    public ObjectPool? childFireworkPool;
+    public ObjectPool? soundBulletPool;
 
     /// <summary>Objects taken for the warm-up.</summary>
     public List<GameObject> list = new();
@@ -56,6 +62,9 @@ public sealed class PoolController : Behaviour
         exPlosionNightPool = Create(exPlosionNight, grow: false);
         hitParPool = Create(hitPar, grow: false);
         missleBulletPool = Create(missleBullet, grow: true);
+        fireworkBulletPool = Create(fireworkBullet, grow: true);
+        childFireworkPool = Create(childFirework, grow: true);
+        soundBulletPool = Create(soundBullet, grow: true);
     }
 
     static ObjectPool? Create(Pool description, bool grow)

@@ -60,6 +60,19 @@ public static class ArenaScene
         sr.sprite = Sprites.ArenaFloor;
         sr.sortingOrder = SortingOrders.Floor;
         floor.AddComponent<BoxCollider2D>().size = new Vector2(12f, 2.6f);
+        BuildSky();
+    }
+
+    /// <summary>Where the beams' rays end when no ball is in their way.</summary>
+    public const float SkyY = 5.6f;
+
+    static void BuildSky()
+    {
+        var sky = new GameObject("sky") { layer = ContactLayers.Sky };
+        sky.transform.position = new Vector3(0f, SkyY, 0f);
+        var c = sky.AddComponent<BoxCollider2D>();
+        c.isTrigger = true;
+        c.size = new Vector2(12f, 0.2f);
     }
 
     static GameObject Wall(string name)
@@ -82,7 +95,10 @@ public static class ArenaScene
             hitPar = Describe("hitPar", ArenaTemplates.Hit(), Tuning.HitPoolSize),
             explosionDay = Describe("explosionDay", ArenaEffectsContent.BuildExplosionDay(), Tuning.ExplosionPoolSize),
             exPlosionNight = Describe("exPlosionNight", ArenaEffectsContent.BuildExplosionNight(), Tuning.ExplosionPoolSize),
-            missleBullet = Describe("missleBullet", ArenaTemplates.Missle(), Tuning.MisslePoolSize),
+            missleBullet = Describe("missleBullet", WeaponContent.Missle(), Tuning.MisslePoolSize),
+            fireworkBullet = Describe("fireworkBullet", WeaponContent.FireworkRocket(), Tuning.FireworkPoolSize),
+            childFirework = Describe("childFirework", WeaponContent.FireworkSpark(), Tuning.SparkPoolSize),
+            soundBullet = Describe("soundBullet", WeaponContent.SoundWave(), Tuning.SoundWavePoolSize),
         };
         new GameObject("PoolController").AddComponent(pools);
     }

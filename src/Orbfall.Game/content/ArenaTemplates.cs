@@ -21,6 +21,8 @@ public static class ArenaTemplates
         var collider = g.AddComponent<BoxCollider2D>();
         collider.isTrigger = true;
         collider.size = new Vector2(0.34f, 0.14f);
+        // The beams burn through the volleys.
+        collider.ignoreRaycast = true;
         var bullet = g.AddComponent<Bullet>();
         bullet.speed = Tuning.BulletSpeed;
         bullet.sprites4theme = [Sprites.Bullet0, Sprites.Bullet1, Sprites.Bullet2, Sprites.Bullet3];
@@ -56,7 +58,4 @@ public static class ArenaTemplates
         ps.sortingOrder = SortingOrders.Effect;
         return g;
     }
-
-    /// <summary>The homing missile's copy; its look and flight come with the missile weapon.</summary>
-    public static GameObject Missle() => GameObject.CreateTemplate("MissleBullet");
 }

@@ -14,7 +14,7 @@ public static class CannonBuilder
 {
     public static PlayerController Build()
     {
-        var g = Body("Player", new Vector3(0f, Tuning.CannonY, 0f), out var shield);
+        var g = Body("Player", new Vector3(0f, Tuning.CannonY, 0f), out var shield, withBeams: true, out var beams);
         g.tag = PlayerController.Tag;
         g.layer = ContactLayers.Cannon;
         var body = g.AddComponent<Rigidbody2D>();
@@ -22,12 +22,14 @@ public static class CannonBuilder
         body.gravityScale = 0f;
         var collider = g.AddComponent<BoxCollider2D>();
         collider.isTrigger = true;
+        collider.ignoreRaycast = true;
         // Down to the floor, so the cannon picks up the coins that rest there.
         collider.size = new Vector2(1.1f, 1.2f);
         collider.offset = new Vector2(0f, 0.5f);
 
         var cannon = g.AddComponent<PlayerController>();
         cannon.shield = shield;
+        (cannon.laser, cannon.electric) = beams;
         cannon.coinText = CoinContent.CoinNumberTemplate();
         g.AddComponent<Animator>().controller = CanonCatalogue.Animations();
         g.AddComponent(new CanonSciptableObject { canons = CanonCatalogue.Records(), keyName = CanonCatalogue.KeyNames });
@@ -37,14 +39,14 @@ public static class CannonBuilder
     /// <summary>The opponent's cannon on the opponent's half: the same pieces, dressed like the own cannon, moved by the opponent's messages.</summary>
     public static Versus.Player2Controller BuildOpponent(Transform parent)
     {
-        var g = Body("Player2", new Vector3(Versus.OnlineSpawner.OpponentOffset, Tuning.CannonY, 0f), out _);
+        var g = Body("Player2", new Vector3(Versus.OnlineSpawner.OpponentOffset, Tuning.CannonY, 0f), out _, withBeams: false, out _);
         g.transform.SetParent(parent, worldPositionStays: true);
         g.AddComponent<Animator>().controller = CanonCatalogue.Animations();
         return g.AddComponent<Versus.Player2Controller>();
     }
 
-    /// <summary>The cannon's pieces in their order, standing at <paramref name="at"/>.</summary>
-    static GameObject Body(string objectName, Vector3 at, out GameObject shield)
+    /// <summary>The cannon's pieces in their order, standing at <paramref name="at"/>; with the laser and electric beams before the stun indicator when asked.</summary>
+    static GameObject Body(string objectName, Vector3 at, out GameObject shield, bool withBeams, out (GameObject[] laser, GameObject[] electric) beams)
     {
         var g = new GameObject(objectName);
         g.transform.position = at;
@@ -61,8 +63,17 @@ public static class CannonBuilder
         shield = Piece(g, "shield", Sprites.CannonShield, new Vector2(0f, 0.6f), 6);
         shield.SetActive(false);
 
-        foreach (var name in (ReadOnlySpan<string>)["armLeft1", "armLeft2", "armRight1", "armRight2"])
-            Piece(g, name, null, Vector2.Zero, 1).SetActive(false);
+        var arms = new GameObject[4];
+        ReadOnlySpan<string> armNames = ["armLeft1", "armLeft2", "armRight1", "armRight2"];
+        for (var i = 0; i < arms.Length; i++)
+        {
+            arms[i] = Piece(g, armNames[i], null, Vector2.Zero, 1);
+            arms[i].SetActive(false);
+        }
+        // The hands' weapons fire from their tips, which the catalogue places at the top of each hand.
+        var leftTip = new GameObject("tip", arms[1].transform).transform;
+        var rightTip = new GameObject("tip", arms[3].transform).transform;
+        beams = withBeams ? WeaponContent.AddBeams(g, leftTip, rightTip) : ([], []);
 
         var stun = Piece(g, "stun", Sprites.CannonStun, new Vector2(0f, 1.45f), 7);
         stun.SetActive(false);

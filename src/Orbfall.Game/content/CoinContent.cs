@@ -28,7 +28,8 @@ public static class CoinContent
         var sr = g.AddComponent<SpriteRenderer>();
         sr.sprite = Sprites.Coin0;
         sr.sortingOrder = SortingOrders.Effect;
-        g.AddComponent<CircleCollider2D>().radius = CoinRadius;
+        // The beams pass falling coins by.
+        g.AddComponent(new CircleCollider2D { radius = CoinRadius, ignoreRaycast = true });
         var rb = g.AddComponent<Rigidbody2D>();
         g.AddComponent(new Coin { sr = sr, rb = rb, coinSprite = [Sprites.Coin0, Sprites.Coin1, Sprites.Coin2], dir = [-1, 1] });
         return g;

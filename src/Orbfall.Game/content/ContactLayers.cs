@@ -5,13 +5,13 @@ namespace Orbfall.Content;
 /// <summary>
 /// The arena's contact layers and the pairs of them that meet: only pairs some component handles, so
 /// the physics never tests bullet against bullet, ball against ball or ball against the floor. Anything
-/// left on the default layer meets every layer.
+/// left on the default layer meets every layer. The sky meets nothing: only the beams' rays find it.
 /// </summary>
 public static class ContactLayers
 {
-    public const int Default = 0, Bullet = 8, Ball = 9, Cannon = 10, Coin = 11, Ground = 12;
+    public const int Default = 0, Bullet = 8, Ball = 9, Cannon = 10, Coin = 11, Ground = 12, Sky = 13;
 
-    static readonly int[] Named = [Bullet, Ball, Cannon, Coin, Ground];
+    static readonly int[] Named = [Bullet, Ball, Cannon, Coin, Ground, Sky];
 
     static readonly (int, int)[] Meet =
     [

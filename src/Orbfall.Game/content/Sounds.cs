@@ -19,6 +19,7 @@ public static class Sounds
     public const string FireworkFly = "fireworkFly";
     public const string FireworkPop = "fireworkPop";
     public const string Bombfx = "bombfx";
+    public const string SoundWave = "soundWave";
     public const string BossRoar = "bossRoar";
     public const string BossThrow = "bossThrow";
     public const string BossHit = "bossHit";
@@ -32,7 +33,7 @@ public static class Sounds
     public static readonly IReadOnlyList<string> Effects =
     [
         BallHit, BallPop, DeadClip, CoinCollect, Upgrade, OfflineCoin, MissleLauch, MissleHit, LaserHit,
-        ElectricShock, FireworkFly, FireworkPop, Bombfx, BossRoar, BossThrow, BossHit, BossDie, BombPop,
+        ElectricShock, FireworkFly, FireworkPop, Bombfx, SoundWave, BossRoar, BossThrow, BossHit, BossDie, BombPop,
     ];
 
     public static readonly IReadOnlyList<string> Music = [MusicTitle, MusicEnd];

@@ -90,6 +90,14 @@ public static class Sprites
     public const string FxSpark = "fx_spark";
     public const string FxGlow = "fx_glow";
 
+    // The special weapons' shots and beam ends.
+    public const string FxMissile = "fx_missile";
+    public const string FxRocket = "fx_rocket";
+    public const string FxFireworkSpark = "fx_firework_spark";
+    public const string FxSoundWave = "fx_soundwave";
+    public const string FxLaserHit = "fx_laser_hit";
+    public const string FxShock = "fx_shock";
+
     public const string UiPanel = "ui_panel";
     public const string UiButton = "ui_button";
     public const string UiButtonYellow = "ui_button_yellow";
@@ -143,6 +151,8 @@ public static class Sprites
         (DecoSnowman, 0.7f, 1f), (DecoSnowflake, 0.3f, 0.3f), (DecoPetal, 0.2f, 0.14f),
         (ArenaFloor, 12f, 2.6f), (ArenaWall, 0.5f, 12f),
         (FxExplosion, 2f, 2f), (FxDust, 0.6f, 0.3f), (FxSpark, 0.2f, 0.2f), (FxGlow, 1f, 1f),
+        (FxMissile, 0.18f, 0.42f), (FxRocket, 0.2f, 0.46f), (FxFireworkSpark, 0.12f, 0.32f), (FxSoundWave, 0.6f, 0.26f),
+        (FxLaserHit, 0.5f, 0.5f), (FxShock, 0.5f, 0.5f),
         (UiPanel, 1f, 1f), (UiButton, 1f, 1f), (UiButtonYellow, 1f, 1f), (UiButtonBlue, 1f, 1f),
         (UiIconCoin, 1f, 1f), (UiIconGem, 1f, 1f), (UiIconTrophy, 1f, 1f), (UiBarBack, 1f, 1f), (UiBarFill, 1f, 1f), (UiCircle, 1f, 1f),
         (UiIconStar, 1f, 1f), (UiIconBall, 1f, 1f), (UiIconUpgrade, 1f, 1f), (UiIconPlay, 1f, 1f), (UiIconFlag, 1f, 1f),

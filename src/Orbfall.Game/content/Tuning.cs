@@ -24,6 +24,13 @@ public static class Tuning
     public const int HitPoolSize = 30;
     public const int ExplosionPoolSize = 10;
     public const int MisslePoolSize = 20;
+
+    // Two rockets every 0.8 s live under a second; each bursts into 12 sparks that live 0.7 s.
+    public const int FireworkPoolSize = 6;
+    public const int SparkPoolSize = 48;
+
+    // A pair of waves at each end of the speakers' swing, crossing the arena in under two seconds.
+    public const int SoundWavePoolSize = 40;
 }
 
 /// <summary>Drawing order of the arena's layers; balls count up from 0 during a game.</summary>

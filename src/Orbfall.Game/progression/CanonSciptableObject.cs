@@ -24,6 +24,9 @@ public sealed class CanonSciptableObject : Behaviour
 
     const int SlabOrder = 3, SlabInFrontOrder = 5;
     const float MuzzleClearance = 0.08f;
+
+    /// <summary>A hand's tip, as a share of the hand's height above its middle.</summary>
+    const float HandTipShare = 0.4f;
     static readonly WaitForSeconds GunSettleWait = new(0.1f);
 
     public static CanonSciptableObject? instance;
@@ -167,6 +170,8 @@ public sealed class CanonSciptableObject : Behaviour
         SetSprite(arm, sprite);
         arm.transform.localPosition = position;
         arm.transform.localScale = scale;
+        // A hand's weapon fires from its top.
+        if (arm.transform.childCount > 0) arm.transform.GetChild(0).localPosition = new Vector3(0f, SpriteCatalog.SizeOf(sprite).Y * HandTipShare, 0f);
     }
 
     static void SetSprite(GameObject piece, string sprite)
