@@ -65,7 +65,7 @@ static class Window
 }
 
 /// <summary>A relay client on a LiteNetLib manager in manual mode: no threads of its own, driven by a bench thread.</summary>
-sealed class RelayClient : BenchClient, ILiteNetEventListener
+sealed class RelayClient : BenchClient
 {
     readonly LiteNetManager _manager;
     readonly byte[] _frame = new byte[RelayWire.MessageHeader + 11];
@@ -74,7 +74,7 @@ sealed class RelayClient : BenchClient, ILiteNetEventListener
 
     public RelayClient(int port, string ticket)
     {
-        _manager = new LiteNetManager(this) { IPv6Enabled = false };
+        _manager = new LiteNetManager(new Listener(() => this)) { IPv6Enabled = false };
         _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0, manualMode: true);
         var w = new NetDataWriter();
         w.Put(RelayWire.ProtocolVersion);
@@ -102,39 +102,18 @@ sealed class RelayClient : BenchClient, ILiteNetEventListener
 
     public override void Close() => _manager.Stop();
 
-    public void OnPeerConnected(LiteNetPeer peer) => peer.Send(RelayWire.QuickMatchFrame(1, 1, 0), DeliveryMethod.ReliableOrdered);
-
-    public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    void OnFrame(ReadOnlySpan<byte> frame)
     {
-        var frame = reader.GetRemainingBytesSpan();
         if (frame.Length > 0 && frame[0] == RelayWire.Message) Arrived(frame[RelayWire.MessageHeader..]);
         else if (RelayWire.TryReadRoomConnected(frame, out var ok, out var self, out _) && ok) _mate = (byte)(3 - self);
     }
 
-    public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    sealed class Listener(Func<RelayClient> owner) : RelayListener
     {
-    }
+        public override void OnPeerConnected(LiteNetPeer peer) => peer.Send(RelayWire.QuickMatchFrame(1, 1, 0), DeliveryMethod.ReliableOrdered);
 
-    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-    {
-    }
-
-    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
-
-    public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
-    {
-    }
-
-    public void OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-
-    public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
-    {
-    }
-
-    public void OnMessageDelivered(LiteNetPeer peer, object userData)
-    {
+        public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
+            owner().OnFrame(reader.GetRemainingBytesSpan());
     }
 }
 

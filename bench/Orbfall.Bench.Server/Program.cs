@@ -26,8 +26,8 @@ if (!OperatingSystem.IsLinux()) Console.Error.WriteLine("CPU time per message is
 
 Console.WriteLine($"Relay benchmark: {seconds} s measured per round after 2 s of warm-up, {rounds} rounds, {shards} relay shards, {threads} client threads, {Environment.ProcessorCount} cores");
 Console.WriteLine();
-Console.WriteLine("| matches | path | round | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
-Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|");
+Console.WriteLine("| matches | path | round | sent msg/s | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
+Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
 var summary = new List<string>();
 foreach (var matches in matchCounts)
 {
@@ -37,7 +37,7 @@ foreach (var matches in matchCounts)
         foreach (var r in new[] { Bench.Raw(matches, seconds, threads), await Bench.Relay(matches, seconds, threads, shards) })
         {
             results[r.Path].Add(r);
-            Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} |");
+            Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.SentPerSecond:F0} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} |");
         }
     }
     foreach (var (path, list) in results)
@@ -59,7 +59,7 @@ Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|");
 foreach (var line in summary) Console.WriteLine(line);
 return 0;
 
-record Result(string Path, double PerSecond, double P50, double P99, double Max, double LossPercent, double CpuUsPerMessage);
+record Result(string Path, double SentPerSecond, double PerSecond, double P50, double P99, double Max, double LossPercent, double CpuUsPerMessage);
 
 static class Bench
 {
@@ -144,7 +144,7 @@ static class Bench
         foreach (var h in histograms) all.Merge(h);
         var sent = clients.Sum(c => c.Sent);
         var received = clients.Sum(c => c.Received);
-        return new Result(path, received / (double)seconds, all.PercentileUs(0.5) / 1000, all.PercentileUs(0.99) / 1000, all.MaxUs / 1000,
+        return new Result(path, sent / (double)seconds, received / (double)seconds, all.PercentileUs(0.5) / 1000, all.PercentileUs(0.99) / 1000, all.MaxUs / 1000,
             sent == 0 ? 100 : 100.0 * (sent - received) / sent, received == 0 ? 0 : cpu * 1e6 / received);
     }
 }

@@ -13,7 +13,7 @@ namespace Orbfall.Online;
 /// of its own; every listener call is handed to the game through <c>post</c> (the main-thread
 /// dispatcher), in the order the relay sent them.
 /// </summary>
-public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposable
+public sealed class RelayRooms : RelayListener, IRealtimeRooms, IDisposable
 {
     readonly BackendClient _backend;
     readonly Action<Action> _post;
@@ -146,14 +146,14 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
 
     // ---- LiteNetLib's thread ----
 
-    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)
+    public override void OnPeerConnected(LiteNetPeer peer)
     {
         lock (_gate)
             if (peer == _peer) peer.Send(_quickMatch, DeliveryMethod.ReliableOrdered);
         _manager.TriggerUpdate();
     }
 
-    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    public override void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
         IRealTimeMultiplayerListener? listener;
         bool wasInRoom;
@@ -177,7 +177,7 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
         else _post(() => listener.OnRoomConnected(false));
     }
 
-    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
         var frame = reader.GetRemainingBytesSpan();
         if (frame.Length == 0) return;
@@ -234,26 +234,12 @@ public sealed class RelayRooms : IRealtimeRooms, ILiteNetEventListener, IDisposa
         });
     }
 
-    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
-
-    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+    public override void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
         _log.Write(LogLevel.Warning, $"online: relay socket error {socketError}");
 
-    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
 
-    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
-    {
-    }
 
-    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
-    {
-    }
 
-    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer peer, object userData)
-    {
-    }
 
     /// <summary>Drops off the network without a goodbye, as a crashed or unplugged game does (tests).</summary>
     internal void Vanish() => _manager.Stop(false);

@@ -2,11 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Orbfall.Online.Wire;
 
 namespace Orbfall.Server.Tests;
 
 /// <summary>A relay client that sends whatever a test gives it: the connection data, and frames as they are.</summary>
-public sealed class RawRelayClient : ILiteNetEventListener, IDisposable
+public sealed class RawRelayClient : RelayListener, IDisposable
 {
     readonly LiteNetManager _manager;
     readonly List<byte[]> _received = new();
@@ -46,40 +47,23 @@ public sealed class RawRelayClient : ILiteNetEventListener, IDisposable
         _manager.TriggerUpdate();
     }
 
-    public void OnPeerConnected(LiteNetPeer peer) => Connected = true;
+    public override void OnPeerConnected(LiteNetPeer peer) => Connected = true;
 
-    public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
+    public override void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo)
     {
         if (disconnectInfo.Reason == DisconnectReason.ConnectionRejected && disconnectInfo.AdditionalData.TryGetByte(out var code)) RefusedWith = code;
         Closed = disconnectInfo.Reason;
     }
 
-    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-    {
-    }
 
-    public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
+    public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
         lock (_received) _received.Add(reader.GetRemainingBytes());
     }
 
-    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
 
-    public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
-    {
-    }
 
-    public void OnConnectionRequest(LiteConnectionRequest request) => request.RejectForce();
 
-    public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
-    {
-    }
-
-    public void OnMessageDelivered(LiteNetPeer peer, object userData)
-    {
-    }
 
     public void Dispose() => _manager.Stop();
 }

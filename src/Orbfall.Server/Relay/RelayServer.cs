@@ -297,7 +297,7 @@ public sealed class RelayServer : IDisposable
 }
 
 /// <summary>One socket of the relay with its LiteNetLib manager; events run on the manager's own thread.</summary>
-sealed class RelayShard : ILiteNetEventListener
+sealed class RelayShard : RelayListener
 {
     readonly RelayServer _relay;
     readonly byte[] _scratch = new byte[RelayWire.MaxMessageFrame];
@@ -317,34 +317,16 @@ sealed class RelayShard : ILiteNetEventListener
 
     public LiteNetManager Manager { get; }
 
-    public void OnConnectionRequest(LiteConnectionRequest request) => _relay.OnConnectionRequest(this, request);
+    public override void OnConnectionRequest(LiteConnectionRequest request) => _relay.OnConnectionRequest(this, request);
 
-    public void OnPeerConnected(LiteNetPeer peer)
-    {
-    }
 
-    public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => _relay.OnDisconnected(peer, disconnectInfo);
+    public override void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => _relay.OnDisconnected(peer, disconnectInfo);
 
-    public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-    {
-    }
 
-    public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
+    public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
         _relay.OnReceive(peer, reader.GetRemainingBytesSpan(), deliveryMethod, _scratch);
 
-    public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
 
-    public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency)
-    {
-    }
 
-    public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress)
-    {
-    }
 
-    public void OnMessageDelivered(LiteNetPeer peer, object userData)
-    {
-    }
 }
