@@ -74,6 +74,7 @@ internal static class DesktopApp
             Leaderboards = online.Ports.Leaderboards,
             RemoteConfig = online.Ports.RemoteConfig,
             Probe = online.Ports.Probe,
+            Messaging = online.Ports.Messaging,
             Store = SqliteStore.Open(Path.Combine(folder, "store.db"), log),
             DataFolder = folder,
             Seed = options.Seed,

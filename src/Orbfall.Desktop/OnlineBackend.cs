@@ -23,12 +23,12 @@ internal sealed class OnlineBackend : IDisposable
     readonly Task<ServerHost?>? _embedded;
     readonly EventUploader _events;
 
-    OnlineBackend(OnlinePorts ports, Task<ServerHost?>? embedded, string dataFolder, string deviceId, ILogSink log)
+    OnlineBackend(OnlinePorts ports, Task<ServerHost?>? embedded, string dataFolder, ILogSink log)
     {
         Ports = ports;
         _embedded = embedded;
         // A player who never went online is known to the backend under a name made from the device.
-        _events = new EventUploader(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), ports.Backend, log, "Player " + deviceId[..Math.Min(4, deviceId.Length)]);
+        _events = new EventUploader(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), ports.Backend, log, ports.Backend.FallbackDisplayName);
         _events.Start(FirstUpload, UploadInterval);
     }
 
@@ -41,14 +41,14 @@ internal sealed class OnlineBackend : IDisposable
             if (Uri.TryCreate(server, UriKind.Absolute, out var remote) && remote.Scheme is "http" or "https")
             {
                 log.Write(PlatformLogLevel.Info, $"online: server {remote}");
-                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log), null, dataFolder, deviceId, log);
+                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log), null, dataFolder, log);
             }
             log.Write(PlatformLogLevel.Warning, $"online: {EnvironmentVariable} '{server}' is no http(s) address; using the backend on this machine");
         }
         var local = new Uri($"http://127.0.0.1:{WellKnownPort}/");
         // Started off the main thread: the window's first frame does not wait for the server.
         var embedded = Task.Run(() => StartEmbedded(Path.Combine(dataFolder, "server"), log));
-        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log), embedded, dataFolder, deviceId, log);
+        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log), embedded, dataFolder, log);
     }
 
     static async Task<ServerHost?> StartEmbedded(string folder, ILogSink log)

@@ -40,6 +40,9 @@ public sealed class BackendClient : IDisposable
 
     public BackendSession? Session { get; private set; }
 
+    /// <summary>The name a device is signed in under before the player has chosen one: made from the device id.</summary>
+    public string FallbackDisplayName => "Player " + _deviceId[..Math.Min(4, _deviceId.Length)];
+
     public async Task<BackendSession?> SignInAsync(string displayName)
     {
         var body = await SendAsync<SignInResponse>(HttpMethod.Post, "v1/sessions", new SignInRequest(_deviceId, displayName), auth: false);

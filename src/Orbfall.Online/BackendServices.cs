@@ -55,6 +55,20 @@ public sealed class BackendProbe(BackendClient backend, Action<Action> post, Uri
         });
 }
 
+/// <summary>
+/// Messaging over the backend: the token is the player id the backend keeps for this device (stable
+/// across starts), known once a session exists; the backend sends no messages yet. Offline no token comes.
+/// </summary>
+public sealed class BackendMessaging(BackendClient backend, Action<Action> post) : IMessaging
+{
+    public void Register(Action<string> tokenReceived, Action<string?, IReadOnlyDictionary<string, string>> messageReceived) =>
+        _ = Task.Run(async () =>
+        {
+            var session = backend.Session ?? await backend.SignInAsync(backend.FallbackDisplayName);
+            if (session != null) post(() => tokenReceived(session.PlayerId));
+        });
+}
+
 /// <summary>Every port the backend serves, over one session: what the desktop hands its world.</summary>
 public sealed class OnlinePorts : IDisposable
 {
@@ -67,6 +81,7 @@ public sealed class OnlinePorts : IDisposable
         Leaderboards = new BackendLeaderboards(Backend, post);
         RemoteConfig = new BackendRemoteConfig(Backend, post);
         Probe = new BackendProbe(Backend, post, new Uri(server, "healthz"), probeMarker);
+        Messaging = new BackendMessaging(Backend, post);
     }
 
     public BackendClient Backend { get; }
@@ -74,6 +89,7 @@ public sealed class OnlinePorts : IDisposable
     public BackendLeaderboards Leaderboards { get; }
     public BackendRemoteConfig RemoteConfig { get; }
     public BackendProbe Probe { get; }
+    public BackendMessaging Messaging { get; }
 
     public void Dispose()
     {

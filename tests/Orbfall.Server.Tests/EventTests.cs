@@ -103,3 +103,30 @@ public sealed class EventTests : IAsyncLifetime
         Assert.Contains(_log.Lines, l => l.Contains("1 line(s)") && l.Contains("no event"));
     }
 }
+
+/// <summary>The messaging token the backend gives a device.</summary>
+public sealed class MessagingTokenTests
+{
+    static Task<string?> TokenOf(IMessaging messaging)
+    {
+        var done = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        messaging.Register(token => done.TrySetResult(token), (_, _) => { });
+        return Task.WhenAny(done.Task, Task.Delay(3000).ContinueWith(_ => (string?)null)).Unwrap();
+    }
+
+    [Fact]
+    public async Task The_token_is_the_backends_stable_id_of_the_device_and_none_comes_offline()
+    {
+        await using var server = await TestServer.StartAsync();
+        var first = await TokenOf(server.Client("device-token-1").Messaging);
+        var again = await TokenOf(server.Client("device-token-1").Messaging);
+        var other = await TokenOf(server.Client("device-token-2").Messaging);
+
+        Assert.StartsWith("pl_", first);
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+
+        using var unreachable = new OnlinePorts(new Uri("http://127.0.0.1:9/"), "device-token-3", action => action(), new RecordingLog());
+        Assert.Null(await TokenOf(unreachable.Messaging));
+    }
+}

@@ -122,6 +122,7 @@ public static class Ports
     public static IRealtimeRooms Rooms => World.Require.Services.Rooms;
     public static ILeaderboards Leaderboards => World.Require.Services.Leaderboards;
     public static IRemoteConfig RemoteConfig => World.Require.Services.RemoteConfig;
+    public static IMessaging Messaging => World.Require.Services.Messaging;
     public static IConnectionProbe Probe => World.Require.Services.Probe;
     public static string persistentDataPath => World.Require.Services.DataFolder;
 }

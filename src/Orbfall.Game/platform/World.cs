@@ -15,6 +15,9 @@ public sealed class WorldServices
     public required ILeaderboards Leaderboards { get; init; }
     public required IRemoteConfig RemoteConfig { get; init; }
     public required IConnectionProbe Probe { get; init; }
+
+    /// <summary>Push messaging; none unless the host brings it.</summary>
+    public IMessaging Messaging { get; init; } = NoMessaging.Instance;
     public required IPersistentStore Store { get; init; }
     public required string DataFolder { get; init; }
     public int? Seed { get; init; }

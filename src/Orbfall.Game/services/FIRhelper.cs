@@ -265,6 +265,7 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
         if (this == null || Instance != this) return;
         statusInitFir = 1;
         Analytics.Send(new AnalyticsEntry("firebase", "event", "login", null));
+        Ports.Messaging.Register(OnTokenReceived, OnMessageReceived);
         Log.Info("mysdk: Firebase Messaging Initialized");
         Ports.RemoteConfig.Fetch(OnFetched);
         StartCoroutine(waitPostdata(PostDataDelay));

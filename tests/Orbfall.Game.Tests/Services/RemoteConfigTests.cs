@@ -270,6 +270,26 @@ public sealed class RemoteConfigTests
         Assert.InRange(long.Parse(f.store.GetString("mem_time_post_data")), start.ToUnixTimeMilliseconds(), f.host.Clock.UtcMilliseconds);
     }
 
+    [Fact]
+    public void A_messaging_token_is_kept_and_messages_are_only_logged()
+    {
+        using var f = new RemoteConfigFixture(before: s => s.SetString("get_gcm_id", "old-token"));
+        Assert.True(f.host.Messaging.registered, "messaging is attached once the services are up");
+        Assert.Equal("old-token", RemoteConfigFixture.remote.gcm_id);
+
+        f.host.Messaging.SendToken("");
+        f.host.Step(3);
+        Assert.Equal("old-token", f.store.GetString("get_gcm_id"));
+
+        f.host.Messaging.SendToken("pl_0123456789abcdef");
+        f.host.Messaging.SendMessage("backend", new Dictionary<string, string> { ["kind"] = "news" });
+        f.host.Step(3);
+        Assert.Equal(("pl_0123456789abcdef", "pl_0123456789abcdef"), (RemoteConfigFixture.remote.gcm_id, f.store.GetString("get_gcm_id")));
+        var lines = f.lines.ToList();
+        var at = lines.IndexOf("mysdk: Receied a new message");
+        Assert.Equal(["mysdk: from: backend", "mysdk: data:", "  kind: news"], lines.Skip(at + 1).Take(3));
+    }
+
     /// <summary>Texts made from the full configuration: values swapped for odd ones, keys dropped, bytes cut, flipped and repeated.</summary>
     static IEnumerable<string> FuzzTexts(int count, int seed)
     {

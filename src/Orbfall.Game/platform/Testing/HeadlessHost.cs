@@ -56,6 +56,7 @@ public sealed class HeadlessHost : IDisposable
         Leaderboards = new InMemoryLeaderboards(post);
         RemoteConfig = new CannedRemoteConfig(post);
         Probe = new ScriptedProbe(post);
+        Messaging = new ScriptedMessaging(post);
         Store = Options.Store ?? (Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory());
         _active?.Park();
         _active = this;
@@ -73,6 +74,7 @@ public sealed class HeadlessHost : IDisposable
             Analytics = Analytics,
             Rooms = Rooms,
             Leaderboards = Leaderboards,
+            Messaging = Messaging,
             RemoteConfig = RemoteConfig,
             Probe = Probe,
             Store = Store,
@@ -98,6 +100,7 @@ public sealed class HeadlessHost : IDisposable
     public InProcessRooms Rooms { get; }
     public InMemoryLeaderboards Leaderboards { get; }
     public CannedRemoteConfig RemoteConfig { get; }
+    public ScriptedMessaging Messaging { get; }
     public ScriptedProbe Probe { get; }
     public IPersistentStore Store { get; }
     public string DataFolder => _dataFolder;
