@@ -74,6 +74,7 @@ public static class EndScreensContent
             poupRate2 = ratePopup,
         };
         end.x2Button = UiParts.Button("x2Button", card, Sprites.UiButtonYellow, "x2 coin", Center, new Vector2(0f, -160f), new Vector2(560f, 150f), end.X2Button);
+        UiParts.Unlocalised(UiParts.LabelOf(end.x2Button));
         UiParts.Button(AgainButtonName, card, Sprites.UiButtonBlue, "PLAY AGAIN", Center, new Vector2(0f, -340f), new Vector2(560f, 140f), () =>
         {
             end.AgainButton();

@@ -43,7 +43,8 @@ public static class GiftsContent
         tile.AddComponent(new Image { sprite = Sprites.UiTile, raycastTarget = false });
         tile.AddComponent(new ChangeSpriteUI { s1 = Sprites.UiTile, s2 = Sprites.UiTileToday });
         var t = tile.transform;
-        UiParts.Label("day", t, "DAY " + (day + 1), 34f, UiParts.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(size.X - 20f, 50f));
+        var dayLabel = UiParts.Label("day", t, "DAY " + (day + 1), 34f, UiParts.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(size.X - 20f, 50f));
+        UiParts.Localised(dayLabel, "gift_day", day + 1);
 
         // Amounts of 0 are the day's gold and gems, written when the calendar is set up.
         var rewards = DailyGiftUI.RewardsOf(day, 0, 0);
@@ -64,17 +65,18 @@ public static class GiftsContent
     /// <summary>A day's only reward: a big icon with its caption below.</summary>
     static void RewardAlone(Transform tile, GiftReward reward, DailyGiftUI gift)
     {
-        var (icon, caption) = Look(reward);
+        var (icon, caption, key) = Look(reward);
         UiParts.Picture("icon", tile, icon, Color.white, Middle, new Vector2(0f, 5f), new Vector2(100f, 100f));
         var amount = UiParts.Label("amount", tile, caption, 40f, UiParts.Ink, Middle, new Vector2(0f, -80f), new Vector2(tile.gameObject.GetComponent<RectTransform>()!.sizeDelta.X - 20f, 56f));
         amount.resizeTextForBestFit = true;
+        Caption(amount, reward, key);
         Register(amount, reward, gift);
     }
 
     /// <summary>One of a day's rewards on a row: the icon at the left, the caption beside it.</summary>
     static void RewardRow(Transform tile, GiftReward reward, DailyGiftUI gift, Vector2 at, Vector2 size)
     {
-        var (icon, caption) = Look(reward);
+        var (icon, caption, key) = Look(reward);
         var iconSize = size.Y * 0.85f;
         var textWidth = size.X - iconSize - 10f;
         var left = at.X - size.X / 2f;
@@ -82,6 +84,7 @@ public static class GiftsContent
         var amount = UiParts.Label("amount", tile, caption, size.Y * 0.5f, UiParts.Ink, Middle, new Vector2(left + iconSize + 10f + textWidth / 2f, at.Y), new Vector2(textWidth, size.Y));
         amount.alignment = TextAnchor.MiddleLeft;
         amount.resizeTextForBestFit = true;
+        Caption(amount, reward, key);
         Register(amount, reward, gift);
     }
 
@@ -92,18 +95,25 @@ public static class GiftsContent
         else if (reward.name == DailyGiftUI.Gear) gift.gearText.Add(amount);
     }
 
-    /// <summary>The icon and the caption of one reward; gold and gem amounts are filled in when the calendar is set up.</summary>
-    static (string icon, string caption) Look(GiftReward reward) => reward.name switch
+    /// <summary>The icon, the English caption and its key of one reward; gold and gem amounts are filled in when the calendar is set up.</summary>
+    static (string icon, string caption, string? key) Look(GiftReward reward) => reward.name switch
     {
-        DailyGiftUI.Coin => (Sprites.UiIconCoin, reward.amount.ToString()),
-        DailyGiftUI.Gear => (Sprites.UiIconGem, reward.amount.ToString()),
-        DailyGiftUI.CannonReward => (Sprites.UiIconCannon, "NEW CANNON"),
-        DailyGiftUI.AutoMissle => (Sprites.UiIconCannon, reward.amount + " Missile"),
-        DailyGiftUI.LaserCutter => (Sprites.UiIconCannon, reward.amount + " Laser"),
-        DailyGiftUI.FireworkRocket => (Sprites.UiIconCannon, reward.amount + " Rocket"),
-        DailyGiftUI.ElectricShock => (Sprites.UiIconCannon, reward.amount + " Shock"),
-        _ => (Sprites.UiIconGift, ""),
+        DailyGiftUI.Coin => (Sprites.UiIconCoin, reward.amount.ToString(), null),
+        DailyGiftUI.Gear => (Sprites.UiIconGem, reward.amount.ToString(), null),
+        DailyGiftUI.CannonReward => (Sprites.UiIconCannon, "NEW CANNON", "new_cannon"),
+        DailyGiftUI.AutoMissle => (Sprites.UiIconCannon, reward.amount + " Missile", "gift_missile"),
+        DailyGiftUI.LaserCutter => (Sprites.UiIconCannon, reward.amount + " Laser", "gift_laser"),
+        DailyGiftUI.FireworkRocket => (Sprites.UiIconCannon, reward.amount + " Rocket", "gift_rocket"),
+        DailyGiftUI.ElectricShock => (Sprites.UiIconCannon, reward.amount + " Shock", "gift_shock"),
+        _ => (Sprites.UiIconGift, "", null),
     };
+
+    /// <summary>A trial's caption takes its number in every language.</summary>
+    static void Caption(Text amount, GiftReward reward, string? key)
+    {
+        if (key == null) UiParts.Unlocalised(amount);
+        else UiParts.Localised(amount, key, reward.amount);
+    }
 
     /// <summary>The offline-gift popup on <paramref name="canvas"/>; the keeper of the time away lives on its own always-shown object.</summary>
     public static OfflineGift BuildOfflineGift(Transform canvas, GameObject titleScreen, GameObject? goldCounter)
@@ -121,6 +131,7 @@ public static class GiftsContent
             coinAnimation = CoinFlight(canvas, goldCounter),
         });
         gift.x2Button = UiParts.Button("x2Button", card, Sprites.UiButtonYellow, "Get x2", Middle, new Vector2(0f, -140f), new Vector2(560f, 150f), gift.X2Button).WithShortcut(Key.Enter);
+        UiParts.Unlocalised(UiParts.LabelOf(gift.x2Button));
         gift.collectButton = UiParts.Button("collectButton", card, Sprites.UiButton, "COLLECT", Middle, new Vector2(0f, -290f), new Vector2(420f, 120f), gift.CollectButton).WithShortcut(Key.Escape);
         return gift;
     }

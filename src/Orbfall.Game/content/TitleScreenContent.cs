@@ -71,6 +71,8 @@ public static class TitleScreenContent
 
         var dailyGift = GiftsContent.BuildDailyGift(canvas);
         IconButton(title, "giftButton", Sprites.UiButtonYellow, Sprites.UiIconGift, new Vector2(-460f, -340f), () => dailyGift.gameObject.SetActive(true));
+        var settings = SettingsContent.Build(canvas);
+        IconButton(title, "settingsButton", Sprites.UiButtonBlue, Sprites.UiIconGear, new Vector2(460f, -340f), () => settings.transform.parent!.gameObject.SetActive(true));
 
         var main = root.AddComponent(new MainUI
         {
@@ -142,7 +144,7 @@ public static class TitleScreenContent
         var panel = card.AddComponent<UpgradePanel>();
         var c = card.transform;
 
-        var upgradeName = UiParts.Label("upgradeName", c, UpgradePanel.FireSpeedTab, 10f, Color.clear, Middle, Vector2.Zero, Vector2.One);
+        var upgradeName = UiParts.Unlocalised(UiParts.Label("upgradeName", c, UpgradePanel.FireSpeedTab, 10f, Color.clear, Middle, Vector2.Zero, Vector2.One));
         upgradeName.gameObject.SetActive(false);
         panel.upgradeName = upgradeName;
 

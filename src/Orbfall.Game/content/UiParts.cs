@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Content;
 
@@ -55,8 +56,9 @@ public static class UiParts
     public static Image Picture(string name, Transform parent, string? sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size) =>
         Rect(name, parent, anchor, position, size).AddComponent(new Image { sprite = sprite, color = color, raycastTarget = false });
 
+    /// <summary>A text; one with words follows the language (see <see cref="Localised"/>).</summary>
     public static Text Label(string name, Transform parent, string text, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Rect(name, parent, anchor, position, size).AddComponent(new Text
+        Localised(Rect(name, parent, anchor, position, size).AddComponent(new Text
         {
             text = text,
             fontSize = fontSize,
@@ -64,7 +66,25 @@ public static class UiParts
             alignment = TextAnchor.MiddleCenter,
             fontStyle = FontStyle.Bold,
             raycastTarget = false,
-        });
+        }));
+
+    /// <summary>The text shows its key's text in the language in force; until the tables have it, its own English words.</summary>
+    public static Text Localised(Text text, string? key = null, params object[] args)
+    {
+        key ??= MutilLanguage.KeyOf(text.text);
+        if (key.Length == 0) return text;
+        var mutil = text.GetComponent<TextMutil>() ?? text.gameObject.AddComponent<TextMutil>();
+        mutil.key = key;
+        mutil.args = args;
+        return text;
+    }
+
+    /// <summary>A text whose words the code writes itself (or that stays as it is in every language).</summary>
+    public static Text Unlocalised(Text text)
+    {
+        if (text.GetComponent<TextMutil>() is { } mutil) mutil.key = "";
+        return text;
+    }
 
     /// <summary>A button whose first child is its label.</summary>
     public static Button Button(string name, Transform parent, string sprite, string label, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
@@ -72,7 +92,7 @@ public static class UiParts
         var g = Rect(name, parent, anchor, position, size);
         g.AddComponent(new Image { sprite = sprite });
         var button = g.AddComponent<Button>();
-        var text = Stretched("label", g.transform).AddComponent(new Text
+        Localised(Stretched("label", g.transform).AddComponent(new Text
         {
             text = label,
             fontSize = Math.Min(64f, size.Y * 0.5f),
@@ -80,7 +100,7 @@ public static class UiParts
             alignment = TextAnchor.MiddleCenter,
             fontStyle = FontStyle.Bold,
             raycastTarget = false,
-        });
+        }));
         button.onClick.AddListener(onClick);
         return button;
     }

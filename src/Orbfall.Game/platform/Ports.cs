@@ -124,5 +124,6 @@ public static class Ports
     public static IRemoteConfig RemoteConfig => World.Require.Services.RemoteConfig;
     public static IMessaging Messaging => World.Require.Services.Messaging;
     public static IConnectionProbe Probe => World.Require.Services.Probe;
+    public static IGlyphs Glyphs => World.Require.Services.Glyphs;
     public static string persistentDataPath => World.Require.Services.DataFolder;
 }

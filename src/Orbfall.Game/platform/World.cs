@@ -21,6 +21,9 @@ public sealed class WorldServices
     public required IPersistentStore Store { get; init; }
     public required string DataFolder { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>What the fonts can draw; every text when not told.</summary>
+    public IGlyphs Glyphs { get; init; } = AllGlyphs.Instance;
 }
 
 /// <summary>

@@ -149,7 +149,7 @@ public sealed class DailyGiftUI : Behaviour
         if (StoreKeys.CanCollect.Get() != 1 || dayIndex < 0 || dayIndex >= Days) return;
         foreach (var reward in RewardsOf(dayIndex, s_coin, s_gear))
         {
-            if (reward.name == CannonReward) StoreKeys.PurchasedCannon(reward.amount).Set(1);
+            if (reward.name == CannonReward) CanonSciptableObject.instance?.buySucCannon(reward.amount);
             else AddReward(reward.name, reward.amount);
         }
         EffectSound.instance?.PlayEffect(Sounds.OfflineCoin);

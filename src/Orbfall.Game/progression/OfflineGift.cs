@@ -61,7 +61,7 @@ public sealed class OfflineGift : Behaviour
     {
         SetButtons(true);
         if (x2Button != null && x2Button.transform.childCount > 0 && x2Button.transform.GetChild(0).gameObject.GetComponent<Text>() is { } label)
-            label.text = MainMenuUI.kXmoneyOffline < 3 ? "Get x2" : "Get x" + MainMenuUI.kXmoneyOffline;
+            label.text = MutilLanguage.Instance.getStringWithKey("get_x", "Get x{0}", Multiplier);
         StartCoroutine(CountTimeAway());
     }
 
@@ -103,7 +103,7 @@ public sealed class OfflineGift : Behaviour
 
     void ShowAmount()
     {
-        if (coinText != null) coinText.text = "You earn " + CoinUI.Format(coinCollect) + " Coins";
+        if (coinText != null) coinText.text = MutilLanguage.Instance.getStringWithKey("you_earn_coins", "You earn {0} Coins", CoinUI.Format(coinCollect));
     }
 
     protected internal override void Update()

@@ -130,6 +130,9 @@ public static class StoreKeys
     public static readonly IntKey DefaultFace = new("default_face", 0);
     public static readonly IntKey UseFace = new("use face", DefaultFace);
 
+    /// <summary>The language the player chose, as an index into the language list; -1 for none.</summary>
+    public static readonly IntKey SetLang = new("mem_set_lang", -1);
+
     // ---- versus ----
     public static readonly IntKey OnlineAva = new("online_ava", 0);
 

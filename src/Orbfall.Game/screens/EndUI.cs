@@ -61,7 +61,7 @@ public sealed class EndUI : Behaviour
     {
         var k = MainMenuUI.kXmoneyEndgame;
         if (x2Button != null && x2Button.transform.childCount > 0 && x2Button.transform.GetChild(0).gameObject.GetComponent<Text>() is { } label)
-            label.text = k < 3 ? "x2 coin" : "x" + k + " coin";
+            label.text = MutilLanguage.Instance.getStringWithKey("x_coin", "x{0} coin", k < 3 ? 2 : k);
     }
 
     protected internal override void OnEnable()
@@ -106,7 +106,7 @@ public sealed class EndUI : Behaviour
         if (recordText != null)
             recordText.text = score < best ? texts.getStringWithKey("score", "Score") : texts.getStringWithKey("new_record", "New Record");
         if (highScoreText != null) highScoreText.text = texts.getStringWithKey("best_score", "Best score") + ": " + best;
-        if (coinText != null) coinText.text = "You get " + CoinUI.Format(coins) + " coins";
+        if (coinText != null) coinText.text = texts.getStringWithKey("you_get_coins", "You get {0} coins", CoinUI.Format(coins));
 
         if (Game_Controller.gameMode == Game_Controller.ModeLevel) remote?.logEvent("lose_level" + StoreKeys.CurrentLevel.Get());
     }

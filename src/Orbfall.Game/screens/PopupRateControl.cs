@@ -64,7 +64,7 @@ public sealed class PopupRateControl : Behaviour
             return;
         }
         titleText1?.gameObject.SetActive(true);
-        if (titleText2 != null) titleText2.text = "Thank for your feedback";
+        if (titleText2 != null) titleText2.text = MutilLanguage.Instance.getStringWithKey("thank_for_your_feedback", "Thank for your feedback");
         StartCoroutine(HideAfterThanks());
     }
 

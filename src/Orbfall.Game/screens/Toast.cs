@@ -31,12 +31,13 @@ public sealed class Toast : Behaviour
         gameObject.SetActive(false);
     }
 
+    /// <summary>Shows <paramref name="txt"/>, an English message, in the language in force.</summary>
     public void show(string txt)
     {
         gameObject.SetActive(true);
         timeShow = ShowSeconds;
         if (txtToast == null) return;
-        txtToast.text = txt;
+        txtToast.text = MutilLanguage.Instance.getStringWithKey(MutilLanguage.KeyOf(txt), txt);
         var rt = GetComponent<RectTransform>();
         if (rt != null) rt.sizeDelta = new Vector2(txtToast.preferredWidth + Padding, rt.sizeDelta.Y);
     }

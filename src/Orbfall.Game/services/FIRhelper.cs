@@ -3,6 +3,7 @@ using Orbfall.Arena;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Waves;
+using Orbfall.Screens;
 
 namespace Orbfall.Services;
 
@@ -145,6 +146,7 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
         Log.Info("mysdk: isShowStart=" + isShowStart);
         listOtherGame = new List<OtherGameModel>();
         configVerPlay();
+        MutilLanguage.Instance.initRes();
     }
 
     protected internal override void Start()

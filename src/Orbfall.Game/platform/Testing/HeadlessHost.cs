@@ -16,6 +16,9 @@ public sealed class HeadlessOptions
     /// <summary>A store of the test's own (one that counts its writes, say); it wins over <see cref="StorePath"/>.</summary>
     public IPersistentStore? Store { get; init; }
 
+    /// <summary>What the fonts can draw; every text when null.</summary>
+    public IGlyphs? Glyphs { get; init; }
+
     public DateTimeOffset Start { get; init; } = new(2026, 12, 1, 9, 0, 0, TimeSpan.Zero);
 
     /// <summary>The room service this world joins; give two hosts the same hub to let them meet. A hub of its own when null.</summary>
@@ -80,6 +83,7 @@ public sealed class HeadlessHost : IDisposable
             Store = Store,
             DataFolder = _dataFolder,
             Seed = Options.Seed,
+            Glyphs = Options.Glyphs ?? AllGlyphs.Instance,
         })
         {
             ScreenWidth = Options.ScreenWidth,
