@@ -2,8 +2,8 @@ using System.Collections;
 using Orbfall.Arena;
 using Orbfall.Platform;
 using Orbfall.Progression;
-using Orbfall.Waves;
 using Orbfall.Screens;
+using Orbfall.Waves;
 
 namespace Orbfall.Services;
 
