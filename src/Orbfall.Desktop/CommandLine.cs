@@ -37,6 +37,9 @@ internal sealed record DesktopOptions
     /// <summary>Open on the level editor instead of the title screen.</summary>
     public bool Editor { get; init; }
 
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -64,9 +67,17 @@ internal static class CommandLine
                              the first window on this machine runs one and later windows join it)
           --editor           open on the level editor (levels are kept in the save; PLAY LEVEL
                              plays the level shown, BACK goes to the title screen)
+          --verbose          show every log line on the console (the log file in the data folder
+                             always has them; without this only warnings and errors are shown)
           --help             show this help and exit
 
-        Keys: F11 toggles full screen.
+        Controls:
+          drag or hold       move the cannon and fire (a mouse button held, or a finger on a touch screen)
+          Enter              play, and take the main button of the end screens
+          Escape             pause and resume, close a popup or a sponsor card
+          F11                full screen on and off
+
+        To quit, close the window (or press Ctrl+C in the terminal it was started from).
         """;
 
     /// <summary>Reads "--name value" and "--name=value" forms; anything else is a <see cref="UsageException"/>.</summary>
@@ -89,6 +100,7 @@ internal static class CommandLine
             {
                 "--help" when eq < 0 => options with { Help = true },
                 "--editor" when eq < 0 => options with { Editor = true },
+                "--verbose" when eq < 0 => options with { Verbose = true },
                 "--data-dir" => options with { DataDir = NonEmpty(name, Value()) },
                 "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
                 "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },

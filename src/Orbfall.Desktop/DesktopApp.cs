@@ -22,7 +22,7 @@ internal static class DesktopApp
             Console.Error.WriteLine($"Orbfall: {problem}");
             return 1;
         }
-        using var log = new ConsoleAndFileLog(folder);
+        using var log = new ConsoleAndFileLog(folder, options.Verbose);
         log.Write(LogLevel.Info, $"Orbfall: data folder {folder}");
         try
         {
@@ -35,7 +35,8 @@ internal static class DesktopApp
         }
         catch (Exception e)
         {
-            log.Write(LogLevel.Error, $"Orbfall stopped: {e}");
+            log.Write(LogLevel.Error, $"Orbfall stopped: {e.Message} (the details are in {log.FilePath})");
+            log.Write(LogLevel.Info, e.ToString());
             return 1;
         }
     }

@@ -45,6 +45,8 @@ internal sealed class OnlineBackend : IDisposable
             }
             log.Write(PlatformLogLevel.Warning, $"online: {EnvironmentVariable} '{server}' is no http(s) address; using the backend on this machine");
         }
+        // The network library's own lines (a port already taken, for one) go to the log file, not to the terminal.
+        LiteNetLib.NetDebug.Logger = new NetLibraryLog(log);
         var local = new Uri($"http://127.0.0.1:{WellKnownPort}/");
         // Started off the main thread: the window's first frame does not wait for the server.
         var embedded = Task.Run(() => StartEmbedded(Path.Combine(dataFolder, "server"), log));
@@ -115,4 +117,11 @@ internal sealed class OnlineBackend : IDisposable
             }
         }
     }
+}
+
+/// <summary>The network library's messages, as lines of the game's log file.</summary>
+sealed class NetLibraryLog(ILogSink log) : LiteNetLib.INetLogger
+{
+    public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args) =>
+        log.Write(PlatformLogLevel.Info, "net: " + (args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args)));
 }

@@ -105,6 +105,14 @@ public sealed class CommandLineTests
         Assert.Contains("--frames N", run.output);
     }
 
+    [Fact]
+    public void Help_lists_the_controls_and_how_to_quit()
+    {
+        foreach (var part in new[] { "drag or hold", "Enter", "Escape", "F11", "To quit, close the window", "--verbose" })
+            Assert.Contains(part, CommandLine.Usage);
+        Assert.True(CommandLine.Parse(["--verbose"]).Verbose);
+    }
+
     [Theory]
     [InlineData("given", "from-env", "given")]
     [InlineData(null, "from-env", "from-env")]

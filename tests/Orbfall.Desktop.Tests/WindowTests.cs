@@ -199,4 +199,25 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
         Assert.Contains("play_level1", File.ReadAllText(Path.Combine(_folder, "analytics.jsonl")));
     }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_normal_start_shows_only_warnings_and_errors_on_the_console_and_every_line_in_the_log_file(bool verbose)
+    {
+        var display = DesktopProcess.RequireDisplay();
+        string[] args = ["--data-dir", _folder, "--frames", "60", "--ads-fill", "off", .. verbose ? new[] { "--verbose" } : []];
+
+        var run = DesktopProcess.Run(display, args);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        var log = File.ReadAllText(Path.Combine(_folder, "orbfall.log"));
+        Assert.Contains("mysdk: ", log);
+        Assert.Equal(verbose, run.output.Contains("mysdk: "));
+        var errorLines = run.error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(errorLines, l => Assert.Matches("^(Warning|Error): ", l));
+        Assert.True(errorLines.Count(l => l.Contains("audio")) <= 1, run.error);
+        Assert.DoesNotContain("ALSA", run.error);
+        if (!verbose) Assert.Equal("", run.output);
+    }
 }

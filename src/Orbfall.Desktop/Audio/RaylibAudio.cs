@@ -56,7 +56,7 @@ internal sealed class RaylibAudio : IAudioPort, IDisposable
     /// </summary>
     public static RaylibAudio Open(ILogSink log)
     {
-        RaylibLog.Quietly(Raylib.InitAudioDevice);
+        NativeErrors.Silenced(() => RaylibLog.Quietly(Raylib.InitAudioDevice));
         if (Raylib.IsAudioDeviceReady()) return Create(device: true, log);
         log.Write(LogLevel.Warning, "audio: no sound device could be opened; the game runs without sound");
         return Silent(log);

@@ -8,21 +8,28 @@ public interface ILogSink
     void Write(LogLevel level, string line);
 }
 
-/// <summary>Console and a rolling file in the data folder (the file is rolled over at 1 MiB, one old copy kept).</summary>
+/// <summary>
+/// A rolling file in the data folder with every line (rolled over at 1 MiB, one old copy kept), and the
+/// console with the warnings and errors only, each as its first line (a stack trace stays in the file);
+/// verbose shows every line, whole, on the console too.
+/// </summary>
 public sealed class ConsoleAndFileLog : ILogSink, IDisposable
 {
+    public const string FileName = "orbfall.log";
     const long RollBytes = 1 << 20;
     readonly string _path;
+    readonly bool _verbose;
     readonly object _gate = new();
     StreamWriter? _writer;
 
-    public ConsoleAndFileLog(string folder)
+    public ConsoleAndFileLog(string folder, bool verbose = false)
     {
-        _path = Path.Combine(folder, "orbfall.log");
+        _path = Path.Combine(folder, FileName);
+        _verbose = verbose;
         try
         {
             Directory.CreateDirectory(folder);
-            Open();
+            OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -30,7 +37,10 @@ public sealed class ConsoleAndFileLog : ILogSink, IDisposable
         }
     }
 
-    void Open()
+    /// <summary>The file every line goes to.</summary>
+    public string FilePath => _path;
+
+    void OpenFile()
     {
         if (File.Exists(_path) && new FileInfo(_path).Length > RollBytes) File.Move(_path, _path + ".1", overwrite: true);
         _writer = new StreamWriter(_path, append: true) { AutoFlush = true };
@@ -41,15 +51,22 @@ public sealed class ConsoleAndFileLog : ILogSink, IDisposable
         var text = level == LogLevel.Info ? line : $"{level}: {line}";
         lock (_gate)
         {
-            (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(text);
+            if (level != LogLevel.Info) Console.Error.WriteLine(_verbose ? text : FirstLine(text));
+            else if (_verbose) Console.Out.WriteLine(text);
             if (_writer == null) return;
             _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {text}");
             if (_writer.BaseStream.Length > RollBytes)
             {
                 _writer.Dispose();
-                Open();
+                OpenFile();
             }
         }
+    }
+
+    static string FirstLine(string text)
+    {
+        var end = text.IndexOf('\n');
+        return end < 0 ? text : text[..end].TrimEnd('\r');
     }
 
     public void Dispose()
