@@ -82,15 +82,24 @@ public sealed class WindowTests : IDisposable
         var length = new FileInfo(cache).Length;
         var written = File.GetLastWriteTimeUtc(cache);
 
-        var later = RunFrames(display, 20, shot);
-        Assert.True(later.exitCode == 0, later.output);
-        Assert.DoesNotContain("is not used", later.output);
+        // The log file has every line of every start; each run's own are those it added.
+        var logFile = Path.Combine(_folder, "orbfall.log");
+        (DesktopProcess.Result run, string log) RunLogged()
+        {
+            var before = File.ReadAllText(logFile).Length;
+            var run = RunFrames(display, 20, shot);
+            return (run, File.ReadAllText(logFile)[before..]);
+        }
+
+        var later = RunLogged();
+        Assert.True(later.run.exitCode == 0, later.log);
+        Assert.DoesNotContain("is not used", later.log);
         Assert.Equal(written, File.GetLastWriteTimeUtc(cache));
 
         File.WriteAllBytes(cache, File.ReadAllBytes(cache)[..(int)(length / 2)]);
-        var mended = RunFrames(display, 20, shot);
-        Assert.True(mended.exitCode == 0, mended.output);
-        Assert.Contains("is not used", mended.output);
+        var mended = RunLogged();
+        Assert.True(mended.run.exitCode == 0, mended.log);
+        Assert.Contains("is not used", mended.log);
         Assert.Equal(length, new FileInfo(cache).Length);
         // Drawn, not read from the half file.
         AssertDrawnScene(Png.Read(shot));
