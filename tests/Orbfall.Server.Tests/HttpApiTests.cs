@@ -59,9 +59,22 @@ public sealed class HttpApiTests : IAsyncLifetime
         Assert.NotEqual(first.SessionToken, again.SessionToken);
         Assert.Contains(first.Relay.Port, _server.Host.RelayPorts);
         Assert.InRange(first.Relay.ExpiresAtMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), 50_000, 61_000);
+        // Old sessions give way to new ones: the newest stay good, the oldest are forgotten.
+        var sessions = new List<string> { first.SessionToken, again.SessionToken };
+        for (var i = 0; i < Storage.Database.SessionsKept; i++) sessions.Add((await SignInAsync("device-0001", "Ann")).SessionToken);
+        Assert.Equal(HttpStatusCode.Unauthorized, await TicketStatus(sessions[0]));
+        Assert.Equal(HttpStatusCode.OK, await TicketStatus(sessions[^Storage.Database.SessionsKept]));
         var metrics = await _http.GetStringAsync("metrics");
         Assert.Contains("orbfall_players_total 2\n", metrics);
-        Assert.Contains("orbfall_sign_ins_total 3\n", metrics);
+        Assert.Contains($"orbfall_sign_ins_total {3 + Storage.Database.SessionsKept}\n", metrics);
+    }
+
+    async Task<HttpStatusCode> TicketStatus(string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/tickets");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await _http.SendAsync(request);
+        return response.StatusCode;
     }
 
     [Fact]

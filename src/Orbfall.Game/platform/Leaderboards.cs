@@ -4,8 +4,9 @@ namespace Orbfall.Platform;
 public sealed record LeaderboardRow(int Rank, string PlayerId, string DisplayName, long Score);
 
 /// <summary>
-/// Leaderboards of the game service, reached as the signed-in player. Results come back on the main
-/// thread; a failure (not signed in, no connection) gives false or null.
+/// Leaderboards of the game service, reached as the signed-in player. A leaderboard id is 1 to 32 of
+/// a-z, 0-9 and _. Results come back on the main thread; a failure (not signed in, no connection)
+/// gives false or null.
 /// </summary>
 public interface ILeaderboards
 {

@@ -37,7 +37,7 @@ public interface IRealTimeMultiplayerListener
 /// </summary>
 public interface IRealtimeRooms
 {
-    /// <summary>Signs the player in under a display name; <paramref name="done"/> gets success, on the main thread.</summary>
+    /// <summary>Signs the player in under a display name (1 to 24 printable characters); <paramref name="done"/> gets success, on the main thread.</summary>
     void SignIn(string displayName, Action<bool> done);
 
     bool IsSignedIn { get; }

@@ -15,6 +15,9 @@ public sealed record ScoreRow(int Rank, string PlayerId, string DisplayName, lon
 /// </summary>
 public sealed class Database
 {
+    /// <summary>Sessions kept per player (one per window or device signed in).</summary>
+    public const int SessionsKept = 20;
+
     readonly string _connectionString;
 
     public Database(string path)
@@ -92,6 +95,12 @@ public sealed class Database
         using (var session = Command(c, "INSERT INTO sessions (token_hash, player_id, created_ms) VALUES ($h, $p, $t)",
                    ("$h", Hash(token)), ("$p", playerId), ("$t", now)))
             session.ExecuteNonQuery();
+        // A player signs in for every search; only the newest sessions stay good, so the table stays small.
+        using (var prune = Command(c, """
+                   DELETE FROM sessions WHERE player_id = $p AND token_hash NOT IN
+                   (SELECT token_hash FROM sessions WHERE player_id = $p ORDER BY created_ms DESC, rowid DESC LIMIT $keep)
+                   """, ("$p", playerId), ("$keep", SessionsKept)))
+            prune.ExecuteNonQuery();
         tx.Commit();
         return (new Player(playerId, displayName), token);
     }
