@@ -82,6 +82,7 @@ public static class ClassState
         Social_UI.instance = null;
         FIRhelper.ResetClassState();
         MediationAdsHelper.ResetClassState();
+        AdvHelper.ResetClassState();
         Loadingadsstrt.ResetClassState();
         FBHelper.ResetClassState();
         AppFlyerHelper.ResetClassState();

@@ -13,5 +13,6 @@ public static class ServicesContent
         new GameObject("AppFlyerHelper").AddComponent<AppFlyerHelper>();
         new GameObject("GameHelper").AddComponent<GameHelper>();
         AdsContent.Build();
+        new GameObject("AdvHelper").AddComponent<AdvHelper>();
     }
 }

@@ -13,6 +13,9 @@ namespace Orbfall.Services;
 /// counters and call the registered callback; the one scene change they cause (hiding a banner that
 /// loaded while no screen wants it) is queued to the main thread. Everything else runs on the main thread.
 /// </para>
+/// <para>
+/// When the advert account puts the direct networks in use, the screens' requests go to <see cref="AdvHelper"/>.
+/// </para>
 /// </summary>
 public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
 {
@@ -106,6 +109,8 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
     IEnumerator initAds()
     {
         yield return new WaitForSeconds(3.5f);
+        // With the direct networks in use, they load their own adverts.
+        if (AdvHelper.InUse != null) yield break;
         if (admodeId.andappid.Length > 5) _network.Initialize(admodeId.andappid);
         tryLoadInterstitialCount = 0;
         tryLoadVideoCount = 0;
@@ -161,6 +166,7 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
     /// </summary>
     public bool showFull(bool ischecknumover, AdCallBack? cb)
     {
+        if (AdvHelper.InUse is { } direct) return direct.showFull(ischecknumover, cb);
         _cbAD = cb;
         if (ischecknumover)
         {
@@ -184,11 +190,17 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
     }
 
     /// <summary>An interstitial is loaded.</summary>
-    public bool isFull4Show(bool ischecknumover) => interstitial != null && interstitial.IsLoaded();
+    public bool isFull4Show(bool ischecknumover) =>
+        AdvHelper.InUse is { } direct ? direct.isFull4Show(ischecknumover) : interstitial != null && interstitial.IsLoaded();
 
     /// <summary>When a game starts: loads an interstitial in time for the next opportunity that may show one.</summary>
     public void loadFull4ThisTurn(bool ischecknumover)
     {
+        if (AdvHelper.InUse is { } direct)
+        {
+            direct.loadFull4ThisTurn(ischecknumover);
+            return;
+        }
         if (ischecknumover && count4ShowFull + 1 < numOverShowFull) return;
         if (Now - tshowfull < deltalshowfull - 10000) return;
         if (isFull4Show(ischecknumover)) return;
@@ -242,22 +254,12 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
     // ---- rewarded video ----
 
     /// <summary>0 a rewarded video may be shown now; -1 today's allowance is used up; N &gt; 0 seconds to wait.</summary>
-    public int checkShowGift()
-    {
-        if (countShowGift <= 0) return -1;
-        var passed = Now - tshowgift;
-        if (passed < deltalshowGift)
-        {
-            // Less than 1990 ms left counts as allowed.
-            var remaining = (int)(deltalshowGift - passed);
-            return (remaining - 990) / 1000;
-        }
-        return 0;
-    }
+    public int checkShowGift() => AdvHelper.InUse is { } direct ? direct.checkShowGift() : AdPacing.GiftWait(countShowGift, tshowgift, deltalshowGift, Now);
 
     /// <summary>A rewarded video could be shown now; when none is loaded a load is started.</summary>
     public bool isGift4Show()
     {
+        if (AdvHelper.InUse is { } direct) return direct.isGift4Show();
         if (checkShowGift() != 0) return false;
         if (rewardBasedVideo != null && rewardBasedVideo.IsLoaded()) return true;
         tryLoadVideoCount = 0;
@@ -272,6 +274,7 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
     /// </summary>
     public int showGift(AdCallBack cb)
     {
+        if (AdvHelper.InUse is { } direct) return direct.showGift(cb);
         _cbAD = null;
         if (!isUseRewardedAd) return -2;
         var wait = checkShowGift();
@@ -366,6 +369,11 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
 
     public void showBanner()
     {
+        if (AdvHelper.InUse is { } direct)
+        {
+            direct.showBanner();
+            return;
+        }
         if (!isUseBannerAd)
         {
             ishowbanner = false;
@@ -386,6 +394,11 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
 
     public void hideBanner()
     {
+        if (AdvHelper.InUse is { } direct)
+        {
+            direct.hideBanner();
+            return;
+        }
         ishowbanner = false;
         if (isBannerAdLoaded && bannerView != null)
         {

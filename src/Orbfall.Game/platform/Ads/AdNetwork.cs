@@ -140,6 +140,9 @@ public sealed class AdSettings
     public bool isUseInterstitalAd = true;
     public bool isUseRewardedAd = true;
 
+    /// <summary>True: the screens' adverts rotate over single-network adapters by step lists instead of the mediation.</summary>
+    public bool useDirectNetworks;
+
     /// <summary>False: every load fails with "No fill", as with no advert to give or no connection.</summary>
     public volatile bool fill = true;
 
