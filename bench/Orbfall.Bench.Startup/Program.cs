@@ -3,7 +3,8 @@ using System.Globalization;
 
 // Launches the game several times on the display in DISPLAY (a virtual one under xvfb-run) and prints, for
 // first starts (a new data folder, nothing cached) and later starts (the same folder again): launch to the
-// first frame, launch to the title, resident memory at the title and the peak of the run; min / median / max.
+// first frame, launch to the title, resident memory at the title, once the start has settled (its leftovers
+// collected) and at the peak of the run; min / median / max.
 // Arguments: [first starts] [later starts].
 var firsts = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3;
 var laters = args.Length > 1 && int.TryParse(args[1], out var l) && l > 0 ? l : 6;
@@ -34,7 +35,7 @@ finally
 
 static class Launch
 {
-    public readonly record struct Run(double firstFrameMs, double titleMs, double titleMb, double peakMb);
+    public readonly record struct Run(double firstFrameMs, double titleMs, double titleMb, double settledMb, double peakMb);
 
     /// <summary>One launch: the times are taken here, when the game's log lines arrive, so they include the runtime's own start.</summary>
     public static Run Once(string game, string folder)
@@ -44,12 +45,13 @@ static class Launch
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
-        double firstFrame = double.NaN, title = double.NaN, titleMb = double.NaN, peakMb = 0;
+        double firstFrame = double.NaN, title = double.NaN, titleMb = double.NaN, settledMb = double.NaN, peakMb = 0;
         // The peak is read while the game runs; it only grows, so the last reading is within a few ms of the end.
         using var watch = new Timer(_ => peakMb = Math.Max(peakMb, StatusMb(p.Id, "VmHWM:")), null, 0, 5);
         for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
         {
             if (line.Contains("start-up: first frame")) firstFrame = clock.Elapsed.TotalMilliseconds;
+            if (line.Contains("start-up: settled")) settledMb = StatusMb(p.Id, "VmRSS:");
             if (!line.Contains("start-up: title shown")) continue;
             title = clock.Elapsed.TotalMilliseconds;
             titleMb = StatusMb(p.Id, "VmRSS:");
@@ -57,7 +59,7 @@ static class Launch
         p.WaitForExit();
         watch.Dispose();
         if (p.ExitCode != 0 || double.IsNaN(title)) throw new InvalidOperationException($"the game did not reach its title (exit {p.ExitCode}): {errors.Result}");
-        return new Run(firstFrame, title, titleMb, peakMb);
+        return new Run(firstFrame, title, titleMb, settledMb, peakMb);
     }
 
     /// <summary>A size line of /proc/PID/status in MB, or 0 once the process is gone.</summary>
@@ -82,6 +84,6 @@ static class Launch
             return $"{sorted[0].ToString(format, CultureInfo.InvariantCulture)} / {median.ToString(format, CultureInfo.InvariantCulture)} / {sorted[^1].ToString(format, CultureInfo.InvariantCulture)}";
         }
         Console.WriteLine($"  {label}: first frame {Spread(runs.Select(r => r.firstFrameMs), "0")} ms, title {Spread(runs.Select(r => r.titleMs), "0")} ms, " +
-                          $"resident at the title {Spread(runs.Select(r => r.titleMb), "0")} MB, peak {Spread(runs.Select(r => r.peakMb), "0")} MB");
+                          $"resident at the title {Spread(runs.Select(r => r.titleMb), "0")} MB, settled {Spread(runs.Select(r => r.settledMb), "0")} MB, peak {Spread(runs.Select(r => r.peakMb), "0")} MB");
     }
 }

@@ -40,6 +40,9 @@ internal sealed record DesktopOptions
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Frames as fast as they can be drawn, each a fixed sixtieth of a second of game time (screenshots and tests).</summary>
+    public bool Uncapped { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -55,6 +58,8 @@ internal static class CommandLine
                              user's data folder, e.g. ~/.local/share/orbfall)
           --frames N         run N frames, then exit
           --screenshot FILE  save the last frame as a PNG picture
+          --uncapped         draw frames as fast as possible, each 1/60 s of game time, so a
+                             run of N frames plays the same at any speed (for screenshots and tests)
           --seed N           repeatable randomness (for screenshots and tests)
           --ads-fill on|off  whether sponsor breaks are there to show (off: every load fails)
           --ads-delay S      seconds a sponsor break takes to load (0 to 60)
@@ -99,6 +104,7 @@ internal static class CommandLine
             options = name switch
             {
                 "--help" when eq < 0 => options with { Help = true },
+                "--uncapped" when eq < 0 => options with { Uncapped = true },
                 "--editor" when eq < 0 => options with { Editor = true },
                 "--verbose" when eq < 0 => options with { Verbose = true },
                 "--data-dir" => options with { DataDir = NonEmpty(name, Value()) },

@@ -50,7 +50,7 @@ internal static class DesktopApp
         var art = SpriteTextures.Start(folder, log);
         var faces = FontSet.Prepare(log);
         var sound = Task.Run(() => RaylibAudio.Open(log));
-        using var window = GameWindow.Open(WindowSettings.Load(folder, log), log);
+        using var window = GameWindow.Open(WindowSettings.Load(folder, log), log, vsync: !options.Uncapped);
         GameWindow.SetIcon();
         window.ShowLoading();
         using var textures = art;
@@ -138,7 +138,7 @@ internal static class DesktopApp
             DesktopInput.Feed(world, view);
             audio.Update();
             Raylib.BeginDrawing();
-            world.Frame(sponsor.GameSeconds(Raylib.GetFrameTime()), draw);
+            world.Frame(sponsor.GameSeconds(options.Uncapped ? UncappedFrameSeconds : Raylib.GetFrameTime()), draw);
             var saved = !last || options.Screenshot == null || GameWindow.SaveScreenshot(options.Screenshot, log);
             Raylib.EndDrawing();
             if (frames == 1) log.Write(LogLevel.Info, $"start-up: first frame {SinceLaunch()} ms after launch");
@@ -157,6 +157,8 @@ internal static class DesktopApp
             if (last) return saved ? 0 : 1;
         }
     }
+
+    const float UncappedFrameSeconds = 1f / 60f;
 
     static long SinceLaunch()
     {

@@ -35,7 +35,7 @@ public sealed class ArtBakeTests : IDisposable
         }, _log);
 
     static void AssertFullSize(byte[] expected, Picture picture, string because) =>
-        Assert.True(expected.AsSpan().SequenceEqual(picture.Rgba.AsSpan(0, expected.Length)), because);
+        Assert.True(expected.AsSpan().SequenceEqual(picture.Rgba.Span[..expected.Length]), because);
 
     [Fact]
     public async Task Pictures_drawn_in_bands_on_every_core_are_the_pictures_drawn_whole_and_carry_every_smaller_level()
@@ -91,7 +91,7 @@ public sealed class ArtBakeTests : IDisposable
         WriteCache(Key, (id, p) =>
         {
             if (id != Sprites.BallNormal0) return p;
-            var marked = (byte[])p.Rgba.Clone();
+            var marked = p.Rgba.ToArray();
             marked[0] = 77;
             return new Picture(p.Width, p.Height, marked);
         });
@@ -100,7 +100,7 @@ public sealed class ArtBakeTests : IDisposable
         using var bake = Bake(cache);
         await bake.Finished.WaitAsync(TimeSpan.FromMinutes(1));
         Assert.Empty(bake.Made());
-        Assert.Equal(77, bake.Get(Sprites.BallNormal0).Rgba[0]);
+        Assert.Equal(77, bake.Get(Sprites.BallNormal0).Rgba.Span[0]);
         var (_, skySize) = Sheet()[0];
         AssertFullSize(DrawnWhole(Sprites.BgDay0, skySize), bake.Get(Sprites.BgDay0), "the sky read when asked for is not the sky");
         Assert.Empty(_log.LinesAt(LogLevel.Warning));

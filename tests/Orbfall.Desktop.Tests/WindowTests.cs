@@ -14,8 +14,15 @@ public sealed class WindowTests : IDisposable
     }
 
     // Sponsors off unless asked for: a banner that happens to load within the frames covers the earth the pictures are read by.
-    DesktopProcess.Result RunFrames(string display, int frames, string screenshot, bool sponsors = false) =>
-        DesktopProcess.Run(display, "--data-dir", _folder, "--frames", frames.ToString(), "--screenshot", screenshot, "--seed", "7", "--ads-fill", sponsors ? "on" : "off");
+    /// <summary>
+    /// Runs the game for some frames; uncapped (each frame a sixtieth of a second of game time, drawn as fast as it can be)
+    /// unless the test needs the wall clock: a sponsor's load, a player's clicks.
+    /// </summary>
+    DesktopProcess.Result RunFrames(string display, int frames, string screenshot, bool sponsors = false, bool realTime = false) =>
+        DesktopProcess.Run(display, [
+            "--data-dir", _folder, "--frames", frames.ToString(), "--screenshot", screenshot, "--seed", "7", "--ads-fill", sponsors ? "on" : "off",
+            .. realTime ? Array.Empty<string>() : ["--uncapped"],
+        ], _ => { });
 
     static (double r, double g, double b) MeanColour(Png png, int fromRow, int toRow)
     {
@@ -164,7 +171,7 @@ public sealed class WindowTests : IDisposable
         var display = DesktopProcess.RequireDisplay();
         var shot = Path.Combine(_folder, "banner.png");
 
-        var run = RunFrames(display, 480, shot, sponsors: true);
+        var run = RunFrames(display, 480, shot, sponsors: true, realTime: true);
 
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
         var png = Png.Read(shot);
@@ -194,7 +201,7 @@ public sealed class WindowTests : IDisposable
         var display = DesktopProcess.RequireDisplay();
         Skip.If(DesktopProcess.OnPath("xdotool") == null, "xdotool is not installed (Debian: apt-get install xdotool)");
         var log = Path.Combine(_folder, "orbfall.log");
-        var game = Task.Run(() => RunFrames(display, 600, Path.Combine(_folder, "clicked.png")));
+        var game = Task.Run(() => RunFrames(display, 600, Path.Combine(_folder, "clicked.png"), realTime: true));
         // The title screen is up once the game controller has started.
         while (!game.IsCompleted && !(File.Exists(log) && File.ReadAllText(log).Contains("mysdk: Start 1"))) Thread.Sleep(100);
         Thread.Sleep(700);

@@ -101,7 +101,8 @@ internal sealed class ArtBake : IDisposable
     {
         while (true)
         {
-            if (_wanted is { } wanted && Step(wanted)) continue;
+            // A picture in the cache is read by the thread that asks for it, one read at a time.
+            if (_wanted is { cached: null } wanted && Step(wanted)) continue;
             var any = false;
             for (var i = Volatile.Read(ref _cursor); i < _jobs.Length; i++)
             {

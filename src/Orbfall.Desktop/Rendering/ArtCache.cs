@@ -23,6 +23,7 @@ internal sealed class ArtCache
 
     readonly string _path;
     readonly Dictionary<string, Entry> _entries;
+    byte[] _buffer = [];
 
     ArtCache(string path, Dictionary<string, Entry> entries)
     {
@@ -100,7 +101,10 @@ internal sealed class ArtCache
         return null;
     }
 
-    /// <summary>A way to read one sprite's picture of this size, or null when the cache has none.</summary>
+    /// <summary>
+    /// A way to read one sprite's picture of this size, or null when the cache has none. Reads are made one at a
+    /// time into one buffer: a picture read is good until the next read.
+    /// </summary>
     public Func<Picture?>? Reader(string id, int width, int height) =>
         _entries.TryGetValue(id, out var e) && e.width == width && e.height == height ? () => Read(e) : null;
 
@@ -110,11 +114,13 @@ internal sealed class ArtCache
     /// </summary>
     Picture? Read(Entry e)
     {
-        var rgba = new byte[e.length];
+        // Perf: one buffer for every read, so reading the art makes no garbage; a picture is uploaded before the next read.
+        if (_buffer.Length < e.length) _buffer = new byte[e.length];
+        var rgba = _buffer.AsMemory(0, (int)e.length);
         using (var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, bufferSize: 1, FileOptions.RandomAccess))
         {
             file.Position = e.offset;
-            if (file.ReadAtLeast(rgba, rgba.Length, throwOnEndOfStream: false) == rgba.Length && XxHash3.HashToUInt64(rgba) == e.checksum)
+            if (file.ReadAtLeast(rgba.Span, rgba.Length, throwOnEndOfStream: false) == rgba.Length && XxHash3.HashToUInt64(rgba.Span) == e.checksum)
                 return new Picture(e.width, e.height, rgba);
         }
         File.Delete(_path);
@@ -148,7 +154,7 @@ internal sealed class ArtCache
                 w.Write(p.Height);
                 w.Write(offset);
                 w.Write((long)p.Rgba.Length);
-                w.Write(XxHash3.HashToUInt64(p.Rgba));
+                w.Write(XxHash3.HashToUInt64(p.Rgba.Span));
                 offset += p.Rgba.Length;
             }
             w.Flush();
@@ -157,7 +163,7 @@ internal sealed class ArtCache
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
             {
                 index.WriteTo(file);
-                foreach (var (_, p) in pictures) file.Write(p.Rgba);
+                foreach (var (_, p) in pictures) file.Write(p.Rgba.Span);
             }
             File.Move(temp, path, overwrite: true);
         }

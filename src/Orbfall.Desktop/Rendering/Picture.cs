@@ -7,7 +7,7 @@ namespace Orbfall.Desktop.Rendering;
 /// smaller levels down to 1 x 1, each half the one before (rounded down), so the texture needs no
 /// mipmaps made on the window's thread.
 /// </summary>
-internal sealed class Picture(int width, int height, byte[] rgba, int channels = 4)
+internal sealed class Picture(int width, int height, Memory<byte> rgba, int channels = 4)
 {
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -17,7 +17,7 @@ internal sealed class Picture(int width, int height, byte[] rgba, int channels =
     public int Channels { get; } = channels;
 
     /// <summary>Every level's bytes, the full size first.</summary>
-    public byte[] Rgba { get; } = rgba;
+    public Memory<byte> Rgba { get; } = rgba;
 
     public static int LevelsFor(int width, int height) => 1 + BitOperations.Log2((uint)Math.Max(1, Math.Max(width, height)));
 

@@ -136,7 +136,7 @@ internal sealed class SpriteTextures : IDisposable
     public static unsafe Texture2D Upload(Picture picture, TextureFilter filter)
     {
         Texture2D texture;
-        fixed (byte* data = picture.Rgba)
+        fixed (byte* data = picture.Rgba.Span)
         {
             var image = new Image
             {
