@@ -23,6 +23,9 @@ public sealed class HeadlessOptions
 
     /// <summary>The room service this world joins; give two hosts the same hub to let them meet. A hub of its own when null.</summary>
     public InProcessRoomHub? RoomHub { get; init; }
+
+    /// <summary>A real remote configuration (a backend's) in place of the canned one; it is handed the world's main-thread queue.</summary>
+    public Func<Action<Action>, IRemoteConfig>? RemoteConfig { get; init; }
 }
 
 /// <summary>
@@ -78,7 +81,7 @@ public sealed class HeadlessHost : IDisposable
             Rooms = Rooms,
             Leaderboards = Leaderboards,
             Messaging = Messaging,
-            RemoteConfig = RemoteConfig,
+            RemoteConfig = Options.RemoteConfig?.Invoke(post) ?? RemoteConfig,
             Probe = Probe,
             Store = Store,
             DataFolder = _dataFolder,
