@@ -5,7 +5,15 @@ using Orbfall.Services;
 
 namespace Orbfall.Server.Tests;
 
+/// <summary>Tests that run a game world: the world and the game's class-level state are one per process, so these run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class GameWorlds
+{
+    public const string Name = "game worlds";
+}
+
 /// <summary>The game, headless, against a real backend: the configuration the backend serves reaches the store and the services.</summary>
+[Collection(GameWorlds.Name)]
 public sealed class GameConfigTests
 {
     static string Config(int fullSeconds) => $$$"""

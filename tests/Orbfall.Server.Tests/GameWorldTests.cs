@@ -4,6 +4,7 @@ using Orbfall.Platform;
 namespace Orbfall.Server.Tests;
 
 /// <summary>The online ports as a game world gets them: every answer and room event runs on the world's main thread, in a frame.</summary>
+[Collection(GameWorlds.Name)]
 public sealed class GameWorldTests : IAsyncLifetime
 {
     TestServer _server = null!;
