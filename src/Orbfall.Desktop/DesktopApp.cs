@@ -43,9 +43,6 @@ internal static class DesktopApp
 
     static int RunWindow(DesktopOptions options, string folder, ConsoleAndFileLog log)
     {
-        ClassState.ResetAll();
-        CanonSciptableObject.cannonForRun = options.Cannon;
-        Sprites.Register();
         // The art, the text faces and the sounds are made on the other cores while the window opens.
         var art = SpriteTextures.Start(folder, log);
         var faces = FontSet.Prepare(log);
@@ -61,7 +58,7 @@ internal static class DesktopApp
         var device = new DesktopDevice(folder, log);
         using var online = OnlineBackend.Open(options.Server ?? Environment.GetEnvironmentVariable(OnlineBackend.EnvironmentVariable),
             folder, device.UniqueId, action => world!.Dispatcher.Enqueue(action), log);
-        world = new World(new WorldServices
+        world = GameWorld.Start(new WorldServices
         {
             Clock = new SystemClock(),
             Log = log,
@@ -82,6 +79,7 @@ internal static class DesktopApp
         });
         try
         {
+            CanonSciptableObject.cannonForRun = options.Cannon;
             KeepSwitches(options);
             ShowIn(world, window.View);
             sponsor.CreateLayer();

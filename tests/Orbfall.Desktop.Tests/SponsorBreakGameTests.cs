@@ -29,11 +29,9 @@ public sealed class SponsorBreakGameTests : IDisposable
     public SponsorBreakGameTests()
     {
         Directory.CreateDirectory(_folder);
-        ClassState.ResetAll();
-        Sprites.Register();
         _sponsor = new SponsorBreakNetwork(new AdSettings { loadDelaySeconds = 0f }, _log);
         Action<Action> post = action => _world!.Dispatcher.Enqueue(action);
-        _world = new World(new WorldServices
+        _world = GameWorld.Start(new WorldServices
         {
             Clock = _clock,
             Log = _log,

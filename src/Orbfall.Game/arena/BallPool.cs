@@ -28,7 +28,7 @@ public sealed class BallPool : Behaviour
 
     protected internal override void Awake()
     {
-        Instance = this;
+        if (!Singleton.Register(ref Instance, this)) return;
         var group = groupBalls.transform;
         for (var i = 0; i < group.childCount; i++)
         {

@@ -51,6 +51,7 @@ public static class ClassState
         SwichModeUI.instance = null;
         MainUI.instance = null;
         GuideControl.ResetClassState();
+        EndUI.ResetClassState();
         UpgradePanel.ResetClassState();
         UpgradeUI.ResetClassState();
         MissionPanel.ResetClassState();

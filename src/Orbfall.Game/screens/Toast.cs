@@ -18,7 +18,7 @@ public sealed class Toast : Behaviour
 
     public Text? txtToast;
 
-    protected internal override void Awake() => Instance = this;
+    protected internal override void Awake() => Singleton.Register(ref Instance, this);
 
     protected internal override void OnDestroy()
     {

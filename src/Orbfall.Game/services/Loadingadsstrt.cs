@@ -10,7 +10,7 @@ public sealed class Loadingadsstrt : Behaviour
     /// <summary>The overlay's canvas.</summary>
     public Canvas? mCv;
 
-    protected internal override void Awake() => Instance = this;
+    protected internal override void Awake() => Singleton.Register(ref Instance, this);
 
     protected internal override void OnDestroy()
     {

@@ -66,9 +66,7 @@ public sealed class HeadlessHost : IDisposable
         Store = Options.Store ?? (Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory());
         _active?.Park();
         _active = this;
-        ClassState.ResetAll();
-        Sprites.Register();
-        World = new World(new WorldServices
+        World = GameWorld.Start(new WorldServices
         {
             Clock = Clock,
             Log = Log,
@@ -87,11 +85,9 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = _dataFolder,
             Seed = Options.Seed,
             Glyphs = Options.Glyphs ?? AllGlyphs.Instance,
-        })
-        {
-            ScreenWidth = Options.ScreenWidth,
-            ScreenHeight = Options.ScreenHeight,
-        };
+        });
+        World.ScreenWidth = Options.ScreenWidth;
+        World.ScreenHeight = Options.ScreenHeight;
     }
 
     public HeadlessOptions Options { get; }
