@@ -36,6 +36,7 @@ public static class ArenaScene
         BuildPools();
         BallContent.BallPool(BallContent.BallTemplate());
         var cannon = CannonBuilder.Build();
+        ItemContent.Build(display, spawner.onlineSpawner!.GetComponent<OnlineSpawner>());
         EndScreensContent.Build(display, cannon);
         new GameObject("Game_Controller").AddComponent<Game_Controller>();
     }

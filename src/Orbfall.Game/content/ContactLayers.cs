@@ -9,9 +9,9 @@ namespace Orbfall.Content;
 /// </summary>
 public static class ContactLayers
 {
-    public const int Default = 0, Bullet = 8, Ball = 9, Cannon = 10, Coin = 11, Ground = 12, Sky = 13;
+    public const int Default = 0, Bullet = 8, Ball = 9, Cannon = 10, Coin = 11, Ground = 12, Sky = 13, Pickup = 14, Magnet = 15;
 
-    static readonly int[] Named = [Bullet, Ball, Cannon, Coin, Ground, Sky];
+    static readonly int[] Named = [Bullet, Ball, Cannon, Coin, Ground, Sky, Pickup, Magnet];
 
     static readonly (int, int)[] Meet =
     [
@@ -19,6 +19,8 @@ public static class ContactLayers
         (Ball, Cannon), // the end of a game
         (Coin, Cannon), // pickups
         (Coin, Ground), // coins fall onto the floor and stay between the walls
+        (Pickup, Cannon), // falling item pickups
+        (Magnet, Coin), // the magnet item's field
     ];
 
     /// <summary>Sets the running world's layer table.</summary>

@@ -98,6 +98,15 @@ public static class Sprites
     public const string FxLaserHit = "fx_laser_hit";
     public const string FxShock = "fx_shock";
 
+    // Items: each button with stock and without, the versus pickups, the bomb's flash and the magnet's field.
+    public const string ItemPow = "item_pow", ItemPowEmpty = "item_pow_empty";
+    public const string ItemShield = "item_shield", ItemShieldEmpty = "item_shield_empty";
+    public const string ItemBomb = "item_bomb", ItemBombEmpty = "item_bomb_empty";
+    public const string ItemMagnet = "item_magnet", ItemMagnetEmpty = "item_magnet_empty";
+    public const string PickupPower = "pickup_power", PickupBoss = "pickup_boss", PickupFreeze = "pickup_freeze";
+    public const string FxBombFlash = "fx_bomb_flash";
+    public const string FxMagnetField = "fx_magnet_field";
+
     public const string UiPanel = "ui_panel";
     public const string UiButton = "ui_button";
     public const string UiButtonYellow = "ui_button_yellow";
@@ -153,6 +162,10 @@ public static class Sprites
         (FxExplosion, 2f, 2f), (FxDust, 0.6f, 0.3f), (FxSpark, 0.2f, 0.2f), (FxGlow, 1f, 1f),
         (FxMissile, 0.18f, 0.42f), (FxRocket, 0.2f, 0.46f), (FxFireworkSpark, 0.12f, 0.32f), (FxSoundWave, 0.6f, 0.26f),
         (FxLaserHit, 0.5f, 0.5f), (FxShock, 0.5f, 0.5f),
+        (ItemPow, 0.62f, 0.62f), (ItemPowEmpty, 0.62f, 0.62f), (ItemShield, 0.62f, 0.62f), (ItemShieldEmpty, 0.62f, 0.62f),
+        (ItemBomb, 0.62f, 0.62f), (ItemBombEmpty, 0.62f, 0.62f), (ItemMagnet, 0.62f, 0.62f), (ItemMagnetEmpty, 0.62f, 0.62f),
+        (PickupPower, 0.56f, 0.56f), (PickupBoss, 0.56f, 0.56f), (PickupFreeze, 0.56f, 0.56f),
+        (FxBombFlash, 6f, 10f), (FxMagnetField, 4f, 4f),
         (UiPanel, 1f, 1f), (UiButton, 1f, 1f), (UiButtonYellow, 1f, 1f), (UiButtonBlue, 1f, 1f),
         (UiIconCoin, 1f, 1f), (UiIconGem, 1f, 1f), (UiIconTrophy, 1f, 1f), (UiBarBack, 1f, 1f), (UiBarFill, 1f, 1f), (UiCircle, 1f, 1f),
         (UiIconStar, 1f, 1f), (UiIconBall, 1f, 1f), (UiIconUpgrade, 1f, 1f), (UiIconPlay, 1f, 1f), (UiIconFlag, 1f, 1f),

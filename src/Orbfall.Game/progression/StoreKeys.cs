@@ -56,6 +56,9 @@ public static class StoreKeys
     public static readonly IntKey Shield = new("shield", 0);
     public static readonly IntKey Bomb = new("bomb", 0);
     public static readonly IntKey Pow = new("pow", 0);
+
+    /// <summary>Magnet items in stock.</summary>
+    public static readonly IntKey Magnet = new("magnet", 0);
     public static readonly IntKey SpecialBg = new("mem_special_bg", -1);
     public static readonly IntKey HighScore = new("high_score", 0);
 

@@ -265,12 +265,11 @@ public sealed class BallTests : IDisposable
         // The remote switches as a fetched configuration left them in the store.
         foreach (var key in new[] { "mem_ver_play", "isDropItemPlay", "isUseItemPlay" }) _arena.host.Store.SetInt(key, 1);
         var help = new GameObject("FIRhelper").AddComponent<FIRhelper>();
-        new GameObject("ItemParrent").AddComponent(new ItemParrent { itemDrop = GameObject.CreateTemplate("pickup") });
         // The record is set after the component has read the stored one, before its first frame.
         _arena.host.Step();
         help.listDataPlay.Add(new DataPlayModel { lv = 1, num = lossesInARow, progress = meanProgress });
         help.currProgressPlay = progress;
-        int Pickups() => _arena.host.World.Roots.Count(g => g.name == "pickup");
+        int Pickups() => _arena.host.World.Roots.Count(g => g.GetComponent<ItemDrop>() != null);
 
         StillBall(1, 1).currentHp = 0f;
         _arena.host.Step();
