@@ -41,7 +41,8 @@ static class Launch
     public static Run Once(string game, string folder)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { game, "--data-dir", folder, "--frames", "90", "--seed", "3" }) start.ArgumentList.Add(a);
+        // Verbose: the start-up's lines are info lines, on the console only when asked for.
+        foreach (var a in new[] { game, "--data-dir", folder, "--frames", "90", "--seed", "3", "--verbose" }) start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
