@@ -36,7 +36,12 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.ClearBackground(Border);
         // A render texture's rows run bottom-up: the source is read upside down.
         var source = new Rectangle(0f, 0f, view.Width, -view.Height);
+        // Perf: the picture is opaque (the world clears to its sky), so it is copied, not blended: no read of the window's pixels.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(_target.Texture, source, new Vector2(view.X, view.Y), RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void FitTarget(GameView view)
