@@ -134,22 +134,27 @@ public abstract class MissionPanelBase : Behaviour
     }
 }
 
-/// <summary>Panel 1: today's score goal, d × 5000 or d × 10000 points.</summary>
-public sealed class MissionPanel : MissionPanelBase
+/// <summary>A mission panel of its own kind: one per scene, registered in the class-level <see cref="instance"/>.</summary>
+public abstract class MissionPanelOf<T> : MissionPanelBase where T : MissionPanelOf<T>
 {
-    public static MissionPanel? instance;
-    public static int value1, valueBase1, missionID;
+    public static T? instance;
 
-    public bool isReceive { get => taken; set => taken = value; }
-
-    protected override MissionSlot slot => MissionSlot.Panel1;
-
-    protected internal override void Awake() => Singleton.Register(ref instance, this);
+    protected internal override void Awake() => Singleton.Register(ref instance, (T)this);
 
     protected internal override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
+}
+
+/// <summary>Panel 1: today's score goal, d × 5000 or d × 10000 points.</summary>
+public sealed class MissionPanel : MissionPanelOf<MissionPanel>
+{
+    public static int value1, valueBase1, missionID;
+
+    public bool isReceive { get => taken; set => taken = value; }
+
+    protected override MissionSlot slot => MissionSlot.Panel1;
 
     protected override (int progress, int target) RunSuccess()
     {
@@ -174,21 +179,13 @@ public sealed class MissionPanel : MissionPanelBase
 }
 
 /// <summary>Panel 2: balls to burst, 500 or 1000.</summary>
-public sealed class MissionPanel2 : MissionPanelBase
+public sealed class MissionPanel2 : MissionPanelOf<MissionPanel2>
 {
-    public static MissionPanel2? instance;
     public static int value2, valueBase2, missionID2;
 
     public bool isReceive2 { get => taken; set => taken = value; }
 
     protected override MissionSlot slot => MissionSlot.Panel2;
-
-    protected internal override void Awake() => Singleton.Register(ref instance, this);
-
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override (int progress, int target) RunSuccess()
     {
@@ -212,9 +209,8 @@ public sealed class MissionPanel2 : MissionPanelBase
 }
 
 /// <summary>Panel 3: upgrades to buy, both kinds together (variants 1 and 2) or one kind (3 and 4).</summary>
-public sealed class MissionPanel3 : MissionPanelBase
+public sealed class MissionPanel3 : MissionPanelOf<MissionPanel3>
 {
-    public static MissionPanel3? instance;
 
     /// <summary>Progress and target of the variants that count both kinds of upgrade.</summary>
     public static int value3, valueBase3;
@@ -227,13 +223,6 @@ public sealed class MissionPanel3 : MissionPanelBase
     public bool isReceive3 { get => taken; set => taken = value; }
 
     protected override MissionSlot slot => MissionSlot.Panel3;
-
-    protected internal override void Awake() => Singleton.Register(ref instance, this);
-
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override (int progress, int target) RunSuccess()
     {
@@ -258,9 +247,8 @@ public sealed class MissionPanel3 : MissionPanelBase
 }
 
 /// <summary>Panel 4: games to play, of both modes together (variants 1 and 2) or of one mode (3 and 4).</summary>
-public sealed class MissionPanel4 : MissionPanelBase
+public sealed class MissionPanel4 : MissionPanelOf<MissionPanel4>
 {
-    public static MissionPanel4? instance;
 
     /// <summary>Progress and target of the variants that count both modes.</summary>
     public static int value5, valueBase5;
@@ -273,13 +261,6 @@ public sealed class MissionPanel4 : MissionPanelBase
     public bool isReceive4 { get => taken; set => taken = value; }
 
     protected override MissionSlot slot => MissionSlot.Panel4;
-
-    protected internal override void Awake() => Singleton.Register(ref instance, this);
-
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override (int progress, int target) RunSuccess()
     {
@@ -304,21 +285,13 @@ public sealed class MissionPanel4 : MissionPanelBase
 }
 
 /// <summary>Panel 5: five levels to pass, every day.</summary>
-public sealed class MissionPanel5 : MissionPanelBase
+public sealed class MissionPanel5 : MissionPanelOf<MissionPanel5>
 {
-    public static MissionPanel5? instance;
     public static int value7, valueBase7;
 
     public bool isReceive5 { get => taken; set => taken = value; }
 
     protected override MissionSlot slot => MissionSlot.Panel5;
-
-    protected internal override void Awake() => Singleton.Register(ref instance, this);
-
-    protected internal override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override (int progress, int target) RunSuccess()
     {
