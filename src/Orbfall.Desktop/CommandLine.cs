@@ -43,6 +43,9 @@ internal sealed record DesktopOptions
     /// <summary>Frames as fast as they can be drawn, each a fixed sixtieth of a second of game time (screenshots and tests).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The versus mode's development shortcuts (A: a match without an opponent, R: 20 gems); off unless asked for.</summary>
+    public bool Developer { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -74,6 +77,8 @@ internal static class CommandLine
                              plays the level shown, BACK goes to the title screen)
           --verbose          show every log line on the console (the log file in the data folder
                              always has them; without this only warnings and errors are shown)
+          --developer        development shortcuts in the online mode: A starts a match with no
+                             opponent, R adds 20 gems
           --help             show this help and exit
 
         Controls:
@@ -107,6 +112,7 @@ internal static class CommandLine
                 "--uncapped" when eq < 0 => options with { Uncapped = true },
                 "--editor" when eq < 0 => options with { Editor = true },
                 "--verbose" when eq < 0 => options with { Verbose = true },
+                "--developer" when eq < 0 => options with { Developer = true },
                 "--data-dir" => options with { DataDir = NonEmpty(name, Value()) },
                 "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
                 "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },

@@ -80,6 +80,7 @@ internal static class DesktopApp
         try
         {
             CanonSciptableObject.cannonForRun = options.Cannon;
+            Versus.MultiplayerController.developerShortcuts = options.Developer;
             KeepSwitches(options);
             ShowIn(world, window.View);
             sponsor.CreateLayer();

@@ -36,6 +36,11 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--developer" }, true)]
+    public void The_development_shortcuts_are_off_unless_asked_for(string[] args, bool on) => Assert.Equal(on, CommandLine.Parse(args).Developer);
+
+    [Theory]
     [InlineData("--cannon", "0", 0)]
     [InlineData("--cannon", "9", 9)]
     public void The_cannon_option_takes_a_catalogue_index(string name, string value, int cannon) =>

@@ -150,8 +150,8 @@ public static class VersusContent
     static void PriceTag(Transform card, Vector2 at)
     {
         var tag = UiParts.Rect("price", card, Middle, at, new Vector2(300f, 60f)).transform;
-        UiParts.Picture("gem", tag, Sprites.UiIconGem, Color.white, Middle, new Vector2(-60f, 0f), new Vector2(54f, 54f));
-        UiParts.Label("amount", tag, "ENTRY " + MultiplayerController.EntryPrice, 38f, UiParts.Ink, Middle, new Vector2(50f, 0f), new Vector2(200f, 60f));
+        UiParts.Picture("gem", tag, Sprites.UiIconGem, Color.white, Middle, new Vector2(-100f, 0f), new Vector2(54f, 54f));
+        UiParts.Label("amount", tag, "ENTRY " + MultiplayerController.EntryPrice, 38f, UiParts.Ink, Middle, new Vector2(30f, 0f), new Vector2(220f, 60f));
     }
 
     /// <summary>The free-entry icon: the button's child 1, shown while a free entry is owed.</summary>

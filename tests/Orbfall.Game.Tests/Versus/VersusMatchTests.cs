@@ -187,4 +187,15 @@ public sealed class VersusMatchTests
         Assert.True(p.a.IsShown("oppLeftPanel"), "the notice says the opponent left");
         Assert.Equal(GAMESTATE.NOPLAY, p.b.State);
     }
+
+    [Fact]
+    public void The_development_keys_do_nothing_for_a_player()
+    {
+        using var p = new VersusPlayers(gemsA: 3);
+        p.a.host.SetKey(Key.A, true);
+        p.a.host.SetKey(Key.R, true);
+        p.a.host.Step(2);
+        Assert.Equal(GAMESTATE.NOPLAY, p.a.State);
+        Assert.Equal(3, p.a.Gems);
+    }
 }
