@@ -839,8 +839,16 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
     public void OnLeftRoom()
     {
         SetInfoText("You left the room");
-        myInfo.resetPlayer(0);
-        opponentInfo.resetPlayer(0);
+        if (State(GAMESTATE.WAIT_FOR_END))
+        {
+            // The end panel still shows both players; only the room is gone.
+            myInfo.id = opponentInfo.id = "";
+        }
+        else
+        {
+            myInfo.resetPlayer(0);
+            opponentInfo.resetPlayer(0);
+        }
         if (State(GAMESTATE.CREATE_ROOM)) blankPanel?.SetActive(false);
         Log.Info("Pvp: You left the room");
     }

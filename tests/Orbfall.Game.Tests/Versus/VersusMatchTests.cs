@@ -157,6 +157,10 @@ public sealed class VersusMatchTests
         Assert.InRange(waited, 3000, 4100);
         Assert.Equal(19, p.a.Gems);
         Assert.Equal(1, p.a.Read(() => p.a.host.Probe.Probes));
+        p.StepSeconds(0.5f);
+        var panel = p.a.Shown("WinningPanel").GetComponent<OnlineEndPanel>()!;
+        Assert.Equal("BOB", p.a.Read(() => panel.oppName!.text));
+        Assert.Equal("", p.a.Match.opponentInfo.id);
     }
 
     [Fact]
