@@ -83,6 +83,9 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
     {
         // The handlers keep the network they were given, so a report never has to find the world.
         _network = Ports.Ads;
+        _dispatcher = World.Require.Dispatcher;
+        _loadFull = loadFull;
+        _loadGift = loadGift;
         bannerView = null;
         interstitial = null;
         rewardBasedVideo = null;
@@ -207,6 +210,10 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
         loadFull();
     }
 
+    // The network reports on its own thread; its handlers only set flags and queue the next load here.
+    DispatchQueue _dispatcher = null!;
+    Action _loadFull = null!, _loadGift = null!;
+
     public void loadFull()
     {
         if (!isUseInterstitalAd || isInterstitialAdLoading || tryLoadInterstitialCount > 9) return;
@@ -234,7 +241,7 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
         isInterstitialAdLoading = false;
         isInterstitialAdLoaded = false;
         tryLoadInterstitialCount++;
-        loadFull();
+        _dispatcher.Enqueue(_loadFull);
     }
 
     void HandleFullOpening()
@@ -248,7 +255,7 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
         tryLoadInterstitialCount = 0;
         isInterstitialAdLoading = false;
         _cbAD?.Invoke(AD_State.AD_CLOSE);
-        loadFull();
+        _dispatcher.Enqueue(_loadFull);
     }
 
     // ---- rewarded video ----
@@ -309,7 +316,7 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
             video.OnAdStarted += HandleGiftStarting;
             video.OnAdRewarded += HandleGiftRewarded;
             video.OnAdClosed += HandleGiftClosed;
-            video.OnAdLeavingApplication += loadGift;
+            video.OnAdLeavingApplication += () => _dispatcher.Enqueue(_loadGift);
         }
         video.LoadAd(NewRequest(), admodeId.andRewardId.Trim());
     }
@@ -327,7 +334,7 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
         isRewardedAdsLoaded = false;
         isRewardedAdLoading = false;
         tryLoadVideoCount++;
-        loadGift();
+        _dispatcher.Enqueue(_loadGift);
     }
 
     void HandleGiftStarting() => tryLoadVideoCount = 0;
@@ -341,7 +348,7 @@ public sealed class MediationAdsHelper : ServiceSingleton<MediationAdsHelper>
         _cbAD?.Invoke(AD_State.AD_CLOSE);
         tryLoadVideoCount = 0;
         isRewardComplete = false;
-        loadGift();
+        _dispatcher.Enqueue(_loadGift);
     }
 
     public void subCountShowGift()

@@ -19,7 +19,18 @@ sealed class AdsFixture : IDisposable
         };
         host.Build("1", () => AdsContent.Build());
         host.StepSeconds(6f);
-        if (completeStartUpLoads) network.CompleteLoads();
+        if (completeStartUpLoads) CompleteLoads();
+    }
+
+    /// <summary>
+    /// Completes the loads asked for, frame by frame: the scheduler queues each next load to the main
+    /// thread, where the following frame starts it. The number of loads completed.
+    /// </summary>
+    public int CompleteLoads()
+    {
+        var done = network.CompleteLoads();
+        for (host.Step(); network.pendingLoadCount > 0; host.Step()) done += network.CompleteLoads();
+        return done;
     }
 
     public MediationAdsHelper ads => MediationAdsHelper.Instance!;
@@ -29,16 +40,18 @@ sealed class AdsFixture : IDisposable
     public void LoadInterstitial()
     {
         ads.loadFull();
-        network.CompleteLoads();
+        CompleteLoads();
         Assert.True(ads.isFull4Show(true), "the interstitial should have loaded");
     }
 
-    /// <summary>Shows a loaded video and closes it, the next one loaded again.</summary>
-    public void WatchVideo(bool toTheEnd = true)
+    /// <summary>Shows a loaded video and closes it, the next one loaded again; the wall clock's time when it closed.</summary>
+    public DateTimeOffset WatchVideo(bool toTheEnd = true)
     {
         Assert.Equal(0, ads.showGift(record));
         network.CloseShown(toTheEnd);
-        network.CompleteLoads();
+        var closed = DateTimeOffset.FromUnixTimeMilliseconds(host.Clock.UtcMilliseconds);
+        CompleteLoads();
+        return closed;
     }
 
     public void Dispose() => host.Dispose();
@@ -97,7 +110,7 @@ public sealed class AdSchedulerTests : IDisposable
     {
         Assert.False(_f.ads.showFull(false, _f.record));
         Assert.Equal(1, _f.network.pendingLoadCount);
-        _f.network.CompleteLoads();
+        _f.CompleteLoads();
         Assert.True(_f.ads.showFull(false, _f.record));
         Assert.Equal(new[] { AD_State.AD_SHOW }, _f.states);
     }
@@ -109,7 +122,7 @@ public sealed class AdSchedulerTests : IDisposable
         _f.LoadInterstitial();
         Assert.True(_f.ads.showFull(true, null));
         _f.network.CloseShown(true);
-        _f.network.CompleteLoads();
+        _f.CompleteLoads();
         _f.host.Clock.Advance(TimeSpan.FromSeconds(5));
         var loads = _f.network.loads.Count;
 
@@ -127,7 +140,7 @@ public sealed class AdSchedulerTests : IDisposable
         _f.LoadInterstitial();
         Assert.True(_f.ads.showFull(false, null));
         _f.network.CloseShown(true);
-        _f.network.CompleteLoads();
+        _f.CompleteLoads();
 
         _f.host.Clock.Advance(TimeSpan.FromSeconds(29));
         Assert.False(_f.ads.showFull(false, null), "29 s of a 30 s interval");
@@ -141,12 +154,24 @@ public sealed class AdSchedulerTests : IDisposable
     {
         _f.network.settings.fill = false;
         Assert.False(_f.ads.showFull(false, null));
-        Assert.Equal(10, _f.network.CompleteLoads());
+        Assert.Equal(10, _f.CompleteLoads());
         _f.ads.loadFull();
         Assert.Equal(0, _f.network.pendingLoadCount);
 
         Assert.False(_f.ads.showFull(false, null));
-        Assert.Equal(10, _f.network.CompleteLoads());
+        Assert.Equal(10, _f.CompleteLoads());
+    }
+
+    [Fact]
+    public void After_a_failed_load_the_next_one_is_started_by_the_main_thread_not_by_the_network()
+    {
+        _f.network.settings.fill = false;
+        _f.ads.loadFull();
+        var loads = _f.network.loads.Count;
+        Assert.Equal(1, _f.network.CompleteLoads());
+        Assert.Equal((loads, 0), (_f.network.loads.Count, _f.network.pendingLoadCount));
+        _f.host.Step();
+        Assert.Equal((loads + 1, 1), (_f.network.loads.Count, _f.network.pendingLoadCount));
     }
 
     [Fact]
@@ -155,12 +180,12 @@ public sealed class AdSchedulerTests : IDisposable
         _f.network.settings.fill = false;
         Assert.Equal(0, _f.ads.showGift(_f.record));
         _f.network.CloseShown(true);
-        Assert.Equal(11, _f.network.CompleteLoads());
+        Assert.Equal(11, _f.CompleteLoads());
         _f.ads.loadGift();
         Assert.Equal(0, _f.network.pendingLoadCount);
 
         Assert.False(_f.ads.isGift4Show());
-        Assert.Equal(11, _f.network.CompleteLoads());
+        Assert.Equal(11, _f.CompleteLoads());
     }
 
     [Theory]
@@ -170,8 +195,8 @@ public sealed class AdSchedulerTests : IDisposable
     public void checkShowGift_answers_whole_seconds_after_the_first_990_ms_of_what_is_left(int leftMs, int expected)
     {
         _f.ads.ongetGift(10000, 30);
-        _f.WatchVideo();
-        _f.host.Clock.Advance(TimeSpan.FromMilliseconds(10000 - leftMs));
+        var closed = _f.WatchVideo();
+        _f.host.Clock.Set(closed + TimeSpan.FromMilliseconds(10000 - leftMs));
 
         Assert.Equal(expected, _f.ads.checkShowGift());
         Assert.Equal(expected == 0, _f.ads.isGift4Show());
@@ -203,7 +228,7 @@ public sealed class AdSchedulerTests : IDisposable
         _f.host.Step();
         AdsContent.Build();
         _f.host.StepSeconds(6f);
-        _f.network.CompleteLoads();
+        _f.CompleteLoads();
     }
 
     [Theory]
