@@ -9,7 +9,14 @@ public sealed class DisableWhenOutOfScreen : Behaviour
     SpriteRenderer? _renderer;
     bool _inView;
 
-    protected internal override void Awake() => _renderer = GetComponent<SpriteRenderer>();
+    // Perf: the log line is made once; a pooled object leaves the view again and again.
+    string _invisibleLine = "";
+
+    protected internal override void Awake()
+    {
+        _renderer = GetComponent<SpriteRenderer>();
+        _invisibleLine = gameObject.name + " invisible";
+    }
 
     // A hidden object is never drawn, so it cannot come back into view by itself: entering the
     // view only arms the check for leaving it.
@@ -20,7 +27,7 @@ public sealed class DisableWhenOutOfScreen : Behaviour
         var inView = IsInView();
         if (_inView && !inView)
         {
-            Log.Info(gameObject.name + " invisible");
+            Log.Info(_invisibleLine);
             gameObject.SetActive(false);
         }
         _inView = inView;

@@ -25,9 +25,9 @@ public static class Tuning
     public const int ExplosionPoolSize = 10;
     public const int MisslePoolSize = 20;
 
-    // Two rockets every 0.8 s live under a second; each bursts into 12 sparks that live 0.7 s.
+    // Two rockets every 0.8 s live under a second; each bursts into 12 sparks that live 0.7 s, and bursts overlap.
     public const int FireworkPoolSize = 6;
-    public const int SparkPoolSize = 48;
+    public const int SparkPoolSize = 72;
 
     // A pair of waves at each end of the speakers' swing, crossing the arena in under two seconds.
     public const int SoundWavePoolSize = 40;

@@ -33,7 +33,8 @@ public sealed class AnimatorController
 /// <summary>Plays named states procedurally and calls animation events by name.</summary>
 public sealed class Animator : Drawable<Animator>
 {
-    static readonly Dictionary<(Type, string), MethodInfo?> EventMethods = new();
+    /// <summary>Event methods by component type and name, as calls made once. Perf: a reflected call allocates every time.</summary>
+    static readonly Dictionary<(Type, string), Action<Component>?> EventMethods = new();
 
     public AnimatorController? controller;
     readonly Dictionary<string, int> _ints = new();
@@ -112,14 +113,26 @@ public sealed class Animator : Drawable<Animator>
     /// <summary>Calls a parameterless method of that name on every component of the object.</summary>
     public void SendMessage(string method)
     {
-        foreach (var c in gameObject.Components)
+        // Perf: by index; a foreach over the read-only list would box its enumerator.
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var key = (c.GetType(), method);
-            MethodInfo? m;
+            Action<Component>? call;
             lock (EventMethods)
-                if (!EventMethods.TryGetValue(key, out m))
-                    EventMethods[key] = m = c.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            m?.Invoke(c, null);
+                if (!EventMethods.TryGetValue(key, out call))
+                    EventMethods[key] = call = EventCall(key.Item1, method);
+            call?.Invoke(c);
         }
+    }
+
+    static Action<Component>? EventCall(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m == null) return null;
+        var component = System.Linq.Expressions.Expression.Parameter(typeof(Component));
+        var body = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(component, type), m);
+        return System.Linq.Expressions.Expression.Lambda<Action<Component>>(body, component).Compile();
     }
 }
