@@ -187,8 +187,8 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
         }
     }
 
-    /// <summary>The country of the system's locale; empty when the system names none.</summary>
-    public string getCountryCode() => Ports.Device.CountryCode;
+    /// <summary>The country of the system's locale in lower case, as phones name it ("fr", "jp"); empty when the system names none.</summary>
+    public string getCountryCode() => Ports.Device.CountryCode.ToLowerInvariant();
 
     public void setCountryCode(string code)
     {

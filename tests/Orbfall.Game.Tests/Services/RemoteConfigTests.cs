@@ -195,8 +195,8 @@ public sealed class RemoteConfigTests
 
     [Theory]
     [InlineData("", "", "default")]
-    [InlineData("", "FR", "FR")]
-    [InlineData("default", "DE", "DE")]
+    [InlineData("", "FR", "fr")]
+    [InlineData("default", "DE", "de")]
     [InlineData("VN", "DE", "VN")]
     public void The_country_is_asked_while_none_is_known_and_kept_once_found(string stored, string system, string country)
     {
