@@ -189,7 +189,8 @@ public sealed class MainMenuUI : Behaviour
     public void SetOpponentScore(int value)
     {
         opponentScore = value;
-        if (opponentScoreText != null) opponentScoreText.text = value.ToString();
+        // Perf: it arrives with every in-game message; the digits are written without a new string.
+        opponentScoreText?.SetNumber(value);
     }
 
     public void ResetPanel()

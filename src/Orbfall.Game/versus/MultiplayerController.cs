@@ -212,12 +212,19 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
     }
 
     /// <summary>The in-game message of this frame: the cannon's x, the finger as last sampled, and the score while the play display shows.</summary>
-    public byte[] SendIngameInfo()
+    public byte[] SendIngameInfo() => IngameInfo(null);
+
+    /// <summary>The in-game message, written into the kept buffers when given (the room copies what it sends).</summary>
+    byte[] IngameInfo(byte[][]? kept)
     {
         var x = myCanon != null ? myCanon.transform.position.X : 0f;
         int? score = MainMenuUI.instance is { gameObject.activeInHierarchy: true } display ? display.score : null;
-        return VersusMessages.IngameMessage(x, isTouchingScreen, score);
+        var into = kept?[score.HasValue ? 1 : 0] ?? new byte[score.HasValue ? 11 : 7];
+        return VersusMessages.WriteIngame(into, x, isTouchingScreen, score);
     }
+
+    // Perf: the message of every frame is written into one of two kept buffers (without and with the score).
+    readonly byte[][] _ingameBuffers = [new byte[7], new byte[11]];
 
     public void SendStunInfo(bool isStun) => Send(false, VersusMessages.StunMessage(isStun));
 
@@ -656,7 +663,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
     {
         if (State(GAMESTATE.PLAYING))
         {
-            Send(false, SendIngameInfo());
+            Send(false, IngameInfo(_ingameBuffers));
             isTouchingScreen = Input.GetMouseButton(0);
             if (Ports.Device.Reachability == NetworkReachability.NotReachable)
             {

@@ -44,9 +44,13 @@ public static class VersusMessages
     }
 
     /// <summary>The cannon's x, the finger and, while the play display shows, the score (11 bytes, or 7 without the score).</summary>
-    public static byte[] IngameMessage(float x, bool touching, int? score)
+    public static byte[] IngameMessage(float x, bool touching, int? score) => WriteIngame(new byte[score.HasValue ? 11 : 7], x, touching, score);
+
+    /// <summary>Writes the in-game message into <paramref name="m"/>, 11 bytes long with the score or 7 without.</summary>
+    public static byte[] WriteIngame(byte[] m, float x, bool touching, int? score)
     {
-        var m = Start(Ingame, score.HasValue ? 11 : 7);
+        m[0] = ProtocolVersion;
+        m[1] = Ingame;
         BinaryPrimitives.WriteSingleLittleEndian(m.AsSpan(IngameXOffset), x);
         m[IngameTouchOffset] = Flag(touching);
         if (score is int s) WriteInt(m, IngameScoreOffset, s);

@@ -202,4 +202,46 @@ public sealed class VersusMatchTests
         Assert.Equal(GAMESTATE.NOPLAY, p.a.State);
         Assert.Equal(3, p.a.Gems);
     }
+
+    [Theory]
+    [InlineData(ItemDrop.Power)]
+    [InlineData(ItemDrop.Boss)]
+    [InlineData(ItemDrop.Freeze)]
+    public void A_pickup_caught_on_one_side_acts_on_both(string pickup)
+    {
+        using var p = new VersusPlayers();
+        p.Meet();
+        p.a.Read(() =>
+        {
+            var at = PlayerController.instance!.transform.position + new System.Numerics.Vector3(0f, 0.4f, 0f);
+            var drop = GameObject.Instantiate(p.a.Match.onlineSpawner!.powerItem!, at, 0f).GetComponent<ItemDrop>()!;
+            drop.Name(pickup);
+            return 0;
+        });
+        p.StepSeconds(0.5f);
+
+        switch (pickup)
+        {
+            case ItemDrop.Power:
+                Assert.Equal(1, p.a.Match.myShootIndex);
+                Assert.Equal(1, p.b.Match.oppShootIndex);
+                break;
+            case ItemDrop.Boss:
+                Assert.Contains(p.a.Read(OpponentBalls), b => b is { isBoss: true, hpNumber: 80f, level: 4 });
+                Assert.Contains(p.b.Read(() => BallPool.Instance!.getListUse()), g => g.GetComponent<Ball>() is { isBoss: true, hpNumber: 80f });
+                break;
+            case ItemDrop.Freeze:
+                Assert.True(p.a.Read(() => EffectController.instance!.pauseEffect), "the catcher's own balls stop");
+                Assert.True(p.b.Read(() => EffectController.instance!.pauseEffect2), "and the opponent sees them stop on its copy");
+                Assert.False(p.b.Read(() => EffectController.instance!.pauseEffect));
+                break;
+        }
+    }
+
+    static List<Ball2> OpponentBalls()
+    {
+        var found = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag(Ball2.Tag, found);
+        return found.Select(g => g.GetComponent<Ball2>()!).ToList();
+    }
 }
