@@ -151,7 +151,8 @@ internal static class DesktopApp
                 // The start's leftovers (pictures now on the GPU, the bake's scratch) go back to the system once, at the title.
                 settled = true;
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident");
+                var (read, drawn) = textures.Counts;
+                log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident; art: {read} pictures read from the cache, {drawn} drawn");
             }
             if (last) return saved ? 0 : 1;
         }

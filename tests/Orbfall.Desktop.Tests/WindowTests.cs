@@ -101,6 +101,7 @@ public sealed class WindowTests : IDisposable
         var later = RunLogged();
         Assert.True(later.run.exitCode == 0, later.log);
         Assert.DoesNotContain("is not used", later.log);
+        Assert.Matches(@"art: [1-9]\d* pictures read from the cache, 0 drawn", later.log);
         Assert.Equal(written, File.GetLastWriteTimeUtc(cache));
 
         File.WriteAllBytes(cache, File.ReadAllBytes(cache)[..(int)(length / 2)]);

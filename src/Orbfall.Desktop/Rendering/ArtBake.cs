@@ -39,7 +39,7 @@ internal sealed class ArtBake : IDisposable
     readonly Task[] _workers;
     readonly TaskCompletionSource _allDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     volatile Job? _wanted;
-    int _cursor, _left, _failed;
+    int _cursor, _left, _failed, _read, _drawn;
 
     /// <param name="sprites">What to make, in order.</param>
     /// <param name="cached">
@@ -70,6 +70,9 @@ internal sealed class ArtBake : IDisposable
     public bool Sound => Volatile.Read(ref _failed) == 0;
 
     public bool Knows(string id) => _byId.ContainsKey(id);
+
+    /// <summary>Pictures read from the cache and drawn, so far.</summary>
+    public (int read, int drawn) Counts => (Volatile.Read(ref _read), Volatile.Read(ref _drawn));
 
     /// <summary>The picture of a sprite of the bake, made now when it is not yet; this thread helps.</summary>
     public Picture Get(string id)
@@ -129,6 +132,7 @@ internal sealed class ArtBake : IDisposable
             var picture = Read(job);
             if (picture != null && picture.Width == job.width && picture.Height == job.height)
             {
+                Interlocked.Increment(ref _read);
                 Finish(job, picture);
                 return true;
             }
@@ -152,6 +156,7 @@ internal sealed class ArtBake : IDisposable
         if (Interlocked.Increment(ref job.bandsDone) == job.bands)
         {
             Picture.MakeLevels(job.rgba!, job.width, job.height);
+            Interlocked.Increment(ref _drawn);
             Finish(job, new Picture(job.width, job.height, job.rgba!));
         }
         return true;

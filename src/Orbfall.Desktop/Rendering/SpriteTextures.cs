@@ -59,9 +59,11 @@ internal sealed class SpriteTextures : IDisposable
         }
         var key = ArtCache.KeyFor(sprites.Select(s => (s.id, Pixels(s.size).width, Pixels(s.size).height)));
         var cache = cacheFolder == null ? null : ArtCache.Open(cacheFolder, key, log);
+        // The sizes from the table itself: this runs before the game has registered them with the catalogue.
+        var sizes = sprites.ToDictionary(s => s.id, s => s.size, StringComparer.Ordinal);
         var bake = new ArtBake(sprites, id =>
         {
-            var (width, height) = Pixels(SpriteCatalog.SizeOf(id));
+            var (width, height) = Pixels(sizes[id]);
             return cache?.Reader(id, width, height);
         }, log);
         var write = cacheFolder == null || cache != null
@@ -78,6 +80,9 @@ internal sealed class SpriteTextures : IDisposable
     /// from then on a collection returns their memory.
     /// </summary>
     public bool Settled => !_keepPictures;
+
+    /// <summary>The game's pictures read from the cache and drawn, so far.</summary>
+    public (int read, int drawn) Counts => Bake.Counts;
 
     /// <summary>A horizontal band with soft top and bottom edges, stretched along line segments.</summary>
     public Texture2D Stroke
