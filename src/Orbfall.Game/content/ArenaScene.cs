@@ -82,7 +82,9 @@ public static class ArenaScene
         var sr = g.AddComponent<SpriteRenderer>();
         sr.sprite = Sprites.ArenaWall;
         sr.sortingOrder = SortingOrders.Floor;
-        g.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 12f);
+        // Twice as wide as the wall stands outside the screen: its inner face is the screen's edge, so a
+        // coin resting against it is whole in view.
+        g.AddComponent<BoxCollider2D>().size = new Vector2(2f * EdgeControll.WallOffset, 12f);
         return g;
     }
 

@@ -79,4 +79,23 @@ public sealed class CoinTests
         Assert.Equal(4, StoreKeys.Coin.Get());
         Assert.Contains(arena.host.World.Render.texts, t => t.text == "4$");
     }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void A_coin_that_comes_to_rest_against_a_side_wall_is_whole_in_view_and_can_be_collected(float side)
+    {
+        using var arena = new ArenaFixture();
+        var edge = EdgeControll.Instance!.posx1;
+        // Each coin jumps to a side of its own; some reach the wall.
+        var coins = Enumerable.Range(0, 6).Select(i => DropCoin(arena, new Vector3(side * (edge - 0.3f), 0.5f * i, 0f))).ToList();
+        arena.host.StepSeconds(5f);
+        Assert.All(coins, c => Assert.True(MathF.Abs(c.transform.position.X) + CoinContent.CoinRadius <= edge + 1e-3f,
+            $"a coin rests at x = {c.transform.position.X}, partly outside the view's edge at {side * edge}"));
+        var atWall = coins.MaxBy(c => side * c.transform.position.X)!;
+        Assert.Equal(side * (edge - CoinContent.CoinRadius), atWall.transform.position.X, 1);
+
+        arena.Hold(side * edge, -2f);
+        Assert.True(arena.host.StepUntil(() => !atWall.activeSelf, maxFrames: 600), "the cannon reached the coin at the wall");
+    }
 }
