@@ -145,7 +145,8 @@ public class ItemBase : Behaviour
     /// <summary>A tap: with stock and not yet used in this game, one is spent and the effect starts.</summary>
     public void OnTap()
     {
-        if (!canUse || isUsed)
+        // The stock is read again: spent elsewhere since the button was shown, it is not there to use.
+        if (!canUse || isUsed || Stock.Get() <= 0)
         {
             Log.Info("not enough item " + itemName);
             return;

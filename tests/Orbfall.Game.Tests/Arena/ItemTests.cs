@@ -127,6 +127,19 @@ public sealed class ItemTests : IDisposable
     }
 
     [Fact]
+    public void Stock_spent_since_the_button_was_shown_is_not_used_and_never_goes_below_zero()
+    {
+        Host.Store.SetInt("shield", 0);
+
+        Tap(ItemParrent.Shield);
+
+        Assert.Equal(0, Host.Store.GetInt("shield", -1));
+        Assert.True(PlayerController.canHurt);
+        Assert.Equal(state.NOTUSE, Button(ItemParrent.Shield).itemState);
+        Assert.Contains(Host.Log.Lines, l => l.Contains("not enough item shield"));
+    }
+
+    [Fact]
     public void A_shield_lets_balls_through_while_it_lasts()
     {
         Tap(ItemParrent.Shield);
