@@ -84,9 +84,11 @@ public static class Log
     public static void Warning(string line) => Write(LogLevel.Warning, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
 
+    // A line from another thread after the world has closed (an advert answering late) has no file to go to:
+    // it follows the console's rule, so a normal exit stays quiet.
     static void Write(LogLevel level, string line)
     {
         if (Sink is { } s) s.Write(level, line);
-        else Console.Error.WriteLine(line);
+        else if (level != LogLevel.Info) Console.Error.WriteLine($"{level}: {line}");
     }
 }
