@@ -44,7 +44,7 @@ if (window.Width != width || window.Height != height)
     return 2;
 }
 using var textures = SpriteTextures.Start(cacheFolder: null, host.Log, filter);
-using var fonts = FontSet.Load(FontSet.Prepare(host.Log), host.Log);
+using var fonts = FontSet.Load(FontSet.Prepare(host.Log, FileResources.Shipped()), host.Log);
 using var renderer = new FrameRenderer(textures, fonts);
 var world = host.World;
 var view = window.View;

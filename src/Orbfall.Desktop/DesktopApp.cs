@@ -45,7 +45,8 @@ internal static class DesktopApp
     {
         // The art, the text faces and the sounds are made on the other cores while the window opens.
         var art = SpriteTextures.Start(folder, log);
-        var faces = FontSet.Prepare(log);
+        var resources = FileResources.Shipped();
+        var faces = FontSet.Prepare(log, resources);
         var sound = Task.Run(() => RaylibAudio.Open(log));
         using var window = GameWindow.Open(WindowSettings.Load(folder, log), log, vsync: !options.Uncapped);
         GameWindow.SetIcon();
@@ -63,7 +64,8 @@ internal static class DesktopApp
             Clock = new SystemClock(),
             Log = log,
             Audio = audio,
-            Resources = FileResources.Shipped(),
+            Resources = resources,
+            Glyphs = fonts,
             Http = new SystemHttp(),
             Device = device,
             Ads = sponsor,

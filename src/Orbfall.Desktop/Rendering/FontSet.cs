@@ -8,10 +8,13 @@ namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
 /// The text faces: a heavy and a regular TrueType face found through fontconfig (several families
-/// tried in turn), or Raylib's built-in font when the system has none. Atlases are premultiplied
-/// and mipmapped like the sprites, so text shares the frame's one blend mode and stays smooth when small.
+/// tried in turn), or Raylib's built-in font when the system has none, and for Japanese and Korean
+/// a face of the font fontconfig gives for the language, holding the characters the language tables
+/// use. Atlases are premultiplied and mipmapped like the sprites, so text shares the frame's one
+/// blend mode and stays smooth when small. It tells the game which texts it can draw, so a text of a
+/// script without a font shows in English instead of as empty boxes.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed class FontSet : IDisposable, IGlyphs
 {
     /// <summary>Glyph size in the atlas; text is drawn smaller or larger from it.</summary>
     const int AtlasSize = 96;
@@ -28,11 +31,17 @@ internal sealed class FontSet : IDisposable
     ];
 
     readonly Face _bold, _regular;
+    readonly HashSet<int> _latin;
 
-    FontSet(Face bold, Face regular)
+    /// <summary>The faces of other scripts, each with the characters it holds, tried in order.</summary>
+    readonly List<(Face face, HashSet<int> codepoints)> _others;
+
+    FontSet(Face bold, Face regular, HashSet<int> latin, List<(Face, HashSet<int>)> others)
     {
         _bold = bold;
         _regular = regular;
+        _latin = latin;
+        _others = others;
     }
 
     /// <summary>Latin with its accents (the game's European languages), typographic punctuation and a few symbols.</summary>
@@ -49,21 +58,48 @@ internal sealed class FontSet : IDisposable
     /// The half of loading that needs no window: the files found, the glyphs drawn and packed into premultiplied,
     /// mipmapped atlases. Run it beside the art while the window opens; <see cref="Load"/> then uploads.
     /// </summary>
-    public static Task<Prepared> Prepare(ILogSink log) => Task.Run(() =>
+    public static Task<Prepared> Prepare(ILogSink log, IResources resources) => Task.Run(() =>
     {
         var codepoints = Codepoints();
         var bold = Task.Run(() => PrepareFace(FindFiles(bold: true), codepoints, log));
+        var others = CjkFaces.Scripts.Select(script => Task.Run(() => PrepareScript(script, resources, codepoints.ToHashSet(), log))).ToArray();
         var regular = PrepareFace(FindFiles(bold: false), codepoints, log);
-        return new Prepared(bold.Result, regular);
+        return new Prepared(bold.Result, regular, others.Select(t => t.Result).OfType<PreparedFace>().ToList());
     });
 
-    /// <summary>Both faces' glyphs and atlases, ready to upload; null where no file could be loaded.</summary>
-    internal sealed record Prepared(PreparedFace? bold, PreparedFace? regular);
+    /// <summary>Both faces' glyphs and atlases, ready to upload; null where no file could be loaded; and the other scripts' faces found.</summary>
+    internal sealed record Prepared(PreparedFace? bold, PreparedFace? regular, List<PreparedFace> others);
+
+    /// <summary>The face of a script the Latin faces lack, with the characters of the tables that need it; null (logged) when there is none.</summary>
+    static PreparedFace? PrepareScript(CjkFaces.Script script, IResources resources, HashSet<int> latin, ILogSink log)
+    {
+        var wanted = CjkFaces.CodepointsOf(script, resources, latin);
+        if (wanted.Length == 0) return null;
+        if (CjkFaces.Find(script.fontconfigLang) is not var (file, index))
+        {
+            log.Write(LogLevel.Warning, $"fonts: no font for {script.name} (install fonts-noto-cjk); {script.name} texts show in English");
+            return null;
+        }
+        byte[]? data = null;
+        try
+        {
+            data = CjkFaces.SingleFont(File.ReadAllBytes(file), index);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({e.Message})");
+        }
+        var face = data == null ? null : PrepareFace(file, data, wanted, log);
+        if (face == null) log.Write(LogLevel.Warning, $"fonts: {file} holds no usable {script.name} face; {script.name} texts show in English");
+        else log.Write(LogLevel.Info, $"fonts: {script.name} from {file} (face {index}), {wanted.Length} characters");
+        return face;
+    }
 
     /// <summary>One face: the glyph table and rectangles as Raylib keeps them (freed with the font), and the atlas.</summary>
-    internal sealed unsafe class PreparedFace(string file, GlyphInfo* glyphs, Rectangle* recs, int count, Picture atlas)
+    internal sealed unsafe class PreparedFace(string file, GlyphInfo* glyphs, Rectangle* recs, int count, Picture atlas, int[] codepoints)
     {
         public readonly string file = file;
+        public readonly int[] codepoints = codepoints;
         public readonly GlyphInfo* glyphs = glyphs;
         public readonly Rectangle* recs = recs;
         public readonly int count = count;
@@ -73,14 +109,40 @@ internal sealed class FontSet : IDisposable
     /// <summary>Uploads the prepared faces (a face without a file falls back to the other, or to the built-in font). Needs the window.</summary>
     public static FontSet Load(Task<Prepared> prepared, ILogSink log)
     {
-        var (boldFace, regularFace) = prepared.Result;
+        var (boldFace, regularFace, otherFaces) = prepared.Result;
         var regular = regularFace != null ? Upload(regularFace) : null;
         var bold = boldFace != null ? Upload(boldFace) : regular ?? BuiltIn();
         regular ??= bold;
         log.Write(LogLevel.Info, bold.File == null
             ? "fonts: no TrueType font found; using the built-in font"
             : $"fonts: {bold.File}, {regular.File}");
-        return new FontSet(bold, regular);
+        // The built-in font draws plain ASCII only.
+        var latin = bold.File == null ? Enumerable.Range(32, 95).ToHashSet() : Codepoints().ToHashSet();
+        var others = otherFaces.Select(f => (Upload(f), f.codepoints.ToHashSet())).ToList();
+        return new FontSet(bold, regular, latin, others);
+    }
+
+    /// <summary>Every character of the text has a face that holds it.</summary>
+    public bool CanDraw(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = Face.Codepoint(text, ref i);
+            if (cp == '\n' || _latin.Contains(cp)) continue;
+            var held = false;
+            foreach (var (_, codepoints) in _others) held |= codepoints.Contains(cp);
+            if (!held) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The face that draws a character: the Latin one when it holds it, else the first other face that does.</summary>
+    Face Pick(Face latin, int cp)
+    {
+        if (_latin.Contains(cp)) return latin;
+        foreach (var (face, codepoints) in _others)
+            if (codepoints.Contains(cp)) return face;
+        return latin;
     }
 
     /// <summary>Candidate font files, best first: fontconfig's answer for each family, then the usual paths.</summary>
@@ -118,7 +180,7 @@ internal sealed class FontSet : IDisposable
     /// <summary>Raylib's padding around each glyph in the atlas, which its text drawing expects.</summary>
     const int GlyphPadding = 4;
 
-    static unsafe PreparedFace? PrepareFace(IEnumerable<string> files, int[] codepoints, ILogSink log)
+    static PreparedFace? PrepareFace(IEnumerable<string> files, int[] codepoints, ILogSink log)
     {
         foreach (var file in files)
         {
@@ -134,35 +196,40 @@ internal sealed class FontSet : IDisposable
                 log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({e.Message})");
                 continue;
             }
-            GlyphInfo* glyphs;
-            fixed (byte* bytes = data)
-            fixed (int* points = codepoints)
-                glyphs = Raylib.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
-            if (glyphs == null)
-            {
-                log.Write(LogLevel.Warning, $"fonts: {file} could not be loaded");
-                continue;
-            }
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
-            // The glyphs' own bitmaps are in the atlas now; text is drawn from the atlas alone.
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = default;
-            }
-            // Grey and alpha, both the glyph's coverage: premultiplied white at half the bytes of RGBA.
-            var pixels = new byte[Picture.BytesFor(atlas.Width, atlas.Height, channels: 2)];
-            // Raylib packs the coverage as the alpha of grey-and-alpha pixels (older versions: as plain grey).
-            var stride = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
-            var coverage = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * stride);
-            for (var i = 0; i < atlas.Width * atlas.Height; i++) pixels[2 * i] = pixels[2 * i + 1] = coverage[i * stride + stride - 1];
-            Picture.MakeLevels(pixels, atlas.Width, atlas.Height, channels: 2);
-            var picture = new Picture(atlas.Width, atlas.Height, pixels, channels: 2);
-            Raylib.UnloadImage(atlas);
-            return new PreparedFace(file, glyphs, recs, codepoints.Length, picture);
+            if (PrepareFace(file, data, codepoints, log) is { } face) return face;
         }
         return null;
+    }
+
+    static unsafe PreparedFace? PrepareFace(string file, byte[] data, int[] codepoints, ILogSink log)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            log.Write(LogLevel.Warning, $"fonts: {file} could not be loaded");
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        // The glyphs' own bitmaps are in the atlas now; text is drawn from the atlas alone.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        // Grey and alpha, both the glyph's coverage: premultiplied white at half the bytes of RGBA.
+        var pixels = new byte[Picture.BytesFor(atlas.Width, atlas.Height, channels: 2)];
+        // Raylib packs the coverage as the alpha of grey-and-alpha pixels (older versions: as plain grey).
+        var stride = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+        var coverage = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * stride);
+        for (var i = 0; i < atlas.Width * atlas.Height; i++) pixels[2 * i] = pixels[2 * i + 1] = coverage[i * stride + stride - 1];
+        Picture.MakeLevels(pixels, atlas.Width, atlas.Height, channels: 2);
+        var picture = new Picture(atlas.Width, atlas.Height, pixels, channels: 2);
+        Raylib.UnloadImage(atlas);
+        return new PreparedFace(file, glyphs, recs, codepoints.Length, picture, codepoints);
     }
 
     static unsafe Face Upload(PreparedFace face)
@@ -226,9 +293,9 @@ internal sealed class FontSet : IDisposable
         {
             if (i < text.Length && text[i] != '\n') continue;
             var line = text.Slice(start, i - start);
-            var x = at.X - face.Measure(line, size) * ax;
-            if (shadow.A > 0) face.DrawLine(line, new Vector2(x, y) + offset, size, shadow);
-            face.DrawLine(line, new Vector2(x, y), size, colour);
+            var x = at.X - Measure(face, line, size) * ax;
+            if (shadow.A > 0) DrawLine(face, line, new Vector2(x, y) + offset, size, shadow);
+            DrawLine(face, line, new Vector2(x, y), size, colour);
             y += size;
             start = i + 1;
         }
@@ -236,7 +303,33 @@ internal sealed class FontSet : IDisposable
     }
 
     /// <summary>Width in pixels of one line of text at a line height of <paramref name="size"/> pixels.</summary>
-    public float Measure(ReadOnlySpan<char> line, float size, bool bold) => (bold ? _bold : _regular).Measure(line, size);
+    public float Measure(ReadOnlySpan<char> line, float size, bool bold) => Measure(bold ? _bold : _regular, line, size);
+
+    // Perf: glyph walks over the span with no strings made; the glyph table is read in place.
+    float Measure(Face latin, ReadOnlySpan<char> line, float size)
+    {
+        var spacing = latin.Spacing(size);
+        var width = 0f;
+        for (var i = 0; i < line.Length; i++)
+        {
+            var cp = Face.Codepoint(line, ref i);
+            width += Pick(latin, cp).Advance(cp, size) + (i < line.Length - 1 ? spacing : 0f);
+        }
+        return width;
+    }
+
+    void DrawLine(Face latin, ReadOnlySpan<char> line, Vector2 at, float size, RColor colour)
+    {
+        var spacing = latin.Spacing(size);
+        var x = at.X;
+        for (var i = 0; i < line.Length; i++)
+        {
+            var cp = Face.Codepoint(line, ref i);
+            var face = Pick(latin, cp);
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, at.Y), size, colour);
+            x += face.Advance(cp, size) + spacing;
+        }
+    }
 
     /// <summary>Where the anchor sits in a text block, as shares of its width and height from the top-left.</summary>
     public static (float x, float y) Alignment(TextAnchor anchor) => anchor switch
@@ -256,6 +349,7 @@ internal sealed class FontSet : IDisposable
     {
         _bold.Dispose();
         if (_regular != _bold) _regular.Dispose();
+        foreach (var (face, _) in _others) face.Dispose();
     }
 
     /// <summary>One loaded font and the file it came from (null: the built-in font).</summary>
@@ -264,33 +358,8 @@ internal sealed class FontSet : IDisposable
         public Font Font { get; } = font;
         public string? File { get; } = file;
 
-        // Perf: glyph walks over the span with no strings made; the glyph table is read in place.
-        public float Measure(ReadOnlySpan<char> line, float size)
-        {
-            var spacing = Spacing(size);
-            var width = 0f;
-            for (var i = 0; i < line.Length; i++)
-            {
-                var cp = Codepoint(line, ref i);
-                width += Advance(cp, size) + (i < line.Length - 1 ? spacing : 0f);
-            }
-            return width;
-        }
-
-        public void DrawLine(ReadOnlySpan<char> line, Vector2 at, float size, RColor colour)
-        {
-            var spacing = Spacing(size);
-            var x = at.X;
-            for (var i = 0; i < line.Length; i++)
-            {
-                var cp = Codepoint(line, ref i);
-                if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(Font, cp, new Vector2(x, at.Y), size, colour);
-                x += Advance(cp, size) + spacing;
-            }
-        }
-
         /// <summary>How far a glyph moves the pen at a line height of <paramref name="size"/> pixels.</summary>
-        unsafe float Advance(int codepoint, float size)
+        public unsafe float Advance(int codepoint, float size)
         {
             var g = Raylib.GetGlyphIndex(Font, codepoint);
             var advance = Font.Glyphs[g].AdvanceX != 0 ? Font.Glyphs[g].AdvanceX : Font.Recs[g].Width;
@@ -304,9 +373,9 @@ internal sealed class FontSet : IDisposable
         }
 
         /// <summary>The built-in font is a pixel font and wants a gap between letters; TrueType faces have it in their advances.</summary>
-        float Spacing(float size) => File == null ? size / 10f : 0f;
+        public float Spacing(float size) => File == null ? size / 10f : 0f;
 
-        static int Codepoint(ReadOnlySpan<char> s, ref int i)
+        public static int Codepoint(ReadOnlySpan<char> s, ref int i)
         {
             if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
             {
