@@ -33,6 +33,12 @@ internal sealed class FontSet : IDisposable, IGlyphs
     readonly Face _bold, _regular;
     readonly HashSet<int> _latin;
 
+    /// <summary>
+    /// How much larger the other scripts' glyphs are drawn: their fonts keep more room above and below
+    /// the letters, so at the same line height their characters come out smaller than the Latin ones.
+    /// </summary>
+    const float OtherScriptScale = 1.2f;
+
     /// <summary>The faces of other scripts, each with the characters it holds, tried in order.</summary>
     readonly List<(Face face, HashSet<int> codepoints)> _others;
 
@@ -313,7 +319,8 @@ internal sealed class FontSet : IDisposable, IGlyphs
         for (var i = 0; i < line.Length; i++)
         {
             var cp = Face.Codepoint(line, ref i);
-            width += Pick(latin, cp).Advance(cp, size) + (i < line.Length - 1 ? spacing : 0f);
+            var face = Pick(latin, cp);
+            width += face.Advance(cp, face == latin ? size : size * OtherScriptScale) + (i < line.Length - 1 ? spacing : 0f);
         }
         return width;
     }
@@ -326,8 +333,10 @@ internal sealed class FontSet : IDisposable, IGlyphs
         {
             var cp = Face.Codepoint(line, ref i);
             var face = Pick(latin, cp);
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, at.Y), size, colour);
-            x += face.Advance(cp, size) + spacing;
+            // A larger glyph of another script stays centred on the line.
+            var (glyphSize, lift) = face == latin ? (size, 0f) : (size * OtherScriptScale, size * (OtherScriptScale - 1f) / 2f);
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, at.Y - lift), glyphSize, colour);
+            x += face.Advance(cp, glyphSize) + spacing;
         }
     }
 

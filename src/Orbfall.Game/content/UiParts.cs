@@ -76,6 +76,8 @@ public static class UiParts
         var mutil = text.GetComponent<TextMutil>() ?? text.gameObject.AddComponent<TextMutil>();
         mutil.key = key;
         mutil.args = args;
+        // Other languages' words run longer or shorter than the English: a text too wide for its place shrinks.
+        text.resizeTextForBestFit = true;
         return text;
     }
 
