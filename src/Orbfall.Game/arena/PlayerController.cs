@@ -253,6 +253,14 @@ public sealed class PlayerController : Behaviour
         return false;
     }
 
+    /// <summary>The press now held began over a user-interface control.</summary>
+    bool _pressOnControl;
+
+    protected internal override void Update()
+    {
+        if (Input.GetMouseButtonDown(0)) _pressOnControl = EventSystem.IsPointerOverGameObject();
+    }
+
     protected internal override void FixedUpdate()
     {
         if (!EventSystem.IsPointerOverGameObject() && !Game_Controller.isPaused && !Game_Controller.isEnd && canShoot &&
@@ -453,8 +461,9 @@ public sealed class PlayerController : Behaviour
                 Time.fixedDeltaTime = SlowSpeed * NormalFixedStep;
             }
         }
-        // A press on a button (pause, a popup) is the button's, not the cannon's.
-        else if (EventSystem.IsPointerOverGameObject()) SetVelocity(Vector2.Zero);
+        // A press that began on a button (pause, a popup) is the button's, not the cannon's; a finger that
+        // began on the arena keeps the cannon when it passes over the display's controls.
+        else if (_pressOnControl) SetVelocity(Vector2.Zero);
         else if (Camera.main is { } camera)
         {
             var touch = Input.GetTouch(0);

@@ -232,6 +232,37 @@ public sealed class CannonTests
         }
     }
 
+    /// <summary>A button on a canvas of its own over the left of the arena; its middle, in screen points.</summary>
+    static Vector2 ButtonOverTheArena()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var rt = new GameObject("button", canvas.transform).AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f);
+        rt.sizeDelta = new Vector2(300f, 300f);
+        rt.anchoredPosition = new Vector2(-300f, 0f);
+        rt.gameObject.AddComponent<Button>();
+        return new Vector2(240f, 960f);
+    }
+
+    [Fact]
+    public void A_press_that_begins_on_a_button_is_the_button_s_but_a_finger_from_the_arena_drives_the_cannon_over_it()
+    {
+        using var arena = new ArenaFixture();
+        var onButton = ButtonOverTheArena();
+        arena.host.Press(onButton);
+        arena.host.Step(5);
+        Assert.Equal(0f, arena.cannon.rb!.velocity.X);
+        arena.host.Release();
+        arena.host.Step(2);
+
+        arena.Hold(1.5f, 1f);
+        arena.host.Step(3);
+        arena.host.MoveTo(onButton);
+        arena.host.Step(3);
+        Assert.True(arena.cannon.rb.velocity.X < -1f, $"the cannon stopped under a finger from the arena: {arena.cannon.rb.velocity.X}");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Theory]
     [InlineData(1, "level", true)]
     [InlineData(1, "endless", true)]
