@@ -20,13 +20,30 @@ internal sealed class OnlineBackend : IDisposable
     /// <summary>The first upload of the analytics events waits until start-up is over; later ones come at this pace.</summary>
     static readonly TimeSpan FirstUpload = TimeSpan.FromSeconds(5), UploadInterval = TimeSpan.FromSeconds(30);
 
-    readonly Task<ServerHost?>? _embedded;
-    readonly EventUploader _events;
+    static readonly TimeSpan WatchPeriod = TimeSpan.FromSeconds(5);
 
-    OnlineBackend(OnlinePorts ports, Task<ServerHost?>? embedded, string dataFolder, ILogSink log)
+    readonly EventUploader _events;
+    readonly object _gate = new();
+    readonly ILogSink _log;
+    readonly string _serverFolder;
+    readonly Timer? _watch;
+    Task<ServerHost?>? _embedded;
+    bool _disposed;
+
+    readonly int _port;
+
+    OnlineBackend(OnlinePorts ports, bool hostHere, string dataFolder, ILogSink log, int port = WellKnownPort)
     {
         Ports = ports;
-        _embedded = embedded;
+        _log = log;
+        _port = port;
+        _serverFolder = Path.Combine(dataFolder, "server");
+        if (hostHere)
+        {
+            // Started off the main thread: the window's first frame does not wait for the server.
+            _embedded = Task.Run(() => StartEmbedded(_serverFolder, port, log));
+            _watch = new Timer(_ => TakeOverIfGone(), null, WatchPeriod, WatchPeriod);
+        }
         // A player who never went online is known to the backend under a name made from the device.
         _events = new EventUploader(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), ports.Backend, log, ports.Backend.FallbackDisplayName);
         _events.Start(FirstUpload, UploadInterval);
@@ -34,32 +51,46 @@ internal sealed class OnlineBackend : IDisposable
 
     public OnlinePorts Ports { get; }
 
-    public static OnlineBackend Open(string? server, string dataFolder, string deviceId, Action<Action> post, ILogSink log)
+    /// <summary>The services for a window; <paramref name="port"/> is the well-known one but for tests.</summary>
+    public static OnlineBackend Open(string? server, string dataFolder, string deviceId, Action<Action> post, ILogSink log, int port = WellKnownPort)
     {
         if (!string.IsNullOrEmpty(server))
         {
             if (Uri.TryCreate(server, UriKind.Absolute, out var remote) && remote.Scheme is "http" or "https")
             {
                 log.Write(PlatformLogLevel.Info, $"online: server {remote}");
-                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log), null, dataFolder, log);
+                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log), hostHere: false, dataFolder, log);
             }
             log.Write(PlatformLogLevel.Warning, $"online: {EnvironmentVariable} '{server}' is no http(s) address; using the backend on this machine");
         }
         // The network library's own lines (a port already taken, for one) go to the log file, not to the terminal.
         LiteNetLib.NetDebug.Logger = new NetLibraryLog(log);
-        var local = new Uri($"http://127.0.0.1:{WellKnownPort}/");
-        // Started off the main thread: the window's first frame does not wait for the server.
-        var embedded = Task.Run(() => StartEmbedded(Path.Combine(dataFolder, "server"), log));
-        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log), embedded, dataFolder, log);
+        var local = new Uri($"http://127.0.0.1:{port}/");
+        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log), hostHere: true, dataFolder, log, port);
     }
 
-    static async Task<ServerHost?> StartEmbedded(string folder, ILogSink log)
+    /// <summary>
+    /// A window that joined another's backend hosts it itself once that one is gone (its window was
+    /// closed), so the windows still open keep playing. Runs on a timer thread.
+    /// </summary>
+    void TakeOverIfGone()
+    {
+        lock (_gate)
+        {
+            if (_disposed || _embedded is not { IsCompleted: true } last || last.Result != null) return;
+            if (Ports.Backend.GetPageStartAsync(new Uri(Ports.Backend.BaseAddress, "healthz")).GetAwaiter().GetResult().Length > 0) return;
+            _log.Write(PlatformLogLevel.Info, "online: the backend on this machine has gone; this window hosts it now");
+            _embedded = Task.Run(() => StartEmbedded(_serverFolder, _port, _log));
+        }
+    }
+
+    static async Task<ServerHost?> StartEmbedded(string folder, int port, ILogSink log)
     {
         var settings = new ServerSettings
         {
-            HttpAddress = $"http://127.0.0.1:{WellKnownPort}",
+            HttpAddress = $"http://127.0.0.1:{port}",
             RelayAddress = "127.0.0.1",
-            RelayPort = WellKnownPort + 1,
+            RelayPort = port + 1,
             DataFolder = folder,
         };
         try
@@ -79,12 +110,19 @@ internal sealed class OnlineBackend : IDisposable
 
     public void Dispose()
     {
+        Task<ServerHost?>? embedded;
+        lock (_gate)
+        {
+            _disposed = true;
+            _watch?.Dispose();
+            embedded = _embedded;
+        }
         _events.Dispose();
         Ports.Dispose();
-        if (_embedded == null) return;
+        if (embedded == null) return;
         try
         {
-            if (_embedded.Wait(TimeSpan.FromSeconds(5)) && _embedded.Result is { } host)
+            if (embedded.Wait(TimeSpan.FromSeconds(5)) && embedded.Result is { } host)
                 host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)

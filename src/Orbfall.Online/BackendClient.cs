@@ -154,6 +154,10 @@ public sealed class BackendClient : IDisposable
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.Token);
             }
             using var response = await _http.SendAsync(request);
+            // A session the server does not know (another server took over the address) is no session: sign in again.
+            if (auth && response.StatusCode == HttpStatusCode.Unauthorized)
+                lock (_gate)
+                    if (Session?.Token == request.Headers.Authorization?.Parameter) Session = null;
             if (!response.IsSuccessStatusCode)
             {
                 _log.Write(LogLevel.Warning, $"online: {method} /{path.Split('?')[0]} answered {(int)response.StatusCode} {await ErrorOf(response)}");

@@ -1,0 +1,64 @@
+using System.Net;
+using System.Net.Sockets;
+using Orbfall.Platform;
+
+namespace Orbfall.Desktop.Tests;
+
+/// <summary>Two windows on one machine and no server address: the first hosts the backend, the second joins, and takes over when the first closes.</summary>
+public sealed class OnlineBackendTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "orbfall-backend-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>A free TCP port whose next two UDP ports are free too (the relay's shards).</summary>
+    static int FreePorts()
+    {
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            using var tcp = new TcpListener(IPAddress.Loopback, 0);
+            tcp.Start();
+            var port = ((IPEndPoint)tcp.LocalEndpoint).Port;
+            if (port > 65000) continue;
+            try
+            {
+                using var u1 = new UdpClient(new IPEndPoint(IPAddress.Loopback, port + 1));
+                using var u2 = new UdpClient(new IPEndPoint(IPAddress.Loopback, port + 2));
+                return port;
+            }
+            catch (SocketException)
+            {
+            }
+        }
+        throw new InvalidOperationException("no free ports");
+    }
+
+    static bool SignIn(OnlineBackend window, string name)
+    {
+        using var done = new ManualResetEventSlim();
+        var ok = false;
+        window.Ports.Rooms.SignIn(name, r =>
+        {
+            ok = r;
+            done.Set();
+        });
+        return done.Wait(10_000) && ok;
+    }
+
+    [Fact]
+    public void The_second_window_joins_the_first_ones_backend_and_hosts_it_once_the_first_is_closed()
+    {
+        var port = FreePorts();
+        var logA = new RecordingLog();
+        var logB = new RecordingLog();
+        var first = OnlineBackend.Open(null, Path.Combine(_folder, "a"), "device-window-a", action => action(), logA, port);
+        Assert.True(SpinWait.SpinUntil(() => logA.Lines.Any(l => l.Contains("this window hosts the backend")), 15_000), string.Join("\n", logA.Lines));
+        using var second = OnlineBackend.Open(null, Path.Combine(_folder, "b"), "device-window-b", action => action(), logB, port);
+        Assert.True(SpinWait.SpinUntil(() => logB.Lines.Any(l => l.Contains("joining the backend already running")), 15_000), string.Join("\n", logB.Lines));
+        Assert.True(SignIn(first, "Ann") && SignIn(second, "Bob"), "both sign in to the first window's backend");
+
+        first.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => logB.Lines.Any(l => l.Contains("this window hosts it now")), 20_000), string.Join("\n", logB.Lines));
+        Assert.True(SpinWait.SpinUntil(() => SignIn(second, "Bob"), 10_000), "the second window's own backend answers");
+    }
+}
