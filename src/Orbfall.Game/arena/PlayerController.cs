@@ -548,7 +548,7 @@ public sealed class PlayerController : Behaviour
         }
         if (MultiplayerController.currentGameState != GAMESTATE.PLAYING || instance is not { } cannon) return;
         cannon.EnableStunMode();
-        var versus = MultiplayerController.instance!;
+        if (MultiplayerController.instance is not { } versus) return;
         versus.SendStunInfo(true);
         if (versus.myShootIndex == 1)
         {

@@ -33,10 +33,7 @@ public static class EditorContent
         // The level: its number with the arrows, then its time and mission targets.
         SectionLabel(card, "LEVEL", -180f);
         var y = -270f;
-        UiParts.Button("prevLevel", card, Sprites.UiButtonBlue, "<", Top, new Vector2(-400f, y), new Vector2(130f, 110f), editor.onPreLv);
-        editor.Elevel = Input(card, "level", new Vector2(-220f, y), 180f, editor.onLevelChanged);
-        editor.totalLv = UiParts.Label("totalLevels", card, "of 1", 48f, UiParts.Ink, Top, new Vector2(-30f, y), new Vector2(180f, 100f));
-        UiParts.Button("nextLevel", card, Sprites.UiButtonBlue, ">", Top, new Vector2(130f, y), new Vector2(130f, 110f), editor.onNextLv);
+        (editor.Elevel, editor.totalLv) = Stepper(card, "Level", y, editor.onPreLv, editor.onLevelChanged, editor.onNextLv);
         UiParts.Button("addLevel", card, Sprites.UiButtonYellow, "+ LEVEL", Top, new Vector2(350f, y), new Vector2(240f, 110f), editor.onclickAddLv);
         y -= Row;
         editor.EtimeLevel = Labelled(card, "levelTime", "TIME", new Vector2(-250f, y), editor.onLvtimeChange, editor);
@@ -48,10 +45,7 @@ public static class EditorContent
         // The ball shown: its index with the arrows, its number and time, its ticks.
         SectionLabel(card, "BALL", -610f);
         y = -700f;
-        UiParts.Button("prevBall", card, Sprites.UiButtonBlue, "<", Top, new Vector2(-400f, y), new Vector2(130f, 110f), editor.onclickPreNum);
-        editor.EListIdx = Input(card, "ballIndex", new Vector2(-220f, y), 180f, editor.onIdxListChanged);
-        editor.totalNum = UiParts.Label("totalBalls", card, "of 0", 48f, UiParts.Ink, Top, new Vector2(-30f, y), new Vector2(180f, 100f));
-        UiParts.Button("nextBall", card, Sprites.UiButtonBlue, ">", Top, new Vector2(130f, y), new Vector2(130f, 110f), editor.onclickNextNum);
+        (editor.EListIdx, editor.totalNum) = Stepper(card, "Ball", y, editor.onclickPreNum, editor.onIdxListChanged, editor.onclickNextNum);
         UiParts.Button("removeBall", card, Sprites.UiButton, "REMOVE", Top, new Vector2(350f, y), new Vector2(240f, 110f), editor.onclickRemoveNum);
         y -= Row;
         editor.EListNumber = Labelled(card, "ballNumber", "NUMBER", new Vector2(-250f, y), editor.onListNumChange, editor);
@@ -84,6 +78,16 @@ public static class EditorContent
     }
 
     static readonly Vector2 Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+
+    /// <summary>The arrows either side of a field that names what is shown, and the count beside it.</summary>
+    static (InputField field, Text count) Stepper(Transform card, string what, float y, Action previous, Action<string> onField, Action next)
+    {
+        UiParts.Button("prev" + what, card, Sprites.UiButtonBlue, "<", Top, new Vector2(-400f, y), new Vector2(130f, 110f), previous);
+        var field = Input(card, what.ToLowerInvariant(), new Vector2(-220f, y), 180f, onField);
+        var count = UiParts.Label("total" + what, card, "of 0", 48f, UiParts.Ink, Top, new Vector2(-30f, y), new Vector2(180f, 100f));
+        UiParts.Button("next" + what, card, Sprites.UiButtonBlue, ">", Top, new Vector2(130f, y), new Vector2(130f, 110f), next);
+        return (field, count);
+    }
 
     static void SectionLabel(Transform card, string text, float y) =>
         UiParts.Label("section_" + text, card, text, 52f, Section, Top, new Vector2(0f, y), new Vector2(900f, 70f)).alignment = TextAnchor.MiddleLeft;

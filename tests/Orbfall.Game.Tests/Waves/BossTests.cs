@@ -259,6 +259,24 @@ public sealed class BossTests : IDisposable
     }
 
     [Fact]
+    public void In_a_match_a_bomb_on_the_cannon_stuns_it_and_takes_the_shooting_boost()
+    {
+        Game_Controller.gameMode = Game_Controller.ModeOnline;
+        MultiplayerController.currentGameState = GAMESTATE.PLAYING;
+        var versus = new GameObject("versus").AddComponent<MultiplayerController>();
+        versus.myShootIndex = 1;
+        Spawner.instance!.SpawnBoss(1);
+        var bomb = FirstBomb().gameObject;
+        Tween.Cancel(bomb);
+        bomb.transform.position = _arena.cannon.transform.position + new Vector3(0f, 0.3f, 0f);
+        _arena.host.Step();
+        Assert.False(PlayerController.canShoot, "the cannon is stunned");
+        Assert.Equal(0, versus.myShootIndex);
+        Assert.Equal(1, MainMenuUI.instance!.statePlay);
+        Assert.False(MainMenuUI.instance!.endUI!.activeSelf, "a match goes on");
+    }
+
+    [Fact]
     public void A_boss_whose_damage_takes_half_its_points_turns_angry()
     {
         Game_Controller.gameMode = Game_Controller.ModeEndless;
