@@ -88,7 +88,9 @@ public static class TitleScreenContent
         Button(title, "playButton", Sprites.UiButton, "TAP TO PLAY", 72f, Top, new Vector2(0f, -890f), new Vector2(640f, 160f),
             () => main.aTapToPlayButton(Game_Controller.gameMode)).WithShortcut(Key.Enter);
         main.popupoff = GiftsContent.BuildOfflineGift(canvas, root, CoinUI.instance?.coinText?.transform.parent?.gameObject);
-        UiParts.Label("swipeHint", title, "or swipe to play", 44f, UiParts.Cream, Top, new Vector2(0f, -1005f), new Vector2(700f, 60f));
+        var hint = UiParts.Label("swipeHint", title, "or swipe to play", 44f, UiParts.Cream, Top, new Vector2(0f, -1005f), new Vector2(700f, 60f));
+        // The hint reads on whichever background is drawn; the background sets its colour.
+        if (Background.instance is { } background) background.swiptoplay = hint;
         return main;
     }
 

@@ -3,7 +3,10 @@ using Orbfall.Platform;
 
 namespace Orbfall.Waves;
 
-/// <summary>The title screen's two demonstration balls, brought in whenever the component is shown.</summary>
+/// <summary>
+/// The title screen's two demonstration balls, brought in whenever the component is shown. They leave
+/// with the title screen: left in the arena they would be real balls of the game that starts.
+/// </summary>
 public sealed class SpawnDemoBall : Behaviour
 {
     public const int MaxLevel = 3;
@@ -12,10 +15,26 @@ public sealed class SpawnDemoBall : Behaviour
     /// <summary>The demonstration ball's template; each ball is a new copy of it.</summary>
     public GameObject? ball;
 
+    readonly List<GameObject> _shown = new();
+
     protected internal override void OnEnable()
     {
         SpawnBall();
         SpawnBall();
+    }
+
+    protected internal override void OnDisable() => Clear();
+
+    // A game that starts while the title screen still shows (a versus match) starts without them too.
+    protected internal override void Update()
+    {
+        if (!Game_Controller.isEnd && _shown.Count > 0) Clear();
+    }
+
+    void Clear()
+    {
+        foreach (var demo in _shown) GameObject.Destroy(demo);
+        _shown.Clear();
     }
 
     /// <summary>One copy at the spawn position, of level 1 to 3 and 1 to 9999 hit points, moving towards the middle.</summary>
@@ -27,8 +46,9 @@ public sealed class SpawnDemoBall : Behaviour
             return;
         }
         var position = SpawnPosition.Draw();
-        var demo = GameObject.Instantiate(ball, position, 0f).GetComponent<Ball>();
-        if (demo == null) return;
+        var copy = GameObject.Instantiate(ball, position, 0f);
+        _shown.Add(copy);
+        if (copy.GetComponent<Ball>() is not { } demo) return;
         demo.ballType = Ball.FromSpawner;
         demo.level = Rng.Range(1, MaxLevel + 1);
         demo.hpNumber = demo.currentHp = Rng.Range(1, MaxHp + 1);

@@ -106,4 +106,13 @@ public sealed class GameSceneTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_swipe_hint_is_coloured_for_the_background_drawn()
+    {
+        using var host = Open(540, 960);
+        var hint = Find(host.World, "swipeHint").GetComponent<Text>()!;
+        var dark = Background.instance!.getTypeBullet() == 1;
+        Assert.Equal(dark ? Color.black : new Color(0.95f, 0.95f, 0.95f), hint.color);
+    }
 }

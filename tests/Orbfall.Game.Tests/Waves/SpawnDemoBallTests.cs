@@ -35,8 +35,11 @@ public sealed class SpawnDemoBallTests
         for (var i = 0; i < 2; i++)
             Assert.True(MathF.Abs(demos[i].transform.position.X) < MathF.Abs(entries[i].X) - 1f, "it moved in towards the middle");
 
+        // They leave with the component (the title screen), and two new ones come when it shows again.
         holder.SetActive(false);
+        arena.host.Step();
+        Assert.All(demos, b => Assert.True(b.gameObject.IsDestroyed));
         holder.SetActive(true);
-        Assert.Equal(4, arena.host.World.Roots.Count(g => g.GetComponent<Ball>() != null));
+        Assert.Equal(2, arena.host.World.Roots.Count(g => g.GetComponent<Ball>() != null && !g.IsDestroyed));
     }
 }
