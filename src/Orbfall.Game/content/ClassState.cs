@@ -91,6 +91,7 @@ public static class ClassState
         Toast.ResetClassState();
         SoundController.ResetClassState();
         CanonTrialController.ResetClassState();
+        SnapScroll.instance = null;
         CanonSciptableObject.ResetClassState();
         PopupControl.ResetClassState();
         MultiplayerController.ResetClassState();

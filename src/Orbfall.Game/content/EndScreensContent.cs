@@ -196,7 +196,8 @@ public static class EndScreensContent
         return pause;
     }
 
-    static PopupControl BuildNotEnoughCoins(Transform canvas)
+    /// <summary>The not-enough-coins popup on <paramref name="canvas"/>, hidden.</summary>
+    internal static PopupControl BuildNotEnoughCoins(Transform canvas)
     {
         var panel = UiParts.Panel("popupControl", canvas, new Vector2(900f, 560f), out var card);
         Title(card, "NOT ENOUGH COINS", 150f, 68f);

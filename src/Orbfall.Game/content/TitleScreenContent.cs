@@ -85,6 +85,8 @@ public static class TitleScreenContent
             fadeIn = fadeIn,
             swipeArea = swipeArea,
         });
+        var cannons = CannonScreenContent.Build(canvas);
+        IconButton(title, "cannonsButton", Sprites.UiButtonBlue, Sprites.UiIconCannon, new Vector2(445f, -890f), () => cannons.transform.parent!.parent!.parent!.gameObject.SetActive(true));
         Button(title, "playButton", Sprites.UiButton, "TAP TO PLAY", 72f, Top, new Vector2(0f, -890f), new Vector2(640f, 160f),
             () => main.aTapToPlayButton(Game_Controller.gameMode)).WithShortcut(Key.Enter);
         main.popupoff = GiftsContent.BuildOfflineGift(canvas, root, CoinUI.instance?.coinText?.transform.parent?.gameObject);
