@@ -180,7 +180,8 @@ public static class VersusContent
     static GameObject Searching(string name, Transform canvas, string title, MultiplayerController match)
     {
         var panel = UiParts.Panel(name, canvas, new Vector2(860f, 620f), out var card);
-        UiParts.Label("title", card, title, 64f, UiParts.Ink, Middle, new Vector2(0f, 200f), new Vector2(800f, 100f));
+        // A long title shrinks to stay on the card.
+        UiParts.Label("title", card, title, 64f, UiParts.Ink, Middle, new Vector2(0f, 200f), new Vector2(780f, 100f)).resizeTextForBestFit = true;
         var dots = UiParts.Picture("pulse", card, Sprites.UiCircle, Coral, Middle, new Vector2(0f, 40f), new Vector2(90f, 90f));
         dots.gameObject.AddComponent<Pulse>();
         UiParts.Label("hint", card, "Another player is on the way", 40f, UiParts.Ink.WithAlpha(0.7f), Middle, new Vector2(0f, -80f), new Vector2(800f, 60f));
