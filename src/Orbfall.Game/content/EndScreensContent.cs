@@ -154,6 +154,36 @@ public static class EndScreensContent
         return second;
     }
 
+    static readonly Color StarUnlit = new(0.45f, 0.43f, 0.42f, 0.6f);
+
+    /// <summary>
+    /// The rate popup of the title screen: five star buttons, RATE (five stars go to the store page, fewer
+    /// are thanked) and LATER. It pays nothing.
+    /// </summary>
+    public static PopupRateControl BuildStarRatePopup(Transform canvas)
+    {
+        var panel = UiParts.Panel("poupRate", canvas, new Vector2(920f, 820f), out var card);
+        var heading = Title(card, "ENJOYING ORBFALL?", 290f, 72f);
+        var thanks = UiParts.Label("titleText1", card, ":)", 72f, UiParts.Gold, Center, new Vector2(0f, 170f), new Vector2(400f, 100f));
+        thanks.gameObject.SetActive(false);
+        var rate = new PopupRateControl { titleText1 = thanks, titleText2 = heading };
+        var lit = new GameObject[5];
+        Action[] clicks = [rate.starButton1Clicks, rate.starButton2Clicks, rate.starButton3Clicks, rate.starButton4Clicks, rate.starButton5Clicks];
+        for (var i = 0; i < 5; i++)
+        {
+            var star = UiParts.Button($"starButton{i + 1}", card, Sprites.UiIconStar, "", Center, new Vector2((i - 2) * 150f, 40f), new Vector2(130f, 130f), clicks[i]);
+            star.GetComponent<Image>()!.color = StarUnlit;
+            lit[i] = UiParts.Picture($"starImage{i + 1}", star.transform, Sprites.UiIconStar, Color.white, Center, Vector2.Zero, new Vector2(130f, 130f)).gameObject;
+            lit[i].GetComponent<Image>()!.raycastTarget = false;
+            lit[i].SetActive(false);
+        }
+        (rate.starImage1, rate.starImage2, rate.starImage3, rate.starImage4, rate.starImage5) = (lit[0], lit[1], lit[2], lit[3], lit[4]);
+        UiParts.Button("rateStarsButton", card, Sprites.UiButtonYellow, "RATE", Center, new Vector2(0f, -150f), new Vector2(460f, 140f), rate.rateClick).WithShortcut(Key.Enter);
+        UiParts.Button("laterButton", card, Sprites.UiButton, "LATER", Center, new Vector2(0f, -300f), new Vector2(380f, 110f), rate.laterClick).WithShortcut(Key.Escape);
+        panel.AddComponent(rate);
+        return rate;
+    }
+
     static PopupRateControl BuildRatePopup(Transform canvas)
     {
         var panel = UiParts.Panel("poupRate2", canvas, new Vector2(920f, 900f), out var card);

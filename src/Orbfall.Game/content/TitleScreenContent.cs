@@ -62,8 +62,9 @@ public static class TitleScreenContent
         var guide = Guide(canvas, upgradePanel.gameObject);
         var fadeIn = FadeCover(canvas);
 
-        root.AddComponent(new Social_UI
+        var social = root.AddComponent(new Social_UI
         {
+            poupRate = EndScreensContent.BuildStarRatePopup(canvas).gameObject,
             FreeUpgrade = freeUpgradeMarker,
             guideline = guide,
             ProgressLoadAds = MediationAdsHelper.Instance is { } ads ? AdsContent.FindWaitingPopup(ads) : null,
@@ -73,6 +74,7 @@ public static class TitleScreenContent
         IconButton(title, "giftButton", Sprites.UiButtonYellow, Sprites.UiIconGift, new Vector2(-460f, -340f), () => dailyGift.gameObject.SetActive(true));
         var settings = SettingsContent.Build(canvas);
         IconButton(title, "settingsButton", Sprites.UiButtonBlue, Sprites.UiIconGear, new Vector2(460f, -340f), () => settings.transform.parent!.gameObject.SetActive(true));
+        IconButton(title, "rateButton", Sprites.UiButtonBlue, Sprites.UiIconStar, new Vector2(460f, -1010f), social.RateButton);
 
         var main = root.AddComponent(new MainUI
         {

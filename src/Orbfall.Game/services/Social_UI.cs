@@ -20,5 +20,10 @@ public sealed class Social_UI : Behaviour
     /// <summary>The popup that waits for a rewarded video to load.</summary>
     public ProgressAdssControl? ProgressLoadAds;
 
+    /// <summary>The rate popup with its stars.</summary>
+    public GameObject? poupRate;
+
     protected internal override void Awake() => Singleton.Register(ref instance, this);
+
+    public void RateButton() => poupRate?.SetActive(true);
 }

@@ -115,4 +115,28 @@ public sealed class GameSceneTests
         var dark = Background.instance!.getTypeBullet() == 1;
         Assert.Equal(dark ? Color.black : new Color(0.95f, 0.95f, 0.95f), hint.color);
     }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(3, false)]
+    public void The_title_s_rate_button_opens_the_stars_five_go_to_the_store_page_fewer_are_thanked(int stars, bool toStore)
+    {
+        using var host = Open(540, 960);
+        void Tap(string name) => host.Tap(Find(host.World, name).GetComponent<RectTransform>()!.GetScreenRect().center);
+        var coins = Orbfall.Progression.StoreKeys.Coin.Get();
+
+        Tap("rateButton");
+        var popup = Find(host.World, "poupRate");
+        Assert.True(popup.activeInHierarchy, "the rate popup opens");
+        Tap($"starButton{stars}");
+        for (var i = 1; i <= 5; i++) Assert.Equal(i <= stars, Find(host.World, $"starImage{i}").activeSelf);
+        Tap("rateStarsButton");
+
+        Assert.Equal(1, host.Store.GetInt("rated"));
+        Assert.Equal(toStore, host.Device.OpenedLinks.Count == 1);
+        Assert.Equal(toStore, !popup.activeSelf);
+        host.StepSeconds(1.6f);
+        Assert.False(popup.activeSelf);
+        Assert.Equal(coins, Orbfall.Progression.StoreKeys.Coin.Get());
+    }
 }
