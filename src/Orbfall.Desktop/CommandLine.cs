@@ -46,6 +46,12 @@ internal sealed record DesktopOptions
     /// <summary>The versus mode's development shortcuts (A: a match without an opponent, R: 20 gems); off unless asked for.</summary>
     public bool Developer { get; init; }
 
+    /// <summary>Write the whole save to this file and exit, without opening the window.</summary>
+    public string? ExportSave { get; init; }
+
+    /// <summary>Replace the save with this file's (after checking it) and exit, without opening the window.</summary>
+    public string? ImportSave { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -79,6 +85,10 @@ internal static class CommandLine
                              always has them; without this only warnings and errors are shown)
           --developer        development shortcuts in the online mode: A starts a match with no
                              opponent, R adds 20 gems
+          --export-save FILE write the whole save (gold, gems, cannons, scores, settings) to FILE
+                             as JSON with a version and a checksum, and exit
+          --import-save FILE replace the save with the one in FILE, and exit; a file of another
+                             version or with a wrong checksum changes nothing (the game says why)
           --help             show this help and exit
 
         Controls:
@@ -116,6 +126,8 @@ internal static class CommandLine
                 "--data-dir" => options with { DataDir = NonEmpty(name, Value()) },
                 "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
                 "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },
+                "--export-save" => options with { ExportSave = NonEmpty(name, Value()) },
+                "--import-save" => options with { ImportSave = NonEmpty(name, Value()) },
                 "--server" => options with { Server = WebAddress(name, Value()) },
                 "--seed" => options with { Seed = Number(name, Value(), minimum: int.MinValue) },
                 "--boss-levels" => options with { BossLevels = Number(name, Value(), minimum: 0) },

@@ -23,6 +23,7 @@ internal static class DesktopApp
             return 1;
         }
         using var log = new ConsoleAndFileLog(folder, options.Verbose);
+        if (options.ExportSave != null || options.ImportSave != null) return SaveTransfer.Run(options, StorePath(folder), log);
         log.Write(LogLevel.Info, $"Orbfall: data folder {folder}");
         try
         {
@@ -75,7 +76,7 @@ internal static class DesktopApp
             RemoteConfig = online.Ports.RemoteConfig,
             Probe = online.Ports.Probe,
             Messaging = online.Ports.Messaging,
-            Store = SqliteStore.Open(Path.Combine(folder, "store.db"), log),
+            Store = SqliteStore.Open(StorePath(folder), log),
             DataFolder = folder,
             Seed = options.Seed,
         });
@@ -97,6 +98,8 @@ internal static class DesktopApp
             world.Dispose();
         }
     }
+
+    static string StorePath(string folder) => Path.Combine(folder, "store.db");
 
     /// <summary>Switches given on the command line go into the save, so later runs keep them; the editor is for this run.</summary>
     static void KeepSwitches(DesktopOptions options)

@@ -226,6 +226,77 @@ public sealed class SqliteStore : IPersistentStore
         }
     }
 
+    /// <summary>Every value in the store, in key order: what a save file holds.</summary>
+    public IReadOnlyList<StoredValue> Entries()
+    {
+        lock (_gate)
+            return _cache.Where(kv => kv.Key != ".write-probe").OrderBy(kv => kv.Key, StringComparer.Ordinal)
+                .Select(kv => new StoredValue(kv.Key, kv.Value.kind switch
+                {
+                    Kind.Int => (object)(int)kv.Value.i,
+                    Kind.Float => (float)kv.Value.f,
+                    _ => kv.Value.s,
+                })).ToList();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="entries"/> in place of everything stored, in one transaction: the file holds
+    /// either the old values or the new ones, never a mix. False (and nothing changed) when the file cannot take it.
+    /// </summary>
+    public bool ReplaceAll(IReadOnlyList<StoredValue> entries)
+    {
+        lock (_gate)
+        {
+            if (!Saving) return false;
+            using var transaction = _connection.BeginTransaction();
+            try
+            {
+                using (var clear = _connection.CreateCommand())
+                {
+                    clear.Transaction = transaction;
+                    clear.CommandText = "DELETE FROM prefs";
+                    clear.ExecuteNonQuery();
+                }
+                using var insert = _connection.CreateCommand();
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value)";
+                var key = insert.Parameters.Add("$key", SqliteType.Text);
+                var kind = insert.Parameters.Add("$kind", SqliteType.Integer);
+                var value = insert.Parameters.AddWithValue("$value", DBNull.Value);
+                foreach (var e in entries)
+                {
+                    key.Value = e.key;
+                    kind.Value = (long)KindOf(e.value);
+                    value.Value = e.value is float f ? (double)f : e.value;
+                    insert.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+            catch (SqliteException e)
+            {
+                _log?.Write(LogLevel.Error, $"store: {_name} could not take the imported values ({e.Message}); it is left as it was");
+                return false;
+            }
+            _cache.Clear();
+            foreach (var e in entries)
+                _cache[e.key] = e.value switch
+                {
+                    int i => new Entry(Kind.Int, i, 0, ""),
+                    float f => new Entry(Kind.Float, 0, f, ""),
+                    _ => new Entry(Kind.Text, 0, 0, (string)e.value),
+                };
+            return true;
+        }
+    }
+
+    static Kind KindOf(object value) => value switch
+    {
+        int => Kind.Int,
+        float => Kind.Float,
+        string => Kind.Text,
+        _ => throw new ArgumentException($"a store value is a whole number, a number or a text, not {value.GetType().Name}"),
+    };
+
     void Check(int rc)
     {
         if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(_connection.Handle!).utf8_to_string(), rc);
@@ -263,6 +334,9 @@ public sealed class SqliteStore : IPersistentStore
         }
     }
 }
+
+/// <summary>One stored value: an int, a float or a string under its key.</summary>
+public readonly record struct StoredValue(string key, object value);
 
 /// <summary>The persistent store of the running world.</summary>
 public static class Prefs
