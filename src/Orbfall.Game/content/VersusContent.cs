@@ -43,10 +43,11 @@ public static class VersusContent
         });
         EntryPanel(canvas, match);
         match.notEnoughGem = NotEnoughGems(canvas, match, out match.gemText);
-        match.waitingRoom = Searching("waitingRoom", canvas, "FINDING AN OPPONENT", match);
-        match.continuePanel = Searching("continuePanel", canvas, "FINDING A NEW OPPONENT", match);
+        // Below the waiting rooms, so their cancel stays usable while it keeps the pointer off the rest.
         match.blankPanel = UiParts.Backdrop("blankPanel", canvas, Color.clear);
         match.blankPanel.SetActive(false);
+        match.waitingRoom = Searching("waitingRoom", canvas, "FINDING AN OPPONENT", match);
+        match.continuePanel = Searching("continuePanel", canvas, "FINDING A NEW OPPONENT", match);
         match.vesusPanel = Introduction(canvas);
         match.winningPanel = EndPanel(canvas, OnlineEndPanel.WinningPanelName, "YOU WIN!", match);
         match.defeatPanel = EndPanel(canvas, "DefeatPanel", "YOU LOSE", match);

@@ -244,4 +244,60 @@ public sealed class VersusMatchTests
         GameObject.FindGameObjectsWithTag(Ball2.Tag, found);
         return found.Select(g => g.GetComponent<Ball2>()!).ToList();
     }
+
+    [Theory]
+    [InlineData(9, "YOU NEED 1 GEM TO CONTINUE")]
+    [InlineData(3, "YOU NEED 7 GEMS TO CONTINUE")]
+    [InlineData(0, "YOU NEED 10 GEMS TO CONTINUE")]
+    public void Too_few_gems_say_how_many_are_missing_and_start_nothing(int gems, string message)
+    {
+        using var p = new VersusPlayers(gemsA: gems);
+        p.a.Click("online");
+        p.a.Click("findOpponentButton");
+        Assert.Equal(message, p.a.Read(() => p.a.Match.gemText!.text));
+        Assert.False(p.a.Read(() => p.a.host.Rooms.IsSignedIn), "no sign-in without the entry");
+        Assert.Equal(GAMESTATE.NOPLAY, p.a.State);
+    }
+
+    [Fact]
+    public void A_failed_sign_in_says_so_and_a_cancelled_search_lets_the_player_search_again()
+    {
+        using var p = new VersusPlayers();
+        p.a.host.Rooms.SignInFails = true;
+        p.a.Click("online");
+        p.a.Click("findOpponentButton");
+        p.Step(2);
+        Assert.Equal("Log in failed", p.a.Read(() => p.a.Match.infoText!.text));
+        Assert.False(p.a.IsShown("blankPanel"));
+
+        p.a.host.Rooms.SignInFails = false;
+        p.a.Click("findOpponentButton");
+        p.Step(2);
+        Assert.True(p.a.IsShown("waitingRoom"));
+        p.a.Click("cancel");
+        Assert.Equal(GAMESTATE.NOPLAY, p.a.State);
+        Assert.False(p.a.IsShown("waitingRoom"));
+        Assert.True(p.a.IsShown("onlinePanel"), "the entry panel stays for another try");
+
+        // Nobody is left waiting: the next two players to search meet each other.
+        p.b.Click("online");
+        p.b.Click("findOpponentButton");
+        p.a.Click("findOpponentButton");
+        Assert.True(p.StepUntil(() => p.a.State == GAMESTATE.PLAYING && p.b.State == GAMESTATE.PLAYING, 3f));
+        Assert.Equal(0, p.a.Gems);
+    }
+
+    [Fact]
+    public void The_shipped_ball_list_holds_a_whole_match_of_usable_balls()
+    {
+        var list = JsonRecords.FromJson<ListBallInfo>(FileResources.Shipped().LoadText("Versus/ballInfo")!)!;
+        Assert.True(list.listBallInfo.Count >= OnlineSpawner.BallsPerMatch, $"{list.listBallInfo.Count} entries");
+        for (var i = 0; i < list.listBallInfo.Count; i++)
+        {
+            var b = list.listBallInfo[i];
+            Assert.InRange(b._size, 1, 4);
+            Assert.Contains(b._dir, new[] { -1, 1 });
+            Assert.True(b._number + OnlineSpawner.StrengthStep * i - OnlineSpawner.OwnHandicap >= 1, $"entry {i} is too weak for the own arena");
+        }
+    }
 }
