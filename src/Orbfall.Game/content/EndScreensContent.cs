@@ -207,22 +207,9 @@ public static class EndScreensContent
         var panel = UiParts.Panel("pauseUI", canvas, new Vector2(760f, 600f), out var card);
         Title(card, "PAUSED", 160f);
         var pause = panel.AddComponent<PauseUI>();
-        var timeScale = 1f;
-        UiParts.Button("resumeButton", card, Sprites.UiButtonYellow, "RESUME", Center, new Vector2(0f, -100f), new Vector2(520f, 150f), () =>
-        {
-            pause.ResumeButton();
-            Time.timeScale = timeScale;
-            panel.SetActive(false);
-        }).WithShortcut(Key.Escape);
+        UiParts.Button("resumeButton", card, Sprites.UiButtonYellow, "RESUME", Center, new Vector2(0f, -100f), new Vector2(520f, 150f), pause.ResumeButton).WithShortcut(Key.Escape);
         var bar = display.menuTop != null ? display.menuTop.transform : display.transform;
-        UiParts.Button("pauseButton", bar, Sprites.UiButtonBlue, "II", new Vector2(1f, 1f), PauseButtonAt, new Vector2(110f, 110f), () =>
-        {
-            if (Game_Controller.isEnd) return;
-            Game_Controller.isPaused = true;
-            timeScale = Time.timeScale;
-            Time.timeScale = 0f;
-            panel.SetActive(true);
-        }).WithShortcut(Key.Escape);
+        UiParts.Button("pauseButton", bar, Sprites.UiButtonBlue, "II", new Vector2(1f, 1f), PauseButtonAt, new Vector2(110f, 110f), pause.PauseButton).WithShortcut(Key.Escape);
         return pause;
     }
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
-using Orbfall.Progression;
 using Orbfall.Screens;
-using Orbfall.Waves;
 
 namespace Orbfall.Content;
 
@@ -45,22 +43,10 @@ public static class GameScene
     {
         ArenaScene.Build();
         var display = MainMenuUI.instance!;
-        var cannon = PlayerController.instance;
-        var title = TitleScreenContent.Build(display.gameObject, cannon);
+        var title = TitleScreenContent.Build(display.gameObject, PlayerController.instance);
         VersusContent.Build(title);
         EditorContent.Build();
-        EndScreensContent.WireStart(display.endUI!.GetComponent<EndUI>()!, title.gameObject, () => PlayAgain(display, cannon));
-    }
-
-    /// <summary>The end screen's again button: the next game of the same mode starts at once, without the title screen.</summary>
-    static void PlayAgain(MainMenuUI display, PlayerController? cannon)
-    {
-        if (cannon != null)
-        {
-            cannon.ResetPlayer();
-            cannon.SetFireRate(StoreKeys.BulletPerSecond.Get());
-        }
-        display.gameObject.SetActive(true);
-        Spawner.instance?.Spawn();
+        var end = display.endUI!.GetComponent<EndUI>()!;
+        EndScreensContent.WireStart(end, title.gameObject, end.StartNextGame);
     }
 }

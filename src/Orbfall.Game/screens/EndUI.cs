@@ -42,6 +42,18 @@ public sealed class EndUI : Behaviour
     /// <summary>0 when the screen opens; 1 while a main-menu press waits for its interstitial to open.</summary>
     public static int stateMainButton;
 
+    /// <summary>The again button's game: the next one of the same mode starts at once, without the title screen.</summary>
+    public void StartNextGame()
+    {
+        if (PlayerController.instance is { } cannon)
+        {
+            cannon.ResetPlayer();
+            cannon.SetFireRate(StoreKeys.BulletPerSecond.Get());
+        }
+        mainMenu?.gameObject.SetActive(true);
+        Spawner.instance?.Spawn();
+    }
+
     AdCallBack _onX2Video = null!, _onMainMenuAdvert = null!;
 
     protected internal override void Awake()
