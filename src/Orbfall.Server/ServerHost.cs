@@ -63,6 +63,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(settings);
         services.AddSingleton<Metrics>();
         services.AddSingleton(_ => new Database(Path.Combine(settings.DataFolder, "orbfall.db")));
+        services.AddSingleton(_ => new MatchesPlayed(Path.Combine(settings.DataFolder, "orbfall.db")));
         services.AddSingleton(_ => new EventStore(Path.Combine(settings.DataFolder, "events.db")));
         services.AddSingleton(p => new ConfigFile(Path.Combine(settings.DataFolder, "config.json"), p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Config")));
         services.AddSingleton(p => new Tickets(
@@ -102,6 +103,7 @@ public sealed class ServerHost : IAsyncDisposable
         try
         {
             relay = app.Services.GetRequiredService<RelayServer>();
+            relay.RoomMade += app.Services.GetRequiredService<MatchesPlayed>().Record;
             app.Services.GetRequiredService<ConfigFile>().Current();
             await app.StartAsync();
         }

@@ -40,6 +40,9 @@ public sealed class ServerSettings
     /// <summary>The text the health page carries, which the game's connection probe looks for.</summary>
     public string ProbeMarker { get; set; } = "orbfall-ok";
 
+    /// <summary>The leaderboard of versus trophy totals, whose scores may not pass the matches a player played.</summary>
+    public string TrophyBoard { get; set; } = "trophies";
+
     /// <summary>Largest HTTP request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 4096;
 

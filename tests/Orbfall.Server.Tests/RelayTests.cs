@@ -79,6 +79,23 @@ public sealed class RelayTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_trophy_total_above_the_matches_played_on_the_relay_is_refused()
+    {
+        var board = _server.Settings.TrophyBoard;
+        var loner = _server.Client("device-loner");
+        Assert.True(await Wait.Result<bool>(done => loner.Leaderboards.SignIn("Loner", done)));
+        Assert.False(await Wait.Result<bool>(done => loner.Leaderboards.SubmitScore(board, 1, done)), "no match played, no trophy");
+        Assert.True(await Wait.Result<bool>(done => loner.Leaderboards.SubmitScore("endless", 5000, done)), "other boards are not bounded by matches");
+
+        var pair = await MeetAsync("Ann", "Bob");
+        Assert.True(await Wait.Result<bool>(done => pair.A.Leaderboards.SubmitScore(board, 1, done)));
+        Assert.False(await Wait.Result<bool>(done => pair.B.Leaderboards.SubmitScore(board, 2, done)), "one match, at most one trophy");
+        Assert.False(await Wait.Result<bool>(done => pair.A.Leaderboards.SubmitScore(board, 1_000_000, done)));
+        var rows = await Wait.Result<IReadOnlyList<LeaderboardRow>?>(done => loner.Leaderboards.LoadTop(board, 10, done));
+        Assert.Equal([("Ann", 1L)], rows!.Select(r => (r.DisplayName, r.Score)));
+    }
+
+    [Fact]
     public async Task Leaving_a_search_at_once_leaves_nothing_on_the_relay()
     {
         var a = _server.Client("device-quick-" + Guid.NewGuid().ToString("N"));

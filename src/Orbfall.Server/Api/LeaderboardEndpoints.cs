@@ -29,7 +29,7 @@ public static partial class LeaderboardEndpoints
     [GeneratedRegex("^[a-z0-9_]{1,32}$")]
     private static partial Regex BoardId();
 
-    static async Task<IResult> Submit(string board, HttpRequest request, ServerSettings settings, Database db)
+    static async Task<IResult> Submit(string board, HttpRequest request, ServerSettings settings, Database db, MatchesPlayed matches)
     {
         if (!BoardId().IsMatch(board)) return BadBoard();
         var (player, authError) = ApiJson.Authenticate(request, db);
@@ -37,6 +37,7 @@ public static partial class LeaderboardEndpoints
         var (body, error) = await ApiJson.ReadAsync<ScoreRequest>(request, settings.MaxBodyBytes);
         if (error != null) return error;
         if (body!.Score is < 0 or > MaxScore) return ApiJson.Error(400, $"score must be from 0 to {MaxScore}");
+        if (TrophyTotalCheck.Refusal(board, player!.PlayerId, body.Score, settings, matches) is { } refused) return refused;
         var (rank, best) = db.SubmitScore(board, player!.PlayerId, body.Score);
         return ApiJson.Ok(new ScoreResponse(rank, best));
     }

@@ -62,6 +62,9 @@ public sealed class RelayServer : IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     int _rooms;
 
+    /// <summary>Two players were put in a room (their ids); runs on the relay's thread before they hear of it.</summary>
+    public event Action<string, string>? RoomMade;
+
     public RelayServer(ServerSettings settings, Tickets tickets, Metrics metrics, ILogger log)
     {
         _settings = settings;
@@ -273,6 +276,7 @@ public sealed class RelayServer : IDisposable
             peer.Send(RelayWire.ProgressFrame(20f), DeliveryMethod.ReliableOrdered);
             return;
         }
+        RoomMade?.Invoke(first.Holder.PlayerId, peer.Holder.PlayerId);
         List<(byte, string)> members = [(1, first.Holder.DisplayName), (2, peer.Holder.DisplayName)];
         first.Send(RelayWire.RoomConnectedFrame(true, 1, members), DeliveryMethod.ReliableOrdered);
         peer.Send(RelayWire.RoomConnectedFrame(true, 2, members), DeliveryMethod.ReliableOrdered);
