@@ -305,6 +305,11 @@ public sealed class MainMenuUI : Behaviour
         statePlay = 0;
         AddToMissionScore();
         SetHightscore();
+        if (Game_Controller.gameMode != Game_Controller.ModeOnline)
+        {
+            var levelMode = Game_Controller.gameMode == Game_Controller.ModeLevel;
+            SocialHelper.Instance?.GameEnded(levelMode, levelMode ? StoreKeys.CurrentLevel.Get() : 0, score);
+        }
         Game_Controller.isEnd = true;
         Game_Controller.isRealEnd = true;
         endUI?.SetActive(true);

@@ -97,5 +97,6 @@ public static class ClassState
         MultiplayerController.ResetClassState();
         Ball2.ResetClassState();
         Player2Controller.ResetClassState();
+        SocialHelper.ResetClassState();
     }
 }

@@ -12,6 +12,7 @@ public static class ServicesContent
         new GameObject("FBHelper").AddComponent<FBHelper>();
         new GameObject("AppFlyerHelper").AddComponent<AppFlyerHelper>();
         new GameObject("GameHelper").AddComponent<GameHelper>();
+        new GameObject("SocialHelper").AddComponent<SocialHelper>();
         AdsContent.Build();
         new GameObject("AdvHelper").AddComponent<AdvHelper>();
     }

@@ -69,6 +69,8 @@ public static class TitleScreenContent
             guideline = guide,
             ProgressLoadAds = MediationAdsHelper.Instance is { } ads ? AdsContent.FindWaitingPopup(ads) : null,
         });
+        RankingContent.BuildSocialBar(title, social);
+        social.rankingPanel = RankingContent.BuildPanel(canvas);
 
         var dailyGift = GiftsContent.BuildDailyGift(canvas);
         IconButton(title, "giftButton", Sprites.UiButtonYellow, Sprites.UiIconGift, new Vector2(-460f, -340f), () => dailyGift.gameObject.SetActive(true));

@@ -57,6 +57,7 @@ public sealed class WinUI : Behaviour
             remote?.logEvent("play_level" + next);
             remote?.setUserProperty("pass_level", cleared.ToString());
             mainMenu?.SetHightLevel(cleared);
+            SocialHelper.Instance?.GameEnded(levelMode: true, cleared, mainMenu?.score ?? 0);
         }
 
         if (controller != null) StoreKeys.MissionPass.Set(++controller.countPass);

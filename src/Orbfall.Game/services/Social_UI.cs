@@ -3,7 +3,10 @@ using Orbfall.Screens;
 
 namespace Orbfall.Services;
 
-/// <summary>The social bar of the title screen and the shared markers other screens reach through it.</summary>
+/// <summary>
+/// The social bar of the title screen (share, rate, the leaderboards, another game) and the shared
+/// markers other screens reach through it.
+/// </summary>
 public sealed class Social_UI : Behaviour
 {
     public static Social_UI? instance;
@@ -20,10 +23,35 @@ public sealed class Social_UI : Behaviour
     /// <summary>The popup that waits for a rewarded video to load.</summary>
     public ProgressAdssControl? ProgressLoadAds;
 
-    /// <summary>The rate popup with its stars.</summary>
+    /// <summary>The rating popup.</summary>
     public GameObject? poupRate;
+
+    /// <summary>The ranking panel, which shows the leaderboards.</summary>
+    public Versus.RankingPanel? rankingPanel;
+
+    /// <summary>The picture of the promoted game on the other-game button.</summary>
+    public Image? otherGameImage;
 
     protected internal override void Awake() => Singleton.Register(ref instance, this);
 
+    protected internal override void OnEnable() => FIRhelper.Instance?.showOtherGame(otherGameImage);
+
+    public void ShareButton()
+    {
+        if (FBHelper.Instance is { } fb && GameHelper.Instance is { } links) fb.shareLink("Game HOT!!!", "Play with me", links.getlinkHttpStore());
+    }
+
     public void RateButton() => poupRate?.SetActive(true);
+
+    public void LeaderBoardButton() => SocialHelper.Instance?.showLeaderBoard();
+
+    /// <summary>Opens the store link of the game the button shows.</summary>
+    public void onclickOtherGame()
+    {
+        var remote = FIRhelper.Instance;
+        if (remote == null) return;
+        remote.logEventSelectContent("click");
+        var games = remote.listOtherGame;
+        if (remote.idxOther >= 0 && remote.idxOther < games.Count) Ports.Device.OpenUrl(games[remote.idxOther].link);
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Orbfall.Arena;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Services;
 
 namespace Orbfall.Versus;
 
@@ -62,7 +63,7 @@ public sealed class OnlineEndPanel : Behaviour
         {
             PlayerprefController.AddIntValue(StoreKeys.Trophy, 1);
             PlayerprefController.AddIntValue(StoreKeys.Gear, reward);
-            // Later: the new trophy total goes to the versus leaderboard
+            SocialHelper.Instance?.submitScore(LEADER_BOARD_TYPE.TYPE_LB_PVP, StoreKeys.Trophy.Get());
         }
         if (gemAmount != null) gemAmount.text = "+" + (IsWinningPanel ? reward : 0);
         CoinUI.instance?.SetGearText();

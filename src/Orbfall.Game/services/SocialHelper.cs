@@ -1,0 +1,114 @@
+using Orbfall.Platform;
+using Orbfall.Progression;
+using Orbfall.Versus;
+
+namespace Orbfall.Services;
+
+/// <summary>The leaderboard a score goes to.</summary>
+public enum LEADER_BOARD_TYPE
+{
+    TYPE_LB_ENDLESS = 0,
+    TYPE_LB_LEVEL = 1,
+    TYPE_LB_PVP = 2,
+}
+
+/// <summary>
+/// The leaderboards of the game service (the backend's), reached as the signed-in player: the sign-in
+/// is the backend account under the versus display name. A request made before sign-in waits for it;
+/// a failed sign-in drops it. Also keeps this device's ranking records.
+/// </summary>
+public sealed class SocialHelper : ServiceSingleton<SocialHelper>
+{
+    public const int NeverTried = 0, SignedIn = 1, SigningIn = 2, Failed = -1;
+    public const int NoAction = -1, SubmitAction = 1, ShowAction = 2;
+
+    // Account settings of the game service: the board of each type.
+    public string endlessBoardId = "endless";
+    public string levelBoardId = "level";
+    public string pvpBoardId = "trophies";
+
+    public int stateAuthent = NeverTried;
+    public int flagAuthent = NoAction;
+    public string leaderboadIdSubmit = "";
+    public long pointtoSubmit;
+
+    readonly List<Action<bool>> _afterSignIn = new();
+
+    /// <summary>This device's ranking records.</summary>
+    public GetRankingData? rankingData;
+
+    protected override void OnRegistered() =>
+        rankingData = gameObject.GetComponent<GetRankingData>() ?? gameObject.AddComponent<GetRankingData>();
+
+    public string LeaderboardId(LEADER_BOARD_TYPE type) => type switch
+    {
+        LEADER_BOARD_TYPE.TYPE_LB_ENDLESS => endlessBoardId,
+        LEADER_BOARD_TYPE.TYPE_LB_LEVEL => levelBoardId,
+        _ => pvpBoardId,
+    };
+
+    /// <summary>The name the player goes by on the boards: the one chosen for versus matches.</summary>
+    public static string PlayerName =>
+        (MultiplayerController.instance?.DisplayName ?? StoreKeys.OnlineName.Get().Trim()) is { Length: > 0 } name ? name : "PLAYER";
+
+    public void submitScore(LEADER_BOARD_TYPE type, long score)
+    {
+        var board = LeaderboardId(type);
+        if (Ports.Leaderboards.IsSignedIn) stateAuthent = SignedIn;
+        if (stateAuthent == SignedIn)
+        {
+            Submit(board, score);
+            return;
+        }
+        leaderboadIdSubmit = board;
+        pointtoSubmit = score;
+        flagAuthent = SubmitAction;
+        SignIn(null);
+    }
+
+    void Submit(string board, long score)
+    {
+        Log.Info("mysdk: submitScore board=" + board + ", score=" + score);
+        Ports.Leaderboards.SubmitScore(board, score, ok => { if (!ok) Log.Info("mysdk: submitScore refused board=" + board); });
+    }
+
+    /// <summary>Shows the leaderboards: the ranking panel on its world tab.</summary>
+    public void showLeaderBoard()
+    {
+        Log.Info("mysdk: showLeaderBoard");
+        Social_UI.instance?.rankingPanel?.ShowWorld();
+    }
+
+    /// <summary>Signs in unless signed in already; <paramref name="then"/> hears whether it worked.</summary>
+    public void SignIn(Action<bool>? then)
+    {
+        var boards = Ports.Leaderboards;
+        if (boards.IsSignedIn)
+        {
+            stateAuthent = SignedIn;
+            then?.Invoke(true);
+            return;
+        }
+        if (then != null) _afterSignIn.Add(then);
+        if (stateAuthent == SigningIn) return;
+        stateAuthent = SigningIn;
+        boards.SignIn(PlayerName, ok =>
+        {
+            stateAuthent = ok ? SignedIn : Failed;
+            Log.Info("mysdk: sign-in " + (ok ? "success" : "failed"));
+            if (ok && flagAuthent == SubmitAction) Submit(leaderboadIdSubmit, pointtoSubmit);
+            flagAuthent = NoAction;
+            var waiting = _afterSignIn.ToArray();
+            _afterSignIn.Clear();
+            foreach (var w in waiting) w(ok);
+        });
+    }
+
+    /// <summary>A level or endless game has ended: it joins the records, and the best level or score goes to its board.</summary>
+    public void GameEnded(bool levelMode, int level, int score)
+    {
+        rankingData?.Add(level, PlayerName, score);
+        if (levelMode) submitScore(LEADER_BOARD_TYPE.TYPE_LB_LEVEL, Math.Max(StoreKeys.CurrentLevel.Get() - 1, 0));
+        else submitScore(LEADER_BOARD_TYPE.TYPE_LB_ENDLESS, StoreKeys.HighScore.Get());
+    }
+}

@@ -1,0 +1,127 @@
+using Orbfall.Arena;
+using Orbfall.Platform;
+using Orbfall.Progression;
+using Orbfall.Versus;
+
+namespace Orbfall.Tests.Versus;
+
+/// <summary>The ranking panel of the title screen and the scores the game reports to the leaderboards.</summary>
+public sealed class RankingTests : IDisposable
+{
+    readonly VersusPlayer _me = new(new InProcessRoomHub(), "Me", 0, "device-me");
+
+    InMemoryLeaderboards Boards => _me.host.Leaderboards;
+
+    public void Dispose() => _me.Dispose();
+
+    /// <summary>Other players 1, 2, ... with scores counting down from the top, and the player's own score.</summary>
+    void SeedBoard(string board, int others, long ownScore)
+    {
+        for (var i = 1; i <= others; i++) Boards.Seed(board, $"p{i:D3}", $"Player {i}", 10_000 - i * 10);
+        Boards.Seed(board, Boards.PlayerId, "Me", ownScore);
+    }
+
+    /// <summary>The rows the panel shows: place text, name, score text, own flag.</summary>
+    List<(string place, string name, string score, bool own)> ShownRows() => _me.Read(() =>
+    {
+        var panel = GameObject.Find("RankingPanel")!.GetComponent<RankingPanel>()!;
+        var rows = new List<(string, string, string, bool)>();
+        for (var i = 0; i < panel.content!.childCount; i++)
+        {
+            var child = panel.content.GetChild(i).gameObject;
+            if (!child.activeInHierarchy) continue;
+            var r = child.GetComponent<ListRank>()!;
+            rows.Add((r.sttText!.text, r.nameText!.text, r.scoreText!.text, r.isOwn));
+        }
+        return rows;
+    });
+
+    void OpenWorldRanking()
+    {
+        _me.Click("leaderboardButton");
+        _me.host.Step(3);
+        Assert.True(_me.IsShown("RankingPanel"));
+    }
+
+    [Theory]
+    // 24 others and the player 8th: all 25 rows, the own one at its place.
+    [InlineData(24, 9_925L, 8)]
+    // 199 others and the player 150th: the best 18, then the own row at 150 and the 11 below it.
+    [InlineData(199, 8_505L, 150)]
+    public void The_world_tab_shows_the_leaderboard_with_the_own_row_at_its_place(int others, long ownScore, int ownPlace)
+    {
+        SeedBoard("level", others, ownScore);
+        OpenWorldRanking();
+        var rows = ShownRows();
+        var ownRows = rows.Where(r => r.own).ToList();
+        Assert.Equal([(ownPlace.ToString(), "Me", ownScore.ToString())], ownRows.Select(r => (r.place, r.name, r.score)));
+        Assert.False(_me.IsShown("offlinePane"));
+        if (others + 1 <= 30)
+        {
+            Assert.Equal(others + 1, rows.Count);
+            Assert.Equal(Enumerable.Range(1, others + 1).Select(n => n.ToString()), rows.Select(r => r.place));
+            Assert.Equal(ownPlace - 1, rows.FindIndex(r => r.own));
+        }
+        else
+        {
+            Assert.Equal(30, rows.Count);
+            Assert.Equal(18, rows.FindIndex(r => r.own));
+            int[] places = [.. Enumerable.Range(1, 18), .. Enumerable.Range(ownPlace, 12)];
+            Assert.Equal(places.Select(n => n.ToString()), rows.Select(r => r.place));
+            Assert.Equal(("Player 1", "9990"), (rows[0].name, rows[0].score));
+        }
+        Assert.True(_me.host.StepUntil(() => _me.Read(() => GameObject.Find("RankingPanel")!.GetComponent<RankingPanel>()!.rankEffect!.pos) == ownPlace, 400), "the place counter runs to the own place");
+    }
+
+    [Fact]
+    public void Ended_games_are_stored_as_records_and_offline_the_panel_says_so_and_shows_them()
+    {
+        Boards.Offline = true;
+        foreach (var score in new[] { 120, 900, 450 })
+            _me.Read(() =>
+            {
+                Game_Controller.gameMode = Game_Controller.ModeEndless;
+                MainMenuUI.instance!.score = score;
+                MainMenuUI.instance.OpenEndUI();
+                return 0;
+            });
+        var stored = _me.Read(StoreKeys.DataRankingLevel.Get);
+        Assert.Contains("\"listLevel\"", stored);
+        Assert.Contains("\"score\":900", stored);
+
+        _me.Read(() => { MainMenuUI.instance!.endUI!.SetActive(false); return 0; });
+        OpenWorldRanking();
+        _me.Click("scoreTab");
+        _me.host.Step(2);
+        Assert.True(_me.IsShown("offlinePane"), "the panel says it is offline");
+        var rows = ShownRows();
+        Assert.Equal([("1", "900", false), ("2", "450", true), ("3", "120", false)], rows.Select(r => (r.place, r.score, r.own)));
+    }
+
+    [Fact]
+    public void A_lost_endless_game_reports_the_best_score_and_a_won_level_the_levels_cleared()
+    {
+        _me.Read(() =>
+        {
+            StoreKeys.HighScore.Set(3_000);
+            Game_Controller.gameMode = Game_Controller.ModeEndless;
+            MainMenuUI.instance!.score = 1_200;
+            MainMenuUI.instance.OpenEndUI();
+            return 0;
+        });
+        _me.host.Step(2);
+        Assert.Equal(3_000L, Boards.BestOf("endless", Boards.PlayerId));
+        Assert.Null(Boards.BestOf("level", Boards.PlayerId));
+
+        _me.Read(() =>
+        {
+            MainMenuUI.instance!.endUI!.SetActive(false);
+            StoreKeys.CurrentLevel.Set(7);
+            Game_Controller.gameMode = Game_Controller.ModeLevel;
+            MainMenuUI.instance.winUI!.SetActive(true);
+            return 0;
+        });
+        _me.host.Step(2);
+        Assert.Equal(7L, Boards.BestOf("level", Boards.PlayerId));
+    }
+}
