@@ -4,6 +4,7 @@ using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Screens;
 using Orbfall.Services;
+using Orbfall.Waves;
 
 namespace Orbfall.Content;
 
@@ -97,6 +98,7 @@ public static class TitleScreenContent
         var hint = UiParts.Label("swipeHint", title, "or swipe to play", 44f, UiParts.Cream, Top, new Vector2(0f, -1005f), new Vector2(700f, 60f));
         // The hint reads on whichever background is drawn; the background sets its colour.
         if (Background.instance is { } background) background.swiptoplay = hint;
+        root.AddComponent(new SpawnDemoBall { ball = BallContent.BallTemplate() });
         return main;
     }
 

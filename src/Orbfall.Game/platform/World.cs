@@ -61,6 +61,7 @@ public sealed class World : IDisposable
         Pools = new PoolRegistry();
         Render = new RenderLists();
         Random = services.Seed is int seed ? new Random(seed) : new Random();
+        DemoRandom = services.Seed is int demoSeed ? new Random(demoSeed + 1) : new Random();
         _current = this;
     }
 
@@ -84,6 +85,9 @@ public sealed class World : IDisposable
     public PoolRegistry Pools { get; }
     public RenderLists Render { get; }
     public Random Random { get; }
+
+    /// <summary>Random numbers for what only shows (the title's demonstration), kept apart from the game's.</summary>
+    public Random DemoRandom { get; }
     public Camera? MainCamera { get; internal set; }
 
     /// <summary>Cameras that draw into a part of the screen over the main camera's picture, in the order they were made.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
 
@@ -16,6 +17,9 @@ public sealed class SpawnDemoBall : Behaviour
     public GameObject? ball;
 
     readonly List<GameObject> _shown = new();
+
+    // Its own draws: a seeded game then plays the same whatever the title screen showed before it.
+    static Random Demo => World.Require.DemoRandom;
 
     protected internal override void OnEnable()
     {
@@ -45,13 +49,13 @@ public sealed class SpawnDemoBall : Behaviour
             Log.Warning("SpawnDemoBall: no ball template");
             return;
         }
-        var position = SpawnPosition.Draw();
+        var position = new Vector3(Demo.Next(2) == 0 ? -SpawnPosition.SideX : SpawnPosition.SideX, SpawnPosition.Height, 0f);
         var copy = GameObject.Instantiate(ball, position, 0f);
         _shown.Add(copy);
         if (copy.GetComponent<Ball>() is not { } demo) return;
         demo.ballType = Ball.FromSpawner;
-        demo.level = Rng.Range(1, MaxLevel + 1);
-        demo.hpNumber = demo.currentHp = Rng.Range(1, MaxHp + 1);
+        demo.level = Demo.Next(1, MaxLevel + 1);
+        demo.hpNumber = demo.currentHp = Demo.Next(1, MaxHp + 1);
         demo.directionHorizontal = SpawnPosition.TowardsMiddle(position);
         demo.init4Use();
     }

@@ -139,4 +139,16 @@ public sealed class GameSceneTests
         Assert.False(popup.activeSelf);
         Assert.Equal(coins, Orbfall.Progression.StoreKeys.Coin.Get());
     }
+
+    [Fact]
+    public void The_title_shows_two_demonstration_balls_that_leave_when_a_game_starts()
+    {
+        using var host = Open(540, 960);
+        List<Ball> Demos() => host.World.Roots.Select(r => r.GetComponent<Ball>()).OfType<Ball>().Where(b => !b.gameObject.IsDestroyed).ToList();
+        Assert.Equal(2, Demos().Count);
+
+        MainUI.instance!.aTapToPlayButton(Game_Controller.gameMode);
+        host.StepSeconds(1.5f);
+        Assert.Empty(Demos());
+    }
 }
