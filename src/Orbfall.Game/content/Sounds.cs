@@ -37,4 +37,8 @@ public static class Sounds
     ];
 
     public static readonly IReadOnlyList<string> Music = [MusicTitle, MusicEnd];
+
+    static readonly HashSet<string> EffectSet = new(Effects, StringComparer.Ordinal);
+
+    public static bool IsEffect(string name) => EffectSet.Contains(name);
 }

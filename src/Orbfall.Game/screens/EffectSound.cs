@@ -1,4 +1,5 @@
 using System.Collections;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 
@@ -34,6 +35,9 @@ public sealed class EffectSound : Behaviour
     /// <summary>An effect is sounding now.</summary>
     public bool isPlaying => aS != null && aS.isPlaying;
 
-    /// <summary>Plays the named effect once; effects may overlap.</summary>
-    public void PlayEffect(string effectName) => aS?.PlayOneShot(effectName);
+    /// <summary>Plays the named effect once (effects may overlap); a name the game has no effect of, letter for letter, plays nothing.</summary>
+    public void PlayEffect(string effectName)
+    {
+        if (aS != null && Sounds.IsEffect(effectName)) aS.PlayOneShot(effectName);
+    }
 }

@@ -14,6 +14,9 @@ public sealed class SoundController : Behaviour
     /// <summary>The music source, taken from its own object.</summary>
     public AudioSource? aS;
 
+    /// <summary>Sources of the weapons' own loops; nothing in the game plays them.</summary>
+    public AudioSource? electricShot, missileShot;
+
     public string mainMusic = Sounds.MusicTitle;
     public string endMusic = Sounds.MusicEnd;
 
@@ -57,6 +60,10 @@ public sealed class SoundController : Behaviour
                 break;
         }
     }
+
+    public void PlayElectricShot() => electricShot?.Play();
+
+    public void PlayMissileShot() => missileShot?.Play();
 
     internal static void ResetClassState() => _instance = null;
 }

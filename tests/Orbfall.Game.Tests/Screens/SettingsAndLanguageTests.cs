@@ -222,3 +222,25 @@ public sealed class LanguageTests
         Assert.Equal("GRÁTIS", text.text);
     }
 }
+
+public sealed class EffectSoundTests
+{
+    [Theory]
+    [InlineData("missleLauch", true)]
+    [InlineData("bombfx", true)]
+    [InlineData("missleLaunch", false)] // names are matched letter for letter
+    [InlineData("BombFx", false)]
+    public void An_effect_plays_by_its_exact_name_and_any_other_name_plays_nothing(string name, bool plays)
+    {
+        using var game = new StartedGame();
+        EffectSound.instance!.PlayEffect(name);
+        Assert.Equal(plays, game.host.Audio.Played.Contains(name));
+    }
+
+    [Fact]
+    public void With_sound_off_at_start_the_effects_are_muted_a_moment_after_their_first_frame()
+    {
+        using var game = new StartedGame(h => h.Store.SetInt("sound", 0));
+        Assert.Equal(2, game.host.Audio.Muted.Count);
+    }
+}
