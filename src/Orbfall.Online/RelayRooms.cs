@@ -13,7 +13,7 @@ namespace Orbfall.Online;
 /// of its own; every listener call is handed to the game through <c>post</c> (the main-thread
 /// dispatcher), in the order the relay sent them.
 /// </summary>
-public sealed class RelayRooms : RelayListener, IRealtimeRooms, IDisposable
+public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, IDisposable
 {
     readonly BackendClient _backend;
     readonly Action<Action> _post;
@@ -22,8 +22,9 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IDisposable
     readonly object _gate = new();
     readonly byte[] _sendBuffer = new byte[256];
     IRealTimeMultiplayerListener? _listener;
+    Action<string>? _codeReady;
     LiteNetPeer? _peer;
-    byte[] _quickMatch = [];
+    byte[] _firstFrame = [];
     Participant? _self;
     List<Participant> _participants = new();
     bool _inRoom;
@@ -50,14 +51,25 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IDisposable
             _post(() => done(ok));
         });
 
-    public void CreateQuickGame(uint minOpponents, uint maxOpponents, uint variant, IRealTimeMultiplayerListener listener)
+    public void CreateQuickGame(uint minOpponents, uint maxOpponents, uint variant, IRealTimeMultiplayerListener listener) =>
+        Search(RelayWire.QuickMatchFrame((byte)Math.Min(minOpponents, 255), (byte)Math.Min(maxOpponents, 255), (byte)Math.Min(variant, 255)), listener, null);
+
+    public void CreatePrivateGame(Action<string> codeReady, IRealTimeMultiplayerListener listener) =>
+        Search([RelayWire.CreatePrivate], listener, codeReady);
+
+    public void JoinPrivateGame(string code, IRealTimeMultiplayerListener listener) =>
+        Search(RelayWire.CodeFrame(RelayWire.JoinPrivate, code.Trim().ToUpperInvariant().PadRight(RelayWire.RoomCodeLength)), listener, null);
+
+    /// <summary>Opens a relay connection with a fresh ticket and sends <paramref name="firstFrame"/> once connected.</summary>
+    void Search(byte[] firstFrame, IRealTimeMultiplayerListener listener, Action<string>? codeReady)
     {
         int search;
         lock (_gate)
         {
             CloseQuietly();
             _listener = listener;
-            _quickMatch = RelayWire.QuickMatchFrame((byte)Math.Min(minOpponents, 255), (byte)Math.Min(maxOpponents, 255), (byte)Math.Min(variant, 255));
+            _codeReady = codeReady;
+            _firstFrame = firstFrame;
             search = _search;
             _active = IsSignedIn;
         }
@@ -149,7 +161,7 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IDisposable
     public override void OnPeerConnected(LiteNetPeer peer)
     {
         lock (_gate)
-            if (peer == _peer) peer.Send(_quickMatch, DeliveryMethod.ReliableOrdered);
+            if (peer == _peer) peer.Send(_firstFrame, DeliveryMethod.ReliableOrdered);
         _manager.TriggerUpdate();
     }
 
@@ -188,6 +200,9 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IDisposable
             {
                 case RelayWire.Progress when RelayWire.TryReadProgress(frame, out var percent):
                     _post(() => listener.OnRoomSetupProgress(percent));
+                    break;
+                case RelayWire.RoomCode when _codeReady is { } codeReady && RelayWire.TryReadCode(frame, RelayWire.RoomCode, out var code):
+                    _post(() => codeReady(code));
                     break;
                 case RelayWire.RoomConnected when RelayWire.TryReadRoomConnected(frame, out var success, out var self, out var members):
                     RoomReady(listener, success, self, members);

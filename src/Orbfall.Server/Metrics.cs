@@ -11,7 +11,7 @@ public sealed class Metrics
 {
     readonly long[] _dropped = new long[Enum.GetValues<DropReason>().Length];
     readonly long[] _refused = new long[Enum.GetValues<Online.Wire.RelayWire.Refusal>().Length + 1];
-    long _signIns, _relayed, _floodDisconnects, _forwardTicks, _forwardMaxTicks;
+    long _signIns, _relayed, _floodDisconnects, _roomCodesRefused, _forwardTicks, _forwardMaxTicks;
 
     public long SignIns => Interlocked.Read(ref _signIns);
     public long Relayed => Interlocked.Read(ref _relayed);
@@ -24,6 +24,9 @@ public sealed class Metrics
     public void Drop(DropReason reason) => Interlocked.Increment(ref _dropped[(int)reason]);
     public void Refuse(Online.Wire.RelayWire.Refusal reason) => Interlocked.Increment(ref _refused[(int)reason]);
     public void FloodDisconnect() => Interlocked.Increment(ref _floodDisconnects);
+
+    public long RoomCodesRefused => Interlocked.Read(ref _roomCodesRefused);
+    public void RoomCodeRefused() => Interlocked.Increment(ref _roomCodesRefused);
 
     /// <summary>One message forwarded; <paramref name="ticks"/> is the relay's own time on it (Stopwatch ticks).</summary>
     public void Forwarded(long ticks)
@@ -53,6 +56,7 @@ public sealed class Metrics
         foreach (var reason in Enum.GetValues<Online.Wire.RelayWire.Refusal>())
             Line($"orbfall_connections_refused_total{{reason=\"{Snake(reason.ToString())}\"}}", Refused(reason));
         Line("orbfall_flood_disconnects_total", FloodDisconnects);
+        Line("orbfall_room_codes_refused_total", RoomCodesRefused);
         var mean = relayed == 0 ? 0 : Interlocked.Read(ref _forwardTicks) * 1e6 / Stopwatch.Frequency / relayed;
         Line("orbfall_relay_forward_microseconds_mean", Math.Round(mean, 2));
         Line("orbfall_relay_forward_microseconds_max", Math.Round(Interlocked.Read(ref _forwardMaxTicks) * 1e6 / Stopwatch.Frequency, 2));

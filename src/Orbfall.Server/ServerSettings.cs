@@ -43,6 +43,9 @@ public sealed class ServerSettings
     /// <summary>The leaderboard of versus trophy totals, whose scores may not pass the matches a player played.</summary>
     public string TrophyBoard { get; set; } = "trophies";
 
+    /// <summary>How long a private room's code stays open for a friend to type it.</summary>
+    public int RoomCodeLifetimeSeconds { get; set; } = 300;
+
     /// <summary>Largest HTTP request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 4096;
 

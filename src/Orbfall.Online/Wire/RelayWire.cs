@@ -27,6 +27,8 @@ public static class RelayWire
     // ---- client to relay ----
     public const byte QuickMatch = 1;
     public const byte Send = 2;
+    public const byte CreatePrivate = 3;
+    public const byte JoinPrivate = 4;
 
     // ---- relay to client ----
     public const byte Progress = 10;
@@ -34,6 +36,10 @@ public static class RelayWire
     public const byte Message = 12;
     public const byte ParticipantLeft = 13;
     public const byte PeerDisconnected = 14;
+    public const byte RoomCode = 15;
+
+    /// <summary>Characters of a private room's code (ASCII).</summary>
+    public const int RoomCodeLength = 6;
 
     public static string ParticipantId(byte number) => "p_" + number;
 
@@ -43,6 +49,25 @@ public static class RelayWire
 
     public static byte[] QuickMatchFrame(byte minOpponents, byte maxOpponents, byte variant) =>
         [QuickMatch, minOpponents, maxOpponents, variant];
+
+    /// <summary>A private room's code after its kind: the creator hears it, a friend sends it to join.</summary>
+    public static byte[] CodeFrame(byte kind, string code)
+    {
+        var frame = new byte[1 + RoomCodeLength];
+        frame[0] = kind;
+        Encoding.ASCII.GetBytes(code.AsSpan(0, Math.Min(code.Length, RoomCodeLength)), frame.AsSpan(1));
+        return frame;
+    }
+
+    public static bool TryReadCode(ReadOnlySpan<byte> frame, byte kind, out string code)
+    {
+        code = "";
+        if (frame.Length != 1 + RoomCodeLength || frame[0] != kind) return false;
+        foreach (var b in frame[1..])
+            if (b is < 0x21 or > 0x7E) return false;
+        code = Encoding.ASCII.GetString(frame[1..]);
+        return true;
+    }
 
     public static byte[] MessageFrame(byte kind, byte participant, ReadOnlySpan<byte> payload)
     {

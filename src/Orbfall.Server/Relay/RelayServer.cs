@@ -21,6 +21,9 @@ sealed class RelayPeer(LiteNetPeer net, RelayShard shard, TicketHolder holder, T
     public byte Number;
     public long SearchStartedMs = -1;
 
+    // One code may be tried per connection, so guessing codes costs a sign-in each.
+    public bool TriedCode;
+
     // Flood watch: drops beyond the rate within the current second (shard thread only).
     public long FloodWindowStartMs;
     public int FloodDrops;
@@ -57,6 +60,7 @@ public sealed class RelayServer : IDisposable
     readonly ILogger _log;
     readonly List<RelayShard> _shards = new();
     readonly LinkedList<RelayPeer> _queue = new();
+    readonly RoomCodes _codes;
     readonly object _gate = new();
     readonly Timer _progressTimer;
     readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -71,6 +75,7 @@ public sealed class RelayServer : IDisposable
         _tickets = tickets;
         _metrics = metrics;
         _log = log;
+        _codes = new RoomCodes(TimeSpan.FromSeconds(settings.RoomCodeLifetimeSeconds));
         var address = IPAddress.Parse(settings.RelayAddress);
         try
         {
@@ -101,6 +106,12 @@ public sealed class RelayServer : IDisposable
     }
 
     public int RoomCount => Volatile.Read(ref _rooms);
+
+    /// <summary>Private rooms waiting for a friend to type their code.</summary>
+    public int OpenCodeCount
+    {
+        get { lock (_gate) return _codes.Count; }
+    }
 
     /// <summary>The port a new ticket should use: the shard with the fewest peers.</summary>
     public int PortForNewPeer() => _shards.MinBy(s => s.Manager.ConnectedPeersCount)!.Manager.LocalPort;
@@ -136,6 +147,7 @@ public sealed class RelayServer : IDisposable
             peer.Gone = true;
             if (peer.SearchStartedMs >= 0) _queue.Remove(peer);
             peer.SearchStartedMs = -1;
+            _codes.Close(peer);
             mate = peer.Room?.MateOf(peer);
             if (peer.Room != null) Dissolve(peer.Room);
         }
@@ -167,6 +179,12 @@ public sealed class RelayServer : IDisposable
         {
             case RelayWire.QuickMatch when frame.Length == 4:
                 QuickMatch(peer, frame[1], frame[2]);
+                return;
+            case RelayWire.CreatePrivate when frame.Length == 1:
+                CreatePrivate(peer);
+                return;
+            case RelayWire.JoinPrivate:
+                JoinPrivate(peer, RelayWire.TryReadCode(frame, RelayWire.JoinPrivate, out var code) ? code : "");
                 return;
             case RelayWire.Send:
                 Forward(peer, frame, delivery, scratch, start);
@@ -242,13 +260,13 @@ public sealed class RelayServer : IDisposable
     {
         if (minOpponents != 1 || maxOpponents != 1)
         {
-            peer.Send(RelayWire.RoomConnectedFrame(false, 0, []), DeliveryMethod.ReliableOrdered);
+            RefuseRoom(peer);
             return;
         }
         RelayPeer? first = null;
         lock (_gate)
         {
-            if (peer.Gone || peer.Room != null || peer.SearchStartedMs >= 0) return;
+            if (!IsFree(peer)) return;
             while (_queue.First is { } node && (first = node.Value).Gone)
             {
                 _queue.RemoveFirst();
@@ -263,32 +281,79 @@ public sealed class RelayServer : IDisposable
             {
                 _queue.RemoveFirst();
                 first.SearchStartedMs = -1;
-                first.Number = 1;
-                peer.Number = 2;
-                var room = new Room(first, peer);
-                first.Room = room;
-                peer.Room = room;
-                Interlocked.Increment(ref _rooms);
+                Pair(first, peer);
             }
         }
-        if (first == null)
+        if (first == null) peer.Send(RelayWire.ProgressFrame(20f), DeliveryMethod.ReliableOrdered);
+        else AnnounceRoom(first, peer);
+    }
+
+    /// <summary>Neither searching, nor waiting under a code, nor in a room (under the lock).</summary>
+    bool IsFree(RelayPeer peer) => !peer.Gone && peer.Room == null && peer.SearchStartedMs < 0 && !_codes.IsWaiting(peer);
+
+    void Pair(RelayPeer first, RelayPeer second)
+    {
+        first.Number = 1;
+        second.Number = 2;
+        var room = new Room(first, second);
+        first.Room = room;
+        second.Room = room;
+        Interlocked.Increment(ref _rooms);
+    }
+
+    void AnnounceRoom(RelayPeer first, RelayPeer second)
+    {
+        RoomMade?.Invoke(first.Holder.PlayerId, second.Holder.PlayerId);
+        List<(byte, string)> members = [(1, first.Holder.DisplayName), (2, second.Holder.DisplayName)];
+        first.Send(RelayWire.RoomConnectedFrame(true, 1, members), DeliveryMethod.ReliableOrdered);
+        second.Send(RelayWire.RoomConnectedFrame(true, 2, members), DeliveryMethod.ReliableOrdered);
+    }
+
+    static void RefuseRoom(RelayPeer peer) => peer.Send(RelayWire.RoomConnectedFrame(false, 0, []), DeliveryMethod.ReliableOrdered);
+
+    /// <summary>The creator of a private room waits under a new code; from the friend's join on, the room is like any other.</summary>
+    void CreatePrivate(RelayPeer peer)
+    {
+        string code;
+        lock (_gate)
         {
-            peer.Send(RelayWire.ProgressFrame(20f), DeliveryMethod.ReliableOrdered);
+            if (!IsFree(peer)) return;
+            code = _codes.Open(peer, NowMs);
+        }
+        peer.Send(RelayWire.CodeFrame(RelayWire.RoomCode, code), DeliveryMethod.ReliableOrdered);
+    }
+
+    void JoinPrivate(RelayPeer peer, string code)
+    {
+        RelayPeer? creator;
+        lock (_gate)
+        {
+            if (!IsFree(peer)) return;
+            creator = peer.TriedCode ? null : _codes.Claim(code, NowMs);
+            peer.TriedCode = true;
+            if (creator != null) Pair(creator, peer);
+        }
+        if (creator == null)
+        {
+            _metrics.RoomCodeRefused();
+            RefuseRoom(peer);
             return;
         }
-        RoomMade?.Invoke(first.Holder.PlayerId, peer.Holder.PlayerId);
-        List<(byte, string)> members = [(1, first.Holder.DisplayName), (2, peer.Holder.DisplayName)];
-        first.Send(RelayWire.RoomConnectedFrame(true, 1, members), DeliveryMethod.ReliableOrdered);
-        peer.Send(RelayWire.RoomConnectedFrame(true, 2, members), DeliveryMethod.ReliableOrdered);
+        AnnounceRoom(creator, peer);
     }
 
     /// <summary>Once a second each waiting player hears that the search goes on (20% at first, then 10% more a second, up to 90%).</summary>
     void ReportProgress()
     {
         List<(RelayPeer peer, float percent)> waiting;
+        List<RelayPeer> expired;
         lock (_gate)
+        {
+            expired = _codes.Expire(NowMs);
             waiting = _queue.Where(p => NowMs - p.SearchStartedMs >= 1000) // a newer one has just heard its 20%
                 .Select(p => (p, Math.Min(90f, 20f + 10f * ((NowMs - p.SearchStartedMs) / 1000)))).ToList();
+        }
+        foreach (var creator in expired) RefuseRoom(creator);
         foreach (var (peer, percent) in waiting)
             peer.Send(RelayWire.ProgressFrame(percent), DeliveryMethod.ReliableOrdered);
     }

@@ -1,0 +1,15 @@
+namespace Orbfall.Platform;
+
+/// <summary>
+/// Private rooms of two, met by a short code instead of the quick-match queue. A room service that
+/// offers them implements this beside <see cref="IRealtimeRooms"/>; once the friend has joined, the
+/// room behaves like a quick-match room (same listener calls, same messages).
+/// </summary>
+public interface IPrivateRooms
+{
+    /// <summary>Opens a room; <paramref name="codeReady"/> gets the code to give the friend (main thread), and the listener hears the rest.</summary>
+    void CreatePrivateGame(Action<string> codeReady, IRealTimeMultiplayerListener listener);
+
+    /// <summary>Joins the room a friend opened; an unknown, expired or used code ends in a failed room connection.</summary>
+    void JoinPrivateGame(string code, IRealTimeMultiplayerListener listener);
+}
