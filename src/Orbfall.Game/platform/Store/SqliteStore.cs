@@ -74,7 +74,7 @@ public sealed class SqliteStore : IPersistentStore
                 _ => new Entry(Kind.Text, 0, 0, r.GetString(2)),
             };
         }
-        if (incomplete > 0) _log?.Write(LogLevel.Warning, $"store: {_name} has {incomplete} rows without a key or a value; they are read as missing");
+        if (incomplete > 0) _log?.Write(LogLevel.Warning, (incomplete == 1 ? $"store: {_name} has a row without a key or a value; it is read as missing" : $"store: {_name} has {incomplete} rows without a key or a value; they are read as missing"));
     }
 
     /// <summary>A write that is taken back, to find a file that opens but refuses changes.</summary>
