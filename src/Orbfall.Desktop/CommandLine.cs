@@ -93,8 +93,14 @@ internal static class CommandLine
 
         Controls:
           drag or hold       move the cannon and fire (a mouse button held, or a finger on a touch screen)
+          A / D or arrows    move the cannon left / right
+          Space (held)       fire
+                             (A, D and Space can be changed in Settings > Controls; the change is kept)
+          arrows, Enter      move between the buttons of a screen, press the one ringed in gold
+          gamepad            pad or left stick: move and choose; A: press; B or Start: back;
+                             shoulder buttons, triggers or X (held): fire
           Enter              play, and take the main button of the end screens
-          Escape             pause and resume, close a popup or a sponsor card
+          Escape             pause and resume, close a popup or a sponsor card, go back
           F11                full screen on and off
 
         To quit, close the window (or press Ctrl+C in the terminal it was started from).

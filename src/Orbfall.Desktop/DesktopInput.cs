@@ -10,13 +10,14 @@ internal static class DesktopInput
     static readonly StringBuilder Typed = new();
     static readonly HashSet<KeyboardKey> Pressed = new();
 
-    static readonly (Key key, KeyboardKey raylib)[] Keys =
-    [
-        (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
-        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        (Key.F11, KeyboardKey.F11), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S), (Key.R, KeyboardKey.R),
-        (Key.Back, KeyboardKey.Backspace),
-    ];
+    /// <summary>Every key of the game with Raylib's key of the same name (Backspace is the game's Back).</summary>
+    static readonly (Key key, KeyboardKey raylib)[] Keys = Enum.GetValues<Key>()
+        .Where(k => k is not (Key.None or Key.PadFire))
+        .Select(k => (k, k == Key.Back ? KeyboardKey.Backspace : Enum.Parse<KeyboardKey>(k.ToString())))
+        .ToArray();
+
+    const int Pad = 0;
+    const float StickDeadZone = 0.5f;
 
     /// <summary>
     /// The keys and the left button that went down since the last frame, once a frame before anything reads them. A key pressed
@@ -42,9 +43,32 @@ internal static class DesktopInput
     public static void Feed(World world, GameView view)
     {
         world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left) || _pointerPressed, view.ToGame(Raylib.GetMousePosition()));
-        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib));
+        var pad = Raylib.IsGamepadAvailable(Pad);
+        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib) || (pad && PadHolds(key)));
+        world.Input.SetKey(Key.PadFire, pad && PadHolds(Key.PadFire));
         FeedTyping(world.Ui);
     }
+
+    /// <summary>
+    /// The first gamepad comes in as keys: its pad and left stick as the arrows, its main (lower) button as Enter,
+    /// its back (right) button and Start as Escape, its shoulder buttons, triggers and left button as fire.
+    /// </summary>
+    static bool PadHolds(Key key) => key switch
+    {
+        Key.Left => Button(GamepadButton.LeftFaceLeft) || Stick(GamepadAxis.LeftX) < -StickDeadZone,
+        Key.Right => Button(GamepadButton.LeftFaceRight) || Stick(GamepadAxis.LeftX) > StickDeadZone,
+        Key.Up => Button(GamepadButton.LeftFaceUp) || Stick(GamepadAxis.LeftY) < -StickDeadZone,
+        Key.Down => Button(GamepadButton.LeftFaceDown) || Stick(GamepadAxis.LeftY) > StickDeadZone,
+        Key.Enter => Button(GamepadButton.RightFaceDown),
+        Key.Escape => Button(GamepadButton.RightFaceRight) || Button(GamepadButton.MiddleRight),
+        Key.PadFire => Button(GamepadButton.RightTrigger1) || Button(GamepadButton.RightTrigger2) ||
+            Button(GamepadButton.LeftTrigger1) || Button(GamepadButton.LeftTrigger2) || Button(GamepadButton.RightFaceLeft),
+        _ => false,
+    };
+
+    static bool Button(GamepadButton button) => Raylib.IsGamepadButtonDown(Pad, button);
+
+    static float Stick(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(Pad, axis);
 
     /// <summary>Typed characters, Backspace (held: repeated) and Enter go to the text field being edited; typing with no field edited is dropped.</summary>
     static void FeedTyping(UiSystem ui)

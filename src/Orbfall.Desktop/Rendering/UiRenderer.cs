@@ -51,6 +51,16 @@ internal sealed class UiRenderer
             if (scissor) Raylib.EndScissorMode();
         }
         Raylib.EndBlendMode();
+        if (world.Ui.ShownFocus is { } button) DrawFocusRing(button.rectTransform.GetScreenRect());
+    }
+
+    /// <summary>A gold ring that breathes around the button the keyboard or the pad has reached.</summary>
+    void DrawFocusRing(Rect r)
+    {
+        var grow = 6f + 3f * MathF.Sin((float)Raylib.GetTime() * 6f);
+        var ring = TopLeft(new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow));
+        var thickness = MathF.Max(3f, MathF.Min(r.width, r.height) * 0.06f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, 8, thickness, new RColor(255, 210, 63, 255));
     }
 
     static bool Covers(Rect outer, Rect inner) =>

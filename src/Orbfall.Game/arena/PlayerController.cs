@@ -259,11 +259,16 @@ public sealed class PlayerController : Behaviour
     protected internal override void Update()
     {
         if (Input.GetMouseButtonDown(0)) _pressOnControl = EventSystem.IsPointerOverGameObject();
+        // In play the arrows steer the cannon; paused, ended or on the title they move between the buttons.
+        World.Require.Ui.arrowsMoveFocus = !(MainMenuUI.instance is { statePlay: 1 } && !Game_Controller.isPaused && !Game_Controller.isEnd);
     }
+
+    protected internal override void OnDisable() => World.Require.Ui.arrowsMoveFocus = true;
 
     protected internal override void FixedUpdate()
     {
-        if (!EventSystem.IsPointerOverGameObject() && !Game_Controller.isPaused && !Game_Controller.isEnd && canShoot &&
+        // Fire held on a key or a pad is never the mouse's press on a button.
+        if ((KeyBindings.FireHeld() || !EventSystem.IsPointerOverGameObject()) && !Game_Controller.isPaused && !Game_Controller.isEnd && canShoot &&
             MainMenuUI.instance is { statePlay: 1 })
         {
             Shoot();
@@ -304,7 +309,7 @@ public sealed class PlayerController : Behaviour
 
     static bool PointerHeld()
     {
-        if (Input.GetMouseButton(0)) return true;
+        if (Input.GetMouseButton(0) || KeyBindings.FireHeld()) return true;
         if (Input.touchCount == 0) return false;
         var phase = Input.GetTouch(0).phase;
         return phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
@@ -452,7 +457,18 @@ public sealed class PlayerController : Behaviour
             SetVelocity(Vector2.Zero);
             return;
         }
-        if (Input.touchCount == 0 || Input.GetTouch(0).phase is not (TouchPhase.Stationary or TouchPhase.Moved))
+        var touching = Input.touchCount > 0 && Input.GetTouch(0).phase is TouchPhase.Stationary or TouchPhase.Moved;
+        var keys = KeyBindings.Horizontal();
+        if (!touching && (keys != 0f || KeyBindings.FireHeld()))
+        {
+            // A held key is a finger held at that side's edge of the screen: the cannon moves as fast as a
+            // finger could move it from where it stands, and no faster.
+            var edge = keys != 0f && Camera.main is { } camera ? camera.ScreenToWorldPoint(new Vector3(keys > 0f ? Screen.width : 0f, 0f, 0f)) : (Vector3?)null;
+            SetVelocity(edge is { } e ? new Vector2(MoveSpeed * PullTowards(e with { Y = transform.position.Y }), rb?.velocity.Y ?? 0f) : Vector2.Zero);
+            Time.timeScale = 1f;
+            Time.fixedDeltaTime = NormalFixedStep;
+        }
+        else if (!touching)
         {
             SetVelocity(Vector2.Zero);
             if (FIRhelper.Instance is { isUseItemPlay: 1 } && Game_Controller.gameMode != Game_Controller.ModeOnline)
@@ -471,10 +487,7 @@ public sealed class PlayerController : Behaviour
             var hit = Physics2D.Raycast(p.XY(), Vector2.Zero, 0f);
             if (!hit || !hit.collider!.CompareTag(ItemButtonTag))
             {
-                // The touch lies in the camera's plane, 10 units in front of the cannon, so the pull
-                // weakens as the cannon comes under the finger.
-                var u = (p - transform.position).NormalizedOrZero();
-                SetVelocity(new Vector2(MoveSpeed * u.X, rb?.velocity.Y ?? 0f));
+                SetVelocity(new Vector2(MoveSpeed * PullTowards(p), rb?.velocity.Y ?? 0f));
                 Time.timeScale = 1f;
                 Time.fixedDeltaTime = NormalFixedStep;
                 if (stateMovePpayerGuide == 0)
@@ -486,6 +499,12 @@ public sealed class PlayerController : Behaviour
         }
         TurnWheels();
     }
+
+    /// <summary>
+    /// The sideways share of the pull towards a finger at world point <paramref name="finger"/>. The finger lies
+    /// in the camera's plane, 10 units in front of the cannon, so the pull weakens as the cannon comes under it.
+    /// </summary>
+    float PullTowards(Vector3 finger) => (finger - transform.position).NormalizedOrZero().X;
 
     void TurnWheels()
     {

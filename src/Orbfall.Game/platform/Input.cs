@@ -7,7 +7,16 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
 
 /// <summary>Keys the game and the host name.</summary>
-public enum Key { None, Escape, Space, Enter, Left, Right, Up, Down, F11, A, D, W, S, R, Back }
+public enum Key
+{
+    None, Escape, Space, Enter, Left, Right, Up, Down, F11, A, D, W, S, R, Back,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, T, U, V, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+
+    /// <summary>The gamepad's fire buttons (its shoulder buttons and triggers).</summary>
+    PadFire,
+}
 
 /// <summary>
 /// What the host reports each frame (raw pointer, touches, keys) and what the game reads (edges
@@ -84,6 +93,9 @@ public sealed class InputState
     }
 
     public bool KeyPressed(Key k) => _pressed.Contains(k);
+
+    /// <summary>The keys that went down this frame.</summary>
+    public IReadOnlyCollection<Key> pressedKeys => _pressed;
 
     /// <summary>Some key went down this frame.</summary>
     public bool anyKeyPressed => _pressed.Count > 0;

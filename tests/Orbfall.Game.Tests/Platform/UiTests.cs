@@ -555,4 +555,62 @@ public sealed class UiTests : IDisposable
         _host.Step(3);
         Assert.Equal(["under"], clicks);
     }
+
+    [Fact]
+    public void The_arrows_move_the_focus_to_the_nearest_button_on_their_side_and_Enter_presses_it_but_never_one_under_a_popup()
+    {
+        var clicks = new List<string>();
+        GameObject popup = null!;
+        _host.Build("ui", () =>
+        {
+            var root = NewCanvas().transform;
+            NewButton(root, "top", new Vector2(0f, 300f), new Vector2(200f, 100f), clicks);
+            NewButton(root, "play", new Vector2(0f, 0f), new Vector2(200f, 100f), clicks).shortcut = Key.Enter;
+            NewButton(root, "right", new Vector2(300f, 40f), new Vector2(200f, 100f), clicks);
+            NewButton(root, "farRight", new Vector2(600f, 0f), new Vector2(200f, 100f), clicks);
+            NewButton(root, "off", new Vector2(0f, -300f), new Vector2(200f, 100f), clicks).interactable = false;
+            popup = Centered(NewCanvas("Popup").transform, "popup", new Vector2(0f, 0f), new Vector2(3000f, 3000f)).gameObject;
+            popup.AddComponent<Image>();
+            NewButton(popup.transform, "ok", new Vector2(0f, -500f), new Vector2(200f, 100f), clicks);
+            popup.SetActive(false);
+        });
+        _host.Step();
+
+        string? Press(Key key)
+        {
+            _host.SetKey(key, true);
+            _host.Step();
+            _host.SetKey(key, false);
+            _host.Step();
+            return _host.World.Ui.FocusedButton?.name;
+        }
+
+        // The first arrow takes the button Enter would press; then each arrow goes to its side's nearest.
+        Assert.Equal("play", Press(Key.Down));
+        Assert.Equal("right", Press(Key.Right));
+        Assert.Equal("farRight", Press(Key.Right));
+        Assert.Equal("farRight", Press(Key.Right));
+        Assert.Equal("right", Press(Key.Left));
+        Assert.Equal("top", Press(Key.Up));
+        Assert.Equal("play", Press(Key.Down));
+        Assert.Equal("play", Press(Key.Down)); // the disabled button below is passed over
+        Press(Key.Enter);
+        Assert.Equal(["play"], clicks);
+
+        // Under a popup only its own buttons are reached, and Enter does not press the one now covered.
+        popup.SetActive(true);
+        _host.Step();
+        Press(Key.Enter);
+        Assert.Equal(["play"], clicks);
+        Assert.Equal("ok", Press(Key.Up));
+        Press(Key.Enter);
+        Assert.Equal(["play", "ok"], clicks);
+
+        // While the arrows steer the game they leave the focus alone; a press of the mouse drops it.
+        _host.World.Ui.arrowsMoveFocus = false;
+        Assert.Equal("ok", Press(Key.Up));
+        _host.World.Ui.arrowsMoveFocus = true;
+        _host.Tap(new Vector2(10f, 10f));
+        Assert.Null(_host.World.Ui.FocusedButton);
+    }
 }

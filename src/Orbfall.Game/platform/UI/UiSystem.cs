@@ -53,6 +53,12 @@ public sealed class UiSystem
     /// <summary>The text field being edited, if any.</summary>
     public InputField? FocusedField { get; private set; }
 
+    /// <summary>The button the arrow keys (or a gamepad's pad) moved to, that Enter presses; null until an arrow is pressed.</summary>
+    public Button? FocusedButton { get; private set; }
+
+    /// <summary>Off while the arrows steer the game itself (the cannon in play): they move the focus only when this is on.</summary>
+    public bool arrowsMoveFocus = true;
+
     // ---- registration (canvases and scroll views while they are shown) ----
 
     internal void AddCanvas(Canvas c)
@@ -257,8 +263,76 @@ public sealed class UiSystem
         var dt = _world.Time.unscaledDelta;
         for (var i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Glide(dt);
 
-        if (input.anyKeyPressed) PressShortcuts(input);
+        if (input.anyKeyPressed)
+        {
+            if (!(input.KeyPressed(Key.Enter) && PressFocused())) PressShortcuts(input);
+            if (arrowsMoveFocus && FocusedField == null) MoveFocus(input);
+        }
     }
+
+    /// <summary>The focused button, when it could be clicked now, is clicked.</summary>
+    bool PressFocused()
+    {
+        if (FocusedButton is not { } button || !Reachable(button)) return false;
+        button.Click();
+        return true;
+    }
+
+    /// <summary>A button that is usable and that a press at its middle would reach (not under a popup).</summary>
+    bool Reachable(Button button) =>
+        button.IsInteractable() && AtOrAbove<Selectable>(HitTest(button.rectTransform.GetScreenRect().center)) == button;
+
+    readonly List<Button> _reachable = new();
+
+    /// <summary>
+    /// An arrow moves the focus to the nearest reachable button on that side, favouring one in line; with
+    /// no focus yet (or a focus now hidden) the first arrow focuses the button Enter would press, else the top one.
+    /// </summary>
+    void MoveFocus(InputState input)
+    {
+        var direction = input.KeyPressed(Key.Up) ? new Vector2(0f, 1f)
+            : input.KeyPressed(Key.Down) ? new Vector2(0f, -1f)
+            : input.KeyPressed(Key.Left) ? new Vector2(-1f, 0f)
+            : input.KeyPressed(Key.Right) ? new Vector2(1f, 0f)
+            : Vector2.Zero;
+        if (direction == Vector2.Zero) return;
+        _reachable.Clear();
+        for (var i = 0; i < _canvases.Count; i++) CollectButtons(_canvases[i].transform);
+        if (_reachable.Count == 0)
+        {
+            FocusedButton = null;
+            return;
+        }
+        if (FocusedButton is not { } from || !_reachable.Contains(from))
+        {
+            FocusedButton = _reachable.FirstOrDefault(b => b.shortcut == Key.Enter)
+                ?? _reachable.OrderByDescending(b => b.rectTransform.GetScreenRect().center.Y).First();
+            return;
+        }
+        var origin = from.rectTransform.GetScreenRect().center;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in _reachable)
+        {
+            var d = b.rectTransform.GetScreenRect().center - origin;
+            var along = Vector2.Dot(d, direction);
+            if (b == from || along <= 1f) continue;
+            var score = along + 2f * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (score < bestScore) (best, bestScore) = (b, score);
+        }
+        if (best != null) FocusedButton = best;
+    }
+
+    void CollectButtons(Transform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        if (t.gameObject.GetComponent<Button>() is { } button && Reachable(button)) _reachable.Add(button);
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectButtons(children[i]);
+    }
+
+    /// <summary>The focused button while it can be pressed (what the window rings); null otherwise.</summary>
+    public Button? ShownFocus => FocusedButton is { } b && arrowsMoveFocus && Reachable(b) ? b : null;
 
     /// <summary>
     /// A key clicks the topmost button that has it for shortcut and that a pointer could click now: one
@@ -294,6 +368,8 @@ public sealed class UiSystem
 
     void Press(Vector2 pointer)
     {
+        // A player who takes the mouse leaves the keyboard's focus behind.
+        FocusedButton = null;
         var hit = HitTest(pointer);
         var control = AtOrAbove<Selectable>(hit);
         var scroll = AtOrAbove<ScrollRect>(hit);
