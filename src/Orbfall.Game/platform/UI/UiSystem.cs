@@ -309,15 +309,21 @@ public sealed class UiSystem
                 ?? _reachable.OrderByDescending(b => b.rectTransform.GetScreenRect().center.Y).First();
             return;
         }
-        var origin = from.rectTransform.GetScreenRect().center;
+        var origin = from.rectTransform.GetScreenRect();
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in _reachable)
         {
-            var d = b.rectTransform.GetScreenRect().center - origin;
-            var along = Vector2.Dot(d, direction);
+            var r = b.rectTransform.GetScreenRect();
+            var along = Vector2.Dot(r.center - origin.center, direction);
             if (b == from || along <= 1f) continue;
-            var score = along + 2f * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Sideways, what counts is the gap between the two buttons: one that overlaps the focus's span is in line.
+            var sideways = direction.X == 0f
+                ? MathF.Max(0f, MathF.Max(r.xMin - origin.xMax, origin.xMin - r.xMax))
+                : MathF.Max(0f, MathF.Max(r.yMin - origin.yMax, origin.yMin - r.yMax));
+            // Among buttons in line, the one nearest the middle of the focus.
+            var offset = MathF.Abs(Vector2.Dot(r.center - origin.center, new Vector2(direction.Y, direction.X)));
+            var score = along + 2f * sideways + 0.25f * offset;
             if (score < bestScore) (best, bestScore) = (b, score);
         }
         if (best != null) FocusedButton = best;
