@@ -41,13 +41,16 @@ public static class VersusContent
             opponentCanon = opponent,
             playerAvatar = (string[])Sprites.UiAvatars.Clone(),
         });
-        EntryPanel(canvas, match);
+        var friends = FriendMatchContent.Create(match);
+        EntryPanel(canvas, match, friends);
+        FriendMatchContent.FriendPanel(canvas, friends);
         match.notEnoughGem = NotEnoughGems(canvas, match, out match.gemText);
         // Below the waiting rooms, so their cancel stays usable while it keeps the pointer off the rest.
         match.blankPanel = UiParts.Backdrop("blankPanel", canvas, Color.clear);
         match.blankPanel.SetActive(false);
         match.waitingRoom = Searching("waitingRoom", canvas, "FINDING AN OPPONENT", match);
         match.continuePanel = Searching("continuePanel", canvas, "FINDING A NEW OPPONENT", match);
+        FriendMatchContent.CodePanel(canvas, friends);
         match.vesusPanel = Introduction(canvas);
         match.winningPanel = EndPanel(canvas, OnlineEndPanel.WinningPanelName, "YOU WIN!", match);
         match.defeatPanel = EndPanel(canvas, "DefeatPanel", "YOU LOSE", match);
@@ -106,7 +109,7 @@ public static class VersusContent
 
     // ---- the way in ----
 
-    static void EntryPanel(Transform canvas, MultiplayerController match)
+    static void EntryPanel(Transform canvas, MultiplayerController match, FriendMatch friends)
     {
         var panel = UiParts.Panel("onlinePanel", canvas, new Vector2(920f, 1380f), out var card);
         UiParts.Label("title", card, "ONLINE VERSUS", 84f, UiParts.Ink, Middle, new Vector2(0f, 590f), new Vector2(860f, 110f));
@@ -130,9 +133,11 @@ public static class VersusContent
         PriceTag(card, new Vector2(0f, -410f));
         match.findOpponentButton = find.gameObject;
         match.infoText = UiParts.Label("infoText", card, "Win to get more cup", 36f, Coral, Middle, new Vector2(0f, -480f), new Vector2(800f, 56f));
-        var close = UiParts.Button("close", card, Sprites.UiButtonBlue, "BACK", Middle, new Vector2(0f, -590f), new Vector2(320f, 100f), match.CloseOnlinePanel)
+        var close = UiParts.Button("close", card, Sprites.UiButtonBlue, "BACK", Middle, new Vector2(-210f, -590f), new Vector2(320f, 100f), match.CloseOnlinePanel)
             .WithShortcut(Key.Escape);
         UiParts.LabelOf(close).fontSize = 44f;
+        var friend = UiParts.Button("friendButton", card, Sprites.UiButtonBlue, "PLAY A FRIEND", Middle, new Vector2(190f, -590f), new Vector2(400f, 100f), friends.OpenButton);
+        UiParts.LabelOf(friend).fontSize = 40f;
         match.onlinePanel = panel;
     }
 

@@ -461,7 +461,10 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
     }
 
     /// <summary>Sign-in, then a quick-match room.</summary>
-    public void Authentication()
+    public void Authentication() => SignInAndEnter(listener => Ports.Rooms.CreateQuickGame(1, 1, 0, listener));
+
+    /// <summary>Sign-in, then the room <paramref name="enter"/> asks for (a quick match, or a friend's private room); the match runs the same from there.</summary>
+    public void SignInAndEnter(Action<IRealTimeMultiplayerListener> enter)
     {
         if (!EntryAllowed()) return;
         blankPanel?.SetActive(true);
@@ -475,18 +478,18 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
                 return;
             }
             SetInfoText("Log in sucess");
-            CreateRoom();
+            CreateRoom(enter);
         });
         DisableFreeIcon();
     }
 
-    void CreateRoom()
+    void CreateRoom(Action<IRealTimeMultiplayerListener> enter)
     {
         currentGameState = GAMESTATE.CREATE_ROOM;
         Game_Controller.gameMode = Game_Controller.ModeOnline;
         myCanon?.SetFireRate(O_bulletPerSecond);
         onlineSpawner?.SetupSpawner();
-        Ports.Rooms.CreateQuickGame(1, 1, 0, this);
+        enter(this);
     }
 
     /// <summary>The waiting room's cancel: out of the search, back to the entry panel (or to the title screen from an end panel).</summary>

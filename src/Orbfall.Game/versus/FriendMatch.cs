@@ -1,0 +1,102 @@
+using Orbfall.Platform;
+
+namespace Orbfall.Versus;
+
+/// <summary>
+/// "Play a friend": one player opens a private room and reads out its code, the other types it. Both
+/// then play the ordinary versus match; this panel only opens the room and shows the code while the
+/// friend is awaited.
+/// </summary>
+public sealed class FriendMatch : Behaviour
+{
+    public MultiplayerController? match;
+
+    /// <summary>The panel with the create and join choices.</summary>
+    public GameObject? friendPanel;
+
+    /// <summary>Shown to the creator while the friend is awaited, with the code in <see cref="codeText"/>.</summary>
+    public GameObject? codePanel;
+
+    public Text? codeText;
+    public InputField? codeField;
+    public Text? friendInfo;
+
+    static IPrivateRooms? Rooms => Ports.Rooms as IPrivateRooms;
+
+    public void OpenButton()
+    {
+        if (MultiplayerController.currentGameState != GAMESTATE.NOPLAY) return;
+        codeField?.SetTextWithoutNotify("");
+        SetInfo("Make a code, or type your friend's");
+        friendPanel?.SetActive(true);
+    }
+
+    public void CloseButton() => friendPanel?.SetActive(false);
+
+    public void CreateButton()
+    {
+        if (Rooms is not { } rooms || match == null)
+        {
+            SetInfo("Private rooms need the online service");
+            return;
+        }
+        _creating = true;
+        SetInfo("Opening a room ...");
+        match.SignInAndEnter(listener => rooms.CreatePrivateGame(ShowCode, listener));
+    }
+
+    void ShowCode(string code)
+    {
+        if (MultiplayerController.currentGameState != GAMESTATE.CREATE_ROOM) return;
+        if (codeText != null) codeText.text = code;
+        codePanel?.SetActive(true);
+    }
+
+    public void JoinButton()
+    {
+        var code = (codeField?.text ?? "").Trim().ToUpperInvariant();
+        if (code.Length != CodeLength)
+        {
+            SetInfo("A code has " + CodeLength + " characters");
+            return;
+        }
+        if (Rooms is not { } rooms || match == null)
+        {
+            SetInfo("Private rooms need the online service");
+            return;
+        }
+        _creating = false;
+        SetInfo("Joining " + code + " ...");
+        match.SignInAndEnter(listener => rooms.JoinPrivateGame(code, listener));
+    }
+
+    /// <summary>The code panel's cancel: out of the private room, back to the friend panel.</summary>
+    public void CancelButton()
+    {
+        match?.CancelSearch();
+        codePanel?.SetActive(false);
+        _last = MultiplayerController.currentGameState;
+        SetInfo("Room closed");
+    }
+
+    public const int CodeLength = 6;
+
+    GAMESTATE _last;
+    bool _creating;
+
+    protected internal override void Update()
+    {
+        var state = MultiplayerController.currentGameState;
+        if (friendPanel is { activeSelf: true } && _last == GAMESTATE.CREATE_ROOM && state == GAMESTATE.NOPLAY)
+            SetInfo(_creating ? "The code lapsed; make a new one" : "No room has that code (a code opens once, for five minutes)");
+        if (state != GAMESTATE.CREATE_ROOM) codePanel?.SetActive(false);
+        // The match has begun: the way-in panels step aside.
+        if (state is not (GAMESTATE.NOPLAY or GAMESTATE.CREATE_ROOM)) friendPanel?.SetActive(false);
+        _last = state;
+    }
+
+    void SetInfo(string text)
+    {
+        if (friendInfo != null) friendInfo.text = text;
+    }
+}
