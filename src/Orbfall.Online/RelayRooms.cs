@@ -24,6 +24,7 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
     IRealTimeMultiplayerListener? _listener;
     Action<string>? _codeReady;
     LiteNetPeer? _peer;
+    // The first frame on a new connection: the search asked for, or the match a move leads to.
     byte[] _firstFrame = [];
     Participant? _self;
     List<Participant> _participants = new();
@@ -91,12 +92,13 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
         });
     }
 
+    /// <summary>Connects to the relay the ticket names (the backend's own host unless it names another node's).</summary>
     bool Connect(RelayTicket ticket)
     {
         var writer = new NetDataWriter();
         writer.Put(RelayWire.ProtocolVersion);
         writer.Put(ticket.Ticket);
-        var host = _backend.BaseAddress.Host;
+        var host = string.IsNullOrEmpty(ticket.Host) ? _backend.BaseAddress.Host : ticket.Host;
         var address = IPAddress.TryParse(host, out var ip) ? ip : Dns.GetHostAddresses(host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
         if (address == null)
         {
@@ -169,11 +171,13 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
     {
         IRealTimeMultiplayerListener? listener;
         bool wasInRoom;
+        string[] others;
         lock (_gate)
         {
             if (peer != _peer) return;
             listener = _listener;
             wasInRoom = _inRoom;
+            others = _participants.Where(p => p != _self).Select(p => p.ParticipantId).ToArray();
             _active = false;
             _peer = null;
             _inRoom = false;
@@ -185,8 +189,14 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
             : info.Reason.ToString();
         _log.Write(LogLevel.Warning, $"online: relay connection closed: {why}");
         if (listener == null) return;
-        if (wasInRoom) _post(listener.OnLeftRoom);
-        else _post(() => listener.OnRoomConnected(false));
+        if (!wasInRoom)
+        {
+            _post(() => listener.OnRoomConnected(false));
+            return;
+        }
+        // The relay holding the match is gone (a node stopped or lost): to the player the opponent has gone.
+        if (others.Length > 0) _post(() => listener.OnPeersDisconnected(others));
+        _post(listener.OnLeftRoom);
     }
 
     public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
@@ -203,6 +213,9 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
                     break;
                 case RelayWire.RoomCode when _codeReady is { } codeReady && RelayWire.TryReadCode(frame, RelayWire.RoomCode, out var code):
                     _post(() => codeReady(code));
+                    break;
+                case RelayWire.Move when !_inRoom && RelayWire.TryReadMove(frame, out var match, out var host, out var port, out var ticket):
+                    MoveTo(listener, peer, match, new RelayTicket(ticket, port, 0, host));
                     break;
                 case RelayWire.RoomConnected when RelayWire.TryReadRoomConnected(frame, out var success, out var self, out var members):
                     RoomReady(listener, success, self, members);
@@ -227,6 +240,20 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
                     break;
             }
         }
+    }
+
+    /// <summary>The match is held by another node: connect there and join it, then drop this connection; the player sees only the search going on.</summary>
+    void MoveTo(IRealTimeMultiplayerListener listener, LiteNetPeer from, Guid match, RelayTicket ticket)
+    {
+        _firstFrame = RelayWire.JoinMatchFrame(match);
+        var moved = Connect(ticket);
+        if (!moved)
+        {
+            _active = false;
+            _peer = null;
+        }
+        _manager.DisconnectPeer(from);
+        if (!moved) _post(() => listener.OnRoomConnected(false));
     }
 
     void RoomReady(IRealTimeMultiplayerListener listener, bool success, byte self, List<(byte number, string name)> members)

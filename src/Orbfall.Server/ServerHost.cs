@@ -8,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Orbfall.Online.Wire;
 using Orbfall.Server.Api;
+using Orbfall.Server.Cluster;
 using Orbfall.Server.Relay;
 using Orbfall.Server.Storage;
 
@@ -66,11 +67,20 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(_ => new MatchesPlayed(Path.Combine(settings.DataFolder, "orbfall.db")));
         services.AddSingleton(_ => new EventStore(Path.Combine(settings.DataFolder, "events.db")));
         services.AddSingleton(p => new ConfigFile(Path.Combine(settings.DataFolder, "config.json"), p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Config")));
+        // Several nodes share the queue, leaderboards, spent tickets and configuration through Redis; one node keeps its own.
+        services.AddSingleton(p => new ClusterLink(settings, p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Cluster")));
+        services.AddSingleton<LocalMatchQueue>();
+        services.AddSingleton<IMatchQueue>(p => Shared(p) ? new SharedMatchQueue(p.GetRequiredService<ClusterLink>(), p.GetRequiredService<LocalMatchQueue>()) : p.GetRequiredService<LocalMatchQueue>());
+        services.AddSingleton(p => new LocalLeaderboards(p.GetRequiredService<Database>()));
+        services.AddSingleton<ILeaderboardStore>(p => Shared(p) ? new SharedLeaderboards(p.GetRequiredService<ClusterLink>(), p.GetRequiredService<LocalLeaderboards>()) : p.GetRequiredService<LocalLeaderboards>());
+        services.AddSingleton<IConfigSource>(p => Shared(p) ? new SharedConfig(p.GetRequiredService<ClusterLink>(), p.GetRequiredService<ConfigFile>()) : p.GetRequiredService<ConfigFile>());
+        services.AddSingleton<LocalTicketRegister>();
+        services.AddSingleton<ITicketRegister>(p => Shared(p) ? new SharedTicketRegister(p.GetRequiredService<ClusterLink>(), p.GetRequiredService<LocalTicketRegister>()) : p.GetRequiredService<LocalTicketRegister>());
         services.AddSingleton(p => new Tickets(
             SigningKey.Resolve(settings.SigningKey, settings.DataFolder, p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Keys")),
-            TimeSpan.FromSeconds(settings.TicketLifetimeSeconds), () => DateTimeOffset.UtcNow));
+            TimeSpan.FromSeconds(settings.TicketLifetimeSeconds), () => DateTimeOffset.UtcNow, p.GetRequiredService<ITicketRegister>()));
         services.AddSingleton(p => new RelayServer(settings, p.GetRequiredService<Tickets>(), p.GetRequiredService<Metrics>(),
-            p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Relay")));
+            p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Relay"), p.GetRequiredService<ClusterLink>(), p.GetRequiredService<IMatchQueue>()));
 
         var app = builder.Build();
         app.UseExceptionHandler(error => error.Run(async context =>
@@ -104,6 +114,8 @@ public sealed class ServerHost : IAsyncDisposable
         {
             relay = app.Services.GetRequiredService<RelayServer>();
             relay.RoomMade += app.Services.GetRequiredService<MatchesPlayed>().Record;
+            if (settings.Redis.Length > 0 && settings.SigningKey.Length == 0)
+                app.Logger.LogWarning("cluster: no SigningKey is set; the nodes sharing Redis must share one key, or players moved between them are refused");
             app.Services.GetRequiredService<ConfigFile>().Current();
             await app.StartAsync();
         }
@@ -117,6 +129,8 @@ public sealed class ServerHost : IAsyncDisposable
         app.Logger.LogInformation("Orbfall server: HTTP on {Address}, relay on UDP {Ports}, data in {Folder}", bound, string.Join(", ", relay.Ports), Path.GetFullPath(settings.DataFolder));
         return new ServerHost(app, relay, new Uri(bound));
     }
+
+    static bool Shared(IServiceProvider services) => services.GetRequiredService<ClusterLink>().Configured;
 
     /// <summary>Waits until the process is asked to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();

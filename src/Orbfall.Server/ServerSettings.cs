@@ -49,6 +49,21 @@ public sealed class ServerSettings
     /// <summary>Largest HTTP request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 4096;
 
+    /// <summary>Redis connection string (e.g. "127.0.0.1:6379") shared by several nodes; empty: this node stands alone.</summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>This node's name among the others; a random one when empty.</summary>
+    public string NodeId { get; set; } = "";
+
+    /// <summary>The host players are sent to for this node's relay; the relay address when empty (the host name when that is 0.0.0.0).</summary>
+    public string PublicHost { get; set; } = "";
+
+    /// <summary>A node's entry in the registry lives this long unless renewed; a node silent for longer is taken for dead.</summary>
+    public int NodeTtlMilliseconds { get; set; } = 3000;
+
+    /// <summary>How long a match held for a player told to move waits for it before its host searches again.</summary>
+    public int MoveTimeoutMilliseconds { get; set; } = 5000;
+
     /// <summary>Largest batch of analytics events accepted, in bytes.</summary>
     public int MaxEventBatchBytes { get; set; } = 256 * 1024;
 }

@@ -14,17 +14,21 @@ public sealed class TestServer : IAsyncDisposable
     readonly List<OnlinePorts> _clients = new();
     readonly bool _ownsFolder;
 
-    TestServer(ServerHost host, ServerSettings settings, bool ownsFolder)
+    TestServer(ServerHost host, ServerSettings settings, bool ownsFolder, RecordingLoggerProvider log)
     {
         Host = host;
         Settings = settings;
         _ownsFolder = ownsFolder;
+        ServerLog = log;
     }
 
     public ServerHost Host { get; private set; }
     public ServerSettings Settings { get; }
     public Uri Address => Host.HttpAddress;
     public RecordingLog ClientLog { get; } = new();
+
+    /// <summary>The server's warnings and errors, as its log wrote them.</summary>
+    public RecordingLoggerProvider ServerLog { get; }
 
     public static ServerSettings NewSettings(string? folder = null) => new()
     {
@@ -37,19 +41,22 @@ public sealed class TestServer : IAsyncDisposable
         RelayTimeoutMilliseconds = RelayTimeoutMs,
     };
 
-    public static async Task<TestServer> StartAsync(ServerSettings? settings = null)
+    /// <summary>A server on the given settings (its data folder is the caller's unless <paramref name="ownsFolder"/>), or on new ones.</summary>
+    public static async Task<TestServer> StartAsync(ServerSettings? settings = null, bool ownsFolder = false)
     {
         var s = settings ?? NewSettings();
-        return new TestServer(await ServerHost.StartAsync(s, Quiet), s, ownsFolder: settings == null);
+        var log = new RecordingLoggerProvider();
+        return new TestServer(await ServerHost.StartAsync(s, Quiet(log)), s, ownsFolder || settings == null, log);
     }
 
-    static void Quiet(ILoggingBuilder logging) => logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+    static Action<ILoggingBuilder> Quiet(RecordingLoggerProvider log) =>
+        logging => logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning).AddProvider(log);
 
     /// <summary>Stops the server and starts a new one on the same data folder (new ports).</summary>
     public async Task RestartAsync()
     {
         await Host.DisposeAsync();
-        Host = await ServerHost.StartAsync(Settings, Quiet);
+        Host = await ServerHost.StartAsync(Settings, Quiet(ServerLog));
     }
 
     /// <summary>A client whose events run at once on the thread that brings them (the listener records them).</summary>
@@ -66,6 +73,34 @@ public sealed class TestServer : IAsyncDisposable
             foreach (var c in _clients) c.Dispose();
         await Host.DisposeAsync();
         if (_ownsFolder) Directory.Delete(Settings.DataFolder, recursive: true);
+    }
+}
+
+/// <summary>Keeps the lines a server logs, for tests of what it says and how often.</summary>
+public sealed class RecordingLoggerProvider : ILoggerProvider
+{
+    readonly List<string> _lines = new();
+
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public ILogger CreateLogger(string categoryName) => new Recorder(this);
+
+    public void Dispose()
+    {
+    }
+
+    sealed class Recorder(RecordingLoggerProvider owner) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (owner._lines) owner._lines.Add(formatter(state, exception));
+        }
     }
 }
 

@@ -6,8 +6,8 @@ public sealed record SignInRequest(string DeviceId, string DisplayName);
 
 public sealed record SignInResponse(string PlayerId, string DisplayName, string SessionToken, RelayTicket Relay);
 
-/// <summary>A single-use pass into the relay, and the relay port to use it on.</summary>
-public sealed record RelayTicket(string Ticket, int Port, long ExpiresAtMs);
+/// <summary>A single-use pass into the relay, and the relay port to use it on; the host is the node's when it is not the HTTP server's own.</summary>
+public sealed record RelayTicket(string Ticket, int Port, long ExpiresAtMs, string? Host = null);
 
 public sealed record ScoreRequest(long Score);
 

@@ -30,6 +30,9 @@ public static class RelayWire
     public const byte CreatePrivate = 3;
     public const byte JoinPrivate = 4;
 
+    /// <summary>A player told to move comes to the node that holds its match and names the match.</summary>
+    public const byte JoinMatch = 5;
+
     // ---- relay to client ----
     public const byte Progress = 10;
     public const byte RoomConnected = 11;
@@ -40,6 +43,9 @@ public static class RelayWire
 
     /// <summary>Characters of a private room's code (ASCII).</summary>
     public const int RoomCodeLength = 6;
+
+    /// <summary>The match is held by another node: go there with this ticket and join the match named.</summary>
+    public const byte Move = 16;
 
     public static string ParticipantId(byte number) => "p_" + number;
 
@@ -124,6 +130,51 @@ public static class RelayWire
             at += 2 + frame[at + 1];
         }
         return at == frame.Length;
+    }
+
+    public static byte[] JoinMatchFrame(Guid match)
+    {
+        var frame = new byte[17];
+        frame[0] = JoinMatch;
+        match.TryWriteBytes(frame.AsSpan(1));
+        return frame;
+    }
+
+    public static bool TryReadJoinMatch(ReadOnlySpan<byte> frame, out Guid match)
+    {
+        match = frame.Length == 17 && frame[0] == JoinMatch ? new Guid(frame[1..]) : Guid.Empty;
+        return match != Guid.Empty;
+    }
+
+    /// <summary>Move: the match id, the relay port, then the host and the ticket as UTF-8 (each length first, two bytes).</summary>
+    public static byte[] MoveFrame(Guid match, string host, int port, string ticket)
+    {
+        var h = Encoding.UTF8.GetBytes(host);
+        var t = Encoding.UTF8.GetBytes(ticket);
+        var frame = new byte[1 + 16 + 2 + 2 + h.Length + 2 + t.Length];
+        frame[0] = Move;
+        match.TryWriteBytes(frame.AsSpan(1));
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(17), (ushort)port);
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(19), (ushort)h.Length);
+        h.CopyTo(frame, 21);
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(21 + h.Length), (ushort)t.Length);
+        t.CopyTo(frame, 23 + h.Length);
+        return frame;
+    }
+
+    public static bool TryReadMove(ReadOnlySpan<byte> frame, out Guid match, out string host, out int port, out string ticket)
+    {
+        (match, host, port, ticket) = (Guid.Empty, "", 0, "");
+        if (frame.Length < 23 || frame[0] != Move) return false;
+        var hostLength = BinaryPrimitives.ReadUInt16LittleEndian(frame[19..]);
+        if (21 + hostLength + 2 > frame.Length) return false;
+        var ticketLength = BinaryPrimitives.ReadUInt16LittleEndian(frame[(21 + hostLength)..]);
+        if (23 + hostLength + ticketLength != frame.Length) return false;
+        match = new Guid(frame.Slice(1, 16));
+        port = BinaryPrimitives.ReadUInt16LittleEndian(frame[17..]);
+        host = Encoding.UTF8.GetString(frame.Slice(21, hostLength));
+        ticket = Encoding.UTF8.GetString(frame.Slice(23 + hostLength, ticketLength));
+        return true;
     }
 
     /// <summary>Why the relay refused a connection; the one byte of its answer.</summary>

@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Net.Http.Headers;
-using Orbfall.Server.Storage;
+using Orbfall.Server.Cluster;
 
 namespace Orbfall.Server.Api;
 
@@ -11,7 +11,7 @@ public static class ConfigEndpoints
 {
     public static void Map(IEndpointRouteBuilder app) => app.MapGet("/v1/config", Config);
 
-    static IResult Config(HttpContext context, ConfigFile config)
+    static IResult Config(HttpContext context, IConfigSource config)
     {
         var (body, etag) = config.Current();
         context.Response.Headers.ETag = etag;

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Orbfall.Online.Wire;
+using Orbfall.Server.Cluster;
 using Orbfall.Server.Storage;
 
 namespace Orbfall.Server.Api;
@@ -29,7 +30,7 @@ public static partial class LeaderboardEndpoints
     [GeneratedRegex("^[a-z0-9_]{1,32}$")]
     private static partial Regex BoardId();
 
-    static async Task<IResult> Submit(string board, HttpRequest request, ServerSettings settings, Database db, MatchesPlayed matches)
+    static async Task<IResult> Submit(string board, HttpRequest request, ServerSettings settings, Database db, MatchesPlayed matches, ILeaderboardStore boards)
     {
         if (!BoardId().IsMatch(board)) return BadBoard();
         var (player, authError) = ApiJson.Authenticate(request, db);
@@ -38,23 +39,23 @@ public static partial class LeaderboardEndpoints
         if (error != null) return error;
         if (body!.Score is < 0 or > MaxScore) return ApiJson.Error(400, $"score must be from 0 to {MaxScore}");
         if (TrophyTotalCheck.Refusal(board, player!.PlayerId, body.Score, settings, matches) is { } refused) return refused;
-        var (rank, best) = db.SubmitScore(board, player!.PlayerId, body.Score);
+        var (rank, best) = boards.SubmitScore(board, player!, body.Score);
         return ApiJson.Ok(new ScoreResponse(rank, best));
     }
 
-    static IResult Top(string board, string? count, Database db)
+    static IResult Top(string board, string? count, ILeaderboardStore boards)
     {
         if (!BoardId().IsMatch(board)) return BadBoard();
         if (Count(count) is not { } n) return BadCount();
-        return Rows(board, db.Top(board, n));
+        return Rows(board, boards.Top(board, n));
     }
 
-    static IResult Around(string board, string? count, HttpRequest request, Database db)
+    static IResult Around(string board, string? count, HttpRequest request, Database db, ILeaderboardStore boards)
     {
         if (!BoardId().IsMatch(board)) return BadBoard();
         if (Count(count) is not { } n) return BadCount();
         var (player, error) = ApiJson.Authenticate(request, db);
-        return error ?? Rows(board, db.Around(board, player!.PlayerId, n));
+        return error ?? Rows(board, boards.Around(board, player!.PlayerId, n));
     }
 
     static int? Count(string? text) =>

@@ -35,10 +35,14 @@ public static class SessionEndpoints
         return error ?? ApiJson.Ok(NewTicket(player!, tickets, relay));
     }
 
+    /// <summary>A ticket for the least busy live node: this one's relay, or another's host and port for the client to follow.</summary>
     static RelayTicket NewTicket(Player player, Tickets tickets, RelayServer relay)
     {
         var ticket = tickets.Issue(player, out var expires);
-        return new RelayTicket(ticket, relay.PortForNewPeer(), expires);
+        var node = relay.Registry.LeastLoaded();
+        return node.Id == relay.Self.Id
+            ? new RelayTicket(ticket, relay.PortForNewPeer(), expires)
+            : new RelayTicket(ticket, node.Ports[Random.Shared.Next(node.Ports.Count)], expires, node.Host);
     }
 
     static bool IsDeviceId(string? id) =>

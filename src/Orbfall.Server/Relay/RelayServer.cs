@@ -4,6 +4,8 @@ using System.Net.Sockets;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Orbfall.Online.Wire;
+using Orbfall.Server.Cluster;
+using Orbfall.Server.Storage;
 
 namespace Orbfall.Server.Relay;
 
@@ -21,6 +23,10 @@ sealed class RelayPeer(LiteNetPeer net, RelayShard shard, TicketHolder holder, T
     public byte Number;
     public long SearchStartedMs = -1;
 
+    /// <summary>Its place in the queue while it searches; the match held for a player to come while it waits for one.</summary>
+    public QueueEntry? Entry;
+    public Guid Pending;
+
     // One code may be tried per connection, so guessing codes costs a sign-in each.
     public bool TriedCode;
 
@@ -36,6 +42,9 @@ sealed class RelayPeer(LiteNetPeer net, RelayShard shard, TicketHolder holder, T
         Shard.Manager.TriggerUpdate();
     }
 }
+
+/// <summary>A match held on this node for a player told to move here.</summary>
+sealed record PendingMatch(RelayPeer Host, string ExpectedPlayer, long DeadlineMs);
 
 sealed class Room(RelayPeer first, RelayPeer second)
 {
@@ -58,23 +67,31 @@ public sealed class RelayServer : IDisposable
     readonly Tickets _tickets;
     readonly Metrics _metrics;
     readonly ILogger _log;
+    readonly ClusterLink _link;
+    readonly IMatchQueue _queue;
+    readonly NodeRegistry _registry;
     readonly List<RelayShard> _shards = new();
-    readonly LinkedList<RelayPeer> _queue = new();
+    readonly Dictionary<string, RelayPeer> _waiting = new();
+    readonly Dictionary<Guid, PendingMatch> _pending = new();
     readonly RoomCodes _codes;
     readonly object _gate = new();
     readonly Timer _progressTimer;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     int _rooms;
+    long _placedAcross;
 
     /// <summary>Two players were put in a room (their ids); runs on the relay's thread before they hear of it.</summary>
     public event Action<string, string>? RoomMade;
 
-    public RelayServer(ServerSettings settings, Tickets tickets, Metrics metrics, ILogger log)
+    public RelayServer(ServerSettings settings, Tickets tickets, Metrics metrics, ILogger log, ClusterLink link, IMatchQueue queue)
     {
         _settings = settings;
         _tickets = tickets;
         _metrics = metrics;
         _log = log;
+        _link = link;
+        _queue = queue;
+        _registry = new NodeRegistry(link, () => Self);
         _codes = new RoomCodes(TimeSpan.FromSeconds(settings.RoomCodeLifetimeSeconds));
         var address = IPAddress.Parse(settings.RelayAddress);
         try
@@ -90,9 +107,24 @@ public sealed class RelayServer : IDisposable
             Dispose();
             throw;
         }
-        _progressTimer = new Timer(_ => ReportProgress(), null, 1000, 1000);
+        _progressTimer = new Timer(_ => Tick(), null, 1000, 1000);
         _log.LogInformation("relay listening on {Address} ports {Ports}", address, string.Join(", ", Ports));
+        _link.Changed += OnClusterChanged;
+        _link.Subscriber?.Subscribe(ClusterLink.Inbox(_link.NodeId), (_, message) => OnInbox(message.ToString()));
+        _link.Start(() => Self.Describe());
     }
+
+    /// <summary>The live nodes, this one among them.</summary>
+    public NodeRegistry Registry => _registry;
+
+    /// <summary>This node as the others see it: the host players are sent to, its relay ports and its peers.</summary>
+    public NodeInfo Self => new(_link.NodeId, PublicHost, Ports, PeerCount);
+
+    string PublicHost => _settings.PublicHost.Length > 0 ? _settings.PublicHost
+        : _settings.RelayAddress is "0.0.0.0" ? System.Net.Dns.GetHostName() : _settings.RelayAddress;
+
+    /// <summary>Matches this node made with a player on another node.</summary>
+    public long PlacedAcross => Interlocked.Read(ref _placedAcross);
 
     public IReadOnlyList<int> Ports => _shards.Select(s => s.Manager.LocalPort).ToList();
 
@@ -102,7 +134,7 @@ public sealed class RelayServer : IDisposable
 
     public int QueuedCount
     {
-        get { lock (_gate) return _queue.Count; }
+        get { lock (_gate) return _waiting.Count; }
     }
 
     public int RoomCount => Volatile.Read(ref _rooms);
@@ -142,15 +174,20 @@ public sealed class RelayServer : IDisposable
     {
         if (net.Tag is not RelayPeer peer) return;
         RelayPeer? mate;
+        QueueEntry? entry;
         lock (_gate)
         {
             peer.Gone = true;
-            if (peer.SearchStartedMs >= 0) _queue.Remove(peer);
+            entry = peer.Entry;
+            if (entry != null) _waiting.Remove(entry.Token);
+            peer.Entry = null;
             peer.SearchStartedMs = -1;
+            if (peer.Pending != Guid.Empty) _pending.Remove(peer.Pending);
             _codes.Close(peer);
             mate = peer.Room?.MateOf(peer);
             if (peer.Room != null) Dissolve(peer.Room);
         }
+        if (entry != null) _queue.Remove(entry);
         if (mate == null) return;
         // A goodbye is a participant leaving; a timeout or a cut connection is a peer disconnecting.
         var kind = info.Reason == DisconnectReason.RemoteConnectionClose ? RelayWire.ParticipantLeft : RelayWire.PeerDisconnected;
@@ -185,6 +222,9 @@ public sealed class RelayServer : IDisposable
                 return;
             case RelayWire.JoinPrivate:
                 JoinPrivate(peer, RelayWire.TryReadCode(frame, RelayWire.JoinPrivate, out var code) ? code : "");
+                return;
+            case RelayWire.JoinMatch when RelayWire.TryReadJoinMatch(frame, out var match):
+                JoinMatch(peer, match);
                 return;
             case RelayWire.Send:
                 Forward(peer, frame, delivery, scratch, start);
@@ -263,33 +303,69 @@ public sealed class RelayServer : IDisposable
             RefuseRoom(peer);
             return;
         }
-        RelayPeer? first = null;
-        lock (_gate)
-        {
-            if (!IsFree(peer)) return;
-            while (_queue.First is { } node && (first = node.Value).Gone)
-            {
-                _queue.RemoveFirst();
-                first = null;
-            }
-            if (first == null)
-            {
-                peer.SearchStartedMs = NowMs;
-                _queue.AddLast(peer);
-            }
-            else
-            {
-                _queue.RemoveFirst();
-                first.SearchStartedMs = -1;
-                Pair(first, peer);
-            }
-        }
-        if (first == null) peer.Send(RelayWire.ProgressFrame(20f), DeliveryMethod.ReliableOrdered);
-        else AnnounceRoom(first, peer);
+        Search(peer);
     }
 
-    /// <summary>Neither searching, nor waiting under a code, nor in a room (under the lock).</summary>
-    bool IsFree(RelayPeer peer) => !peer.Gone && peer.Room == null && peer.SearchStartedMs < 0 && !_codes.IsWaiting(peer);
+    /// <summary>Neither searching, nor held for a player to come, nor waiting under a code, nor in a room (under the lock).</summary>
+    bool IsFree(RelayPeer peer) =>
+        !peer.Gone && peer.Room == null && peer.Entry == null && peer.Pending == Guid.Empty && !_codes.IsWaiting(peer);
+
+    /// <summary>
+    /// Pairs the peer with the player waiting longest (on any node when the queue is shared) or lets it
+    /// wait. The first to wait is p_1. A match between two nodes is held by the less busy one; the
+    /// player on the other is told to move there.
+    /// </summary>
+    void Search(RelayPeer peer)
+    {
+        while (true)
+        {
+            QueueEntry entry;
+            lock (_gate)
+            {
+                if (!IsFree(peer)) return;
+                entry = peer.Entry = new QueueEntry(_link.NodeId, Guid.NewGuid().ToString("N"), peer.Holder.PlayerId, peer.Holder.DisplayName);
+                peer.SearchStartedMs = NowMs;
+                _waiting[entry.Token] = peer;
+            }
+            // Outside the lock: with a shared queue this is a round trip to Redis.
+            var other = _queue.PairOrWait(entry);
+            if (other == null)
+            {
+                peer.Send(RelayWire.ProgressFrame(20f), DeliveryMethod.ReliableOrdered);
+                return;
+            }
+            RelayPeer? first = null;
+            bool stillHere;
+            lock (_gate)
+            {
+                stillHere = _waiting.Remove(entry.Token);
+                peer.Entry = null;
+                peer.SearchStartedMs = -1;
+                if (stillHere && other.NodeId == _link.NodeId)
+                {
+                    if (!_waiting.Remove(other.Token, out first)) continue;
+                    first.Entry = null;
+                    first.SearchStartedMs = -1;
+                }
+            }
+            if (!stillHere)
+            {
+                // Gone meanwhile: the one taken out for it searches again.
+                Requeue(other);
+                return;
+            }
+            if (first != null) Connect(first, peer);
+            else if (!Place(peer, other)) continue;
+            return;
+        }
+    }
+
+    /// <summary>Puts two peers of this node into a room and tells them; <paramref name="first"/> is p_1.</summary>
+    void Connect(RelayPeer first, RelayPeer second)
+    {
+        lock (_gate) Pair(first, second);
+        AnnounceRoom(first, second);
+    }
 
     void Pair(RelayPeer first, RelayPeer second)
     {
@@ -342,25 +418,151 @@ public sealed class RelayServer : IDisposable
         AnnounceRoom(creator, peer);
     }
 
-    /// <summary>Once a second each waiting player hears that the search goes on (20% at first, then 10% more a second, up to 90%).</summary>
-    void ReportProgress()
+    /// <summary>A match between this node's peer and a player waiting on another node; false when that node is gone.</summary>
+    bool Place(RelayPeer peer, QueueEntry other)
+    {
+        if (_registry.Find(other.NodeId) is not { } there) return false;
+        var here = _registry.Self;
+        var match = Guid.NewGuid();
+        if (here.Load <= there.Load)
+        {
+            // Held here: the one who waited (p_1) comes over.
+            lock (_gate) Hold(peer, match, 2, other.PlayerId);
+            var ticket = _tickets.Issue(new Player(other.PlayerId, other.DisplayName), out _);
+            Tell(other.NodeId, $"move|{other.Token}|{match:N}|{here.Host}|{PortForNewPeer()}|{ticket}");
+        }
+        else
+        {
+            Tell(other.NodeId, $"host|{other.Token}|{match:N}|{peer.Holder.PlayerId}");
+            var ticket = _tickets.Issue(new Player(peer.Holder.PlayerId, peer.Holder.DisplayName), out _);
+            peer.Send(RelayWire.MoveFrame(match, there.Host, there.Ports[Random.Shared.Next(there.Ports.Count)], ticket), DeliveryMethod.ReliableOrdered);
+        }
+        Interlocked.Increment(ref _placedAcross);
+        return true;
+    }
+
+    /// <summary>The peer waits here for the named player to come and join the match (under the lock).</summary>
+    void Hold(RelayPeer host, Guid match, byte number, string expectedPlayer)
+    {
+        host.Pending = match;
+        host.Number = number;
+        _pending[match] = new PendingMatch(host, expectedPlayer, NowMs + _settings.MoveTimeoutMilliseconds);
+    }
+
+    /// <summary>A moved player arrives: into the room held for it, or (held no longer) back into the search.</summary>
+    void JoinMatch(RelayPeer peer, Guid match)
+    {
+        RelayPeer? host = null;
+        lock (_gate)
+        {
+            if (!IsFree(peer)) return;
+            if (_pending.TryGetValue(match, out var held) && held.ExpectedPlayer == peer.Holder.PlayerId)
+            {
+                _pending.Remove(match);
+                host = held.Host;
+                host.Pending = Guid.Empty;
+            }
+        }
+        if (host == null)
+        {
+            Search(peer);
+            return;
+        }
+        if (host.Number == 1) Connect(host, peer);
+        else Connect(peer, host);
+    }
+
+    void Tell(string nodeId, string message) =>
+        _link.Run(db => db.Publish(ClusterLink.Inbox(nodeId), message), () => 0L);
+
+    /// <summary>A player taken out of the queue for a pairing that fell through searches again.</summary>
+    void Requeue(QueueEntry entry)
+    {
+        if (entry.NodeId != _link.NodeId)
+        {
+            Tell(entry.NodeId, $"requeue|{entry.Token}");
+            return;
+        }
+        RelayPeer? peer;
+        lock (_gate)
+        {
+            if (!_waiting.Remove(entry.Token, out peer)) return;
+            peer.Entry = null;
+        }
+        Search(peer);
+    }
+
+    /// <summary>What another node tells this one about a player waiting here.</summary>
+    void OnInbox(string message)
+    {
+        var parts = message.Split('|');
+        RelayPeer? peer;
+        lock (_gate)
+        {
+            if (parts.Length < 2 || !_waiting.Remove(parts[1], out peer)) return;
+            peer.Entry = null;
+            peer.SearchStartedMs = -1;
+            switch (parts)
+            {
+                case ["host", _, var match, var expected] when Guid.TryParse(match, out var id):
+                    Hold(peer, id, 1, expected);
+                    return;
+                case ["move", _, var match, var host, var port, var ticket] when Guid.TryParse(match, out var id) && int.TryParse(port, out var p):
+                    peer.Send(RelayWire.MoveFrame(id, host, p, ticket), DeliveryMethod.ReliableOrdered);
+                    return;
+            }
+        }
+        Search(peer);
+    }
+
+    /// <summary>The node went alone or rejoined the others: its waiting players search again in the queue that now serves.</summary>
+    void OnClusterChanged(bool shared)
+    {
+        _queue.Forget(_link.NodeId);
+        List<RelayPeer> waiting;
+        lock (_gate)
+        {
+            waiting = _waiting.Values.ToList();
+            _waiting.Clear();
+            foreach (var peer in waiting) peer.Entry = null;
+        }
+        foreach (var peer in waiting) Search(peer);
+    }
+
+    /// <summary>
+    /// Once a second each waiting player hears that the search goes on (20% at first, then 10% more a
+    /// second, up to 90%); a match held for a player who has not come within the limit is given up and
+    /// its host searches again; a private room's code that has lapsed is closed and its creator told.
+    /// </summary>
+    void Tick()
     {
         List<(RelayPeer peer, float percent)> waiting;
+        List<RelayPeer> abandoned = new();
         List<RelayPeer> expired;
         lock (_gate)
         {
-            expired = _codes.Expire(NowMs);
-            waiting = _queue.Where(p => NowMs - p.SearchStartedMs >= 1000) // a newer one has just heard its 20%
-                .Select(p => (p, Math.Min(90f, 20f + 10f * ((NowMs - p.SearchStartedMs) / 1000)))).ToList();
+            var now = NowMs;
+            expired = _codes.Expire(now);
+            waiting = _waiting.Values.Where(p => p.SearchStartedMs >= 0 && now - p.SearchStartedMs >= 1000) // a newer one has just heard its 20%
+                .Select(p => (p, Math.Min(90f, 20f + 10f * ((now - p.SearchStartedMs) / 1000)))).ToList();
+            foreach (var (match, held) in _pending.Where(kv => kv.Value.DeadlineMs <= now).ToList())
+            {
+                _pending.Remove(match);
+                held.Host.Pending = Guid.Empty;
+                abandoned.Add(held.Host);
+            }
         }
         foreach (var creator in expired) RefuseRoom(creator);
         foreach (var (peer, percent) in waiting)
             peer.Send(RelayWire.ProgressFrame(percent), DeliveryMethod.ReliableOrdered);
+        foreach (var host in abandoned) Search(host);
     }
 
     public void Dispose()
     {
         _progressTimer?.Dispose();
+        _link.Changed -= OnClusterChanged;
+        _queue.Forget(_link.NodeId);
         foreach (var shard in _shards) shard.Manager.Stop();
     }
 }

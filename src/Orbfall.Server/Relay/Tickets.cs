@@ -15,11 +15,10 @@ public sealed record TicketHolder(string PlayerId, string DisplayName);
 /// under the server's key. A ticket is good once: its nonce is remembered until it expires.
 /// Text form: base64url(body) "." base64url(signature).
 /// </summary>
-public sealed class Tickets(byte[] key, TimeSpan lifetime, Func<DateTimeOffset> now)
+public sealed class Tickets(byte[] key, TimeSpan lifetime, Func<DateTimeOffset> now, ITicketRegister? register = null)
 {
     const byte BodyVersion = 1;
-    readonly ConcurrentDictionary<Guid, long> _used = new();
-    long _nextSweepMs;
+    readonly ITicketRegister _register = register ?? new LocalTicketRegister();
 
     public string Issue(Player player, out long expiresAtMs)
     {
@@ -63,12 +62,39 @@ public sealed class Tickets(byte[] key, TimeSpan lifetime, Func<DateTimeOffset> 
         var expires = BinaryPrimitives.ReadInt64LittleEndian(body.AsSpan(17));
         refusal = RelayWire.Refusal.Expired;
         if (expires <= nowMs) return null;
-        Sweep(nowMs);
         refusal = RelayWire.Refusal.Reused;
-        if (!_used.TryAdd(new Guid(body.AsSpan(1, 16)), expires)) return null;
+        if (!_register.TryUse(new Guid(body.AsSpan(1, 16)), expires, nowMs)) return null;
         return new TicketHolder(
             Encoding.UTF8.GetString(body, 26, idLength),
             Encoding.UTF8.GetString(body, 27 + idLength, body[26 + idLength]));
+    }
+
+    static byte[]? FromBase64Url(string text)
+    {
+        var s = text.Replace('-', '+').Replace('_', '/');
+        s = s.PadRight(s.Length + (4 - s.Length % 4) % 4, '=');
+        var buffer = new byte[s.Length];
+        return Convert.TryFromBase64String(s, buffer, out var n) ? buffer[..n] : null;
+    }
+}
+
+/// <summary>The nonces of spent tickets, each remembered until its ticket would have expired anyway.</summary>
+public interface ITicketRegister
+{
+    /// <summary>True the first time a nonce is used; false ever after (until it expires).</summary>
+    bool TryUse(Guid nonce, long expiresAtMs, long nowMs);
+}
+
+/// <summary>The register of one node.</summary>
+public sealed class LocalTicketRegister : ITicketRegister
+{
+    readonly ConcurrentDictionary<Guid, long> _used = new();
+    long _nextSweepMs;
+
+    public bool TryUse(Guid nonce, long expiresAtMs, long nowMs)
+    {
+        Sweep(nowMs);
+        return _used.TryAdd(nonce, expiresAtMs);
     }
 
     /// <summary>Forgets spent nonces whose tickets have expired anyway (at most once a second).</summary>
@@ -78,13 +104,5 @@ public sealed class Tickets(byte[] key, TimeSpan lifetime, Func<DateTimeOffset> 
         Interlocked.Exchange(ref _nextSweepMs, nowMs + 1000);
         foreach (var (nonce, expires) in _used)
             if (expires <= nowMs) _used.TryRemove(nonce, out _);
-    }
-
-    static byte[]? FromBase64Url(string text)
-    {
-        var s = text.Replace('-', '+').Replace('_', '/');
-        s = s.PadRight(s.Length + (4 - s.Length % 4) % 4, '=');
-        var buffer = new byte[s.Length];
-        return Convert.TryFromBase64String(s, buffer, out var n) ? buffer[..n] : null;
     }
 }

@@ -11,7 +11,7 @@ namespace Orbfall.Server.Storage;
 /// missing or broken file gives the built-in values, and the log says why. The file is read again
 /// when it changes.
 /// </summary>
-public sealed class ConfigFile(string path, ILogger log)
+public sealed class ConfigFile(string path, ILogger log) : Cluster.IConfigSource
 {
     public const string GameConfigKey = "game_config_android_new";
 
@@ -36,8 +36,7 @@ public sealed class ConfigFile(string path, ILogger log)
             if (_current != null && stamp == _stamp) return _current.Value;
             _stamp = stamp;
             var body = Load() ?? Compact(BuiltIn);
-            var etag = "\"" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(body)))[..16].ToLowerInvariant() + "\"";
-            _current = (body, etag);
+            _current = (body, Tag(body));
             return _current.Value;
         }
     }
@@ -60,6 +59,23 @@ public sealed class ConfigFile(string path, ILogger log)
             log.LogWarning("config: {Path} cannot be read ({Message}); serving the built-in values", path, e.Message);
         }
         return null;
+    }
+
+    /// <summary>The entity tag of a body: the start of its SHA-256.</summary>
+    internal static string Tag(string body) =>
+        "\"" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(body)))[..16].ToLowerInvariant() + "\"";
+
+    /// <summary>A JSON object holding an object under the game's key.</summary>
+    internal static bool IsValid(string json)
+    {
+        try
+        {
+            return JsonNode.Parse(json) is JsonObject o && o[GameConfigKey] is JsonObject;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     static string Compact(string json) => JsonNode.Parse(json)!.ToJsonString();

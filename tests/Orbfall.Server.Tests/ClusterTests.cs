@@ -1,0 +1,218 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Security.Cryptography;
+using System.Text.Json;
+using LiteNetLib;
+using Orbfall.Online;
+using Orbfall.Online.Wire;
+using Orbfall.Platform;
+using Orbfall.Server.Cluster;
+using StackExchange.Redis;
+
+namespace Orbfall.Server.Tests;
+
+/// <summary>Two backend nodes in-process sharing a real redis-server on loopback.</summary>
+public sealed class ClusterTests : IAsyncLifetime
+{
+    static readonly byte[] Ingame = [0x01, 0x49, 0x00, 0x00, 0xC0, 0x3F, 0x01, 0xF0, 0x00, 0x00, 0x00];
+    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    readonly string _key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+    RedisProcess? _redis;
+    TestServer _a = null!, _b = null!;
+
+    public async Task InitializeAsync()
+    {
+        if (RedisProcess.Program == null) return;
+        _redis = await RedisProcess.StartAsync();
+        _a = await NodeAsync("node-a");
+        _b = await NodeAsync("node-b");
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_redis == null) return;
+        await _a.DisposeAsync();
+        await _b.DisposeAsync();
+        await _redis.DisposeAsync();
+    }
+
+    async Task<TestServer> NodeAsync(string id)
+    {
+        var settings = TestServer.NewSettings();
+        settings.Redis = _redis!.ConnectionString;
+        settings.NodeId = id;
+        settings.SigningKey = _key;
+        settings.NodeTtlMilliseconds = 1500;
+        return await TestServer.StartAsync(settings, ownsFolder: true);
+    }
+
+    static bool Shared(TestServer node) => node.Host.Service<ClusterLink>().Shared;
+
+    sealed record Pair(OnlinePorts A, RecordingRoomListener HeardByA, OnlinePorts B, RecordingRoomListener HeardByB);
+
+    /// <summary>Ann asks first on one node, Bob then on another; both end up in one room.</summary>
+    static async Task<Pair> MeetAsync(TestServer first, TestServer second, string nameA = "Ann", string nameB = "Bob")
+    {
+        var a = first.Client("device-" + nameA + "-" + Guid.NewGuid().ToString("N")[..8]);
+        var b = second.Client("device-" + nameB + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Assert.True(await Wait.Result<bool>(done => a.Rooms.SignIn(nameA, done)));
+        Assert.True(await Wait.Result<bool>(done => b.Rooms.SignIn(nameB, done)));
+        var heardByA = new RecordingRoomListener();
+        var heardByB = new RecordingRoomListener();
+        a.Rooms.CreateQuickGame(1, 1, 0, heardByA);
+        Assert.True(await Wait.For(() => heardByA.Events.Contains("progress 20")), "the first waits: " + string.Join("; ", heardByA.Events));
+        b.Rooms.CreateQuickGame(1, 1, 0, heardByB);
+        Assert.True(await Wait.For(() => heardByA.Events.Contains("connected True") && heardByB.Events.Contains("connected True")),
+            $"both in the room: A heard {string.Join("; ", heardByA.Events)}; B heard {string.Join("; ", heardByB.Events)}");
+        Assert.Equal([new Participant("p_1", nameA), new Participant("p_2", nameB)], a.Rooms.GetConnectedParticipants());
+        Assert.Equal(a.Rooms.GetConnectedParticipants(), b.Rooms.GetConnectedParticipants());
+        return new Pair(a, heardByA, b, heardByB);
+    }
+
+    static async Task ExchangeAsync(Pair pair)
+    {
+        pair.A.Rooms.SendMessage(false, "p_2", Ingame);
+        pair.A.Rooms.SendMessage(true, "p_2", Ingame);
+        pair.B.Rooms.SendMessage(true, "p_1", [0x01, 0x54]);
+        Assert.True(await Wait.For(() => pair.HeardByB.Messages.Count == 2 && pair.HeardByA.Messages.Count == 1), "delivered both ways");
+        Assert.All(pair.HeardByB.Messages, m => Assert.Equal(("p_1", Convert.ToHexString(Ingame)), (m.sender, Convert.ToHexString(m.data))));
+        Assert.Equal(("p_2", true, "0154"), (pair.HeardByA.Messages[0].sender, pair.HeardByA.Messages[0].reliable, Convert.ToHexString(pair.HeardByA.Messages[0].data)));
+    }
+
+    /// <summary>The node that holds the one room of the pair.</summary>
+    TestServer Holder() => _a.Host.Relay.RoomCount == 1 ? _a : _b;
+
+    [RedisFact]
+    public async Task Players_signed_in_on_different_nodes_meet_on_one_and_exchange_messages()
+    {
+        var pair = await MeetAsync(_a, _b);
+        Assert.Equal(1, _a.Host.Relay.RoomCount + _b.Host.Relay.RoomCount);
+        Assert.Equal(1, _b.Host.Relay.PlacedAcross);
+        // The player on the other node moved: both are now connected to the holder only.
+        var holder = Holder();
+        var other = holder == _a ? _b : _a;
+        Assert.True(await Wait.For(() => holder.Host.Relay.PeerCount == 2 && other.Host.Relay.PeerCount == 0),
+            $"peers: holder {holder.Host.Relay.PeerCount}, other {other.Host.Relay.PeerCount}");
+        // To the players the move is part of the search: nothing failed, nobody left.
+        Assert.All(pair.HeardByA.Events.Concat(pair.HeardByB.Events), e => Assert.Matches("^(progress \\d+|peers connected p_\\d|connected True)$", e));
+        await ExchangeAsync(pair);
+
+        // Signing in on the busy node now answers with the idle one's relay, once the registry has heard the load.
+        using var http = new HttpClient { BaseAddress = holder.Address };
+        RelayTicket? ticket = null;
+        for (var i = 0; i < 40 && ticket?.Host == null; i++)
+        {
+            ticket = (await SignInAsync(http, "device-cid-0001", "Cid")).Relay;
+            if (ticket.Host == null) await Task.Delay(100);
+        }
+        Assert.Equal("127.0.0.1", ticket!.Host);
+        Assert.Contains(ticket.Port, other.Host.RelayPorts);
+    }
+
+    [RedisFact]
+    public async Task A_node_stopped_mid_match_ends_its_match_and_the_other_goes_on()
+    {
+        var pair = await MeetAsync(_a, _b);
+        var holder = Holder();
+        var survivor = holder == _a ? _b : _a;
+        await holder.Host.StopAsync();
+        // Both see the opponent go, as when an opponent's connection drops.
+        Assert.True(await Wait.For(() => pair.HeardByA.Events.Contains("peers disconnected p_2") && pair.HeardByB.Events.Contains("peers disconnected p_1")),
+            $"A heard {string.Join("; ", pair.HeardByA.Events)}; B heard {string.Join("; ", pair.HeardByB.Events)}");
+        Assert.Contains("left room", pair.HeardByA.Events);
+        Assert.Contains("left room", pair.HeardByB.Events);
+
+        // A player left queued by a node that is no longer alive is never paired with.
+        using (var redis = await ConnectionMultiplexer.ConnectAsync(_redis!.ConnectionString))
+            await redis.GetDatabase().ListRightPushAsync(ClusterLink.Prefix + "queue", new QueueEntry("node-dead", "t0", "pl_dead", "Zed").Text);
+        var next = await MeetAsync(survivor, survivor, "Cid", "Dee");
+        await ExchangeAsync(next);
+    }
+
+    [RedisFact]
+    public async Task Leaderboard_tickets_and_configuration_are_one_for_all_nodes()
+    {
+        using var httpA = new HttpClient { BaseAddress = _a.Address };
+        using var httpB = new HttpClient { BaseAddress = _b.Address };
+        var ann = await SignInAsync(httpA, "device-ann-0001", "Ann");
+        var bob = await SignInAsync(httpB, "device-bob-0001", "Bob");
+        await SubmitAsync(httpA, ann, 500);
+        await SubmitAsync(httpB, bob, 900);
+        Assert.Equal(new ScoreResponse(1, 900), await SubmitAsync(httpB, bob, 100)); // the best stays
+        var topA = await httpA.GetFromJsonAsync<LeaderboardResponse>("v1/leaderboards/endless/top", Json);
+        var topB = await httpB.GetFromJsonAsync<LeaderboardResponse>("v1/leaderboards/endless/top", Json);
+        Assert.Equal([new LeaderboardRowBody(1, bob.PlayerId, "Bob", 900), new LeaderboardRowBody(2, ann.PlayerId, "Ann", 500)], topA!.Rows);
+        Assert.Equal(topA.Rows, topB!.Rows);
+        using var around = new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/endless/around?count=1");
+        around.Headers.Authorization = new("Bearer", ann.SessionToken);
+        var rows = (await (await httpA.SendAsync(around)).Content.ReadFromJsonAsync<LeaderboardResponse>(Json))!.Rows;
+        Assert.Equal([bob.PlayerId, ann.PlayerId], rows.Select(r => r.PlayerId));
+
+        // A ticket from one node lets its player in on another, once: shown again anywhere it is spent.
+        using (var first = new RawRelayClient())
+        {
+            first.Connect(_b.Host.RelayPorts[0], RawRelayClient.Ticket(RelayWire.ProtocolVersion, ann.Relay.Ticket));
+            Assert.True(await Wait.For(() => first.Connected), "a node's ticket admits on another");
+        }
+        using (var again = new RawRelayClient())
+        {
+            again.Connect(_a.Host.RelayPorts[0], RawRelayClient.Ticket(RelayWire.ProtocolVersion, ann.Relay.Ticket));
+            Assert.True(await Wait.For(() => again.RefusedWith != null));
+            Assert.Equal((byte)RelayWire.Refusal.Reused, again.RefusedWith);
+        }
+
+        // The configuration an operator stores in Redis is what every node serves, under one entity tag.
+        var config = """{"game_config_android_new":{"ver":777,"per_add_money":80}}""";
+        using (var redis = await ConnectionMultiplexer.ConnectAsync(_redis!.ConnectionString))
+            await redis.GetDatabase().StringSetAsync(SharedConfig.Key, config);
+        using var fromA = await httpA.GetAsync("v1/config");
+        Assert.Equal(config, await fromA.Content.ReadAsStringAsync());
+        using var fromB = new HttpRequestMessage(HttpMethod.Get, "v1/config");
+        fromB.Headers.TryAddWithoutValidation("If-None-Match", fromA.Headers.ETag!.ToString());
+        Assert.Equal(HttpStatusCode.NotModified, (await httpB.SendAsync(fromB)).StatusCode);
+    }
+
+    [RedisFact]
+    public async Task Without_Redis_each_node_serves_its_own_players_says_so_once_and_rejoins_when_it_returns()
+    {
+        await _redis!.StopAsync();
+        Assert.True(await Wait.For(() => !Shared(_a) && !Shared(_b)), "both nodes notice");
+        var alone = await MeetAsync(_a, _a, "Ann", "Bob");
+        await ExchangeAsync(alone);
+        using var http = new HttpClient { BaseAddress = _a.Address };
+        var cid = await SignInAsync(http, "device-cid-0001", "Cid");
+        Assert.Equal(new ScoreResponse(1, 300), await SubmitAsync(http, cid, 300));
+        const string Lost = "serves its own players alone";
+        Assert.Single(_a.ServerLog.Lines, l => l.Contains(Lost));
+        Assert.Single(_b.ServerLog.Lines, l => l.Contains(Lost));
+
+        alone.A.Rooms.LeaveRoom();
+        alone.B.Rooms.LeaveRoom();
+        await _redis.StartAgainAsync();
+        Assert.True(await Wait.For(() => Shared(_a) && Shared(_b), 15000), "both nodes rejoin");
+        Assert.True(await Wait.For(() => _a.Host.Relay.PeerCount == 0));
+        // Both idle, so each signs its own player in; the queue they meet in is the shared one again.
+        await Task.Delay(1000);
+        var across = await MeetAsync(_a, _b, "Dee", "Eve");
+        await ExchangeAsync(across);
+        Assert.Equal(1, _b.Host.Relay.PlacedAcross);
+        Assert.True(_a.ServerLog.Lines.Count(l => l.Contains(Lost)) == 1, string.Join("\n", _a.ServerLog.Lines));
+    }
+
+    static async Task<SignInResponse> SignInAsync(HttpClient http, string device, string name)
+    {
+        var response = await http.PostAsJsonAsync("v1/sessions", new SignInRequest(device, name), Json);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return (await response.Content.ReadFromJsonAsync<SignInResponse>(Json))!;
+    }
+
+    static async Task<ScoreResponse> SubmitAsync(HttpClient http, SignInResponse player, long score)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/leaderboards/endless/scores") { Content = JsonContent.Create(new ScoreRequest(score), options: Json) };
+        request.Headers.Authorization = new("Bearer", player.SessionToken);
+        using var response = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return (await response.Content.ReadFromJsonAsync<ScoreResponse>(Json))!;
+    }
+}
