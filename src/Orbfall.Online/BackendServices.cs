@@ -8,6 +8,8 @@ public sealed class BackendLeaderboards(BackendClient backend, Action<Action> po
 {
     public bool IsSignedIn => backend.Session != null;
 
+    public string? PlayerId => backend.Session?.PlayerId;
+
     public void SignIn(string displayName, Action<bool> done) =>
         Run(async () => await backend.SignInAsync(displayName) != null, done);
 

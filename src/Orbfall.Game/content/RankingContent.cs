@@ -23,9 +23,10 @@ public static class RankingContent
         UiParts.Label("title", card, "RANKING", 90f, UiParts.Ink, Middle, new Vector2(0f, 730f), new Vector2(900f, 110f));
         var panel = popup.AddComponent(new RankingPanel { selectedSprite = Sprites.UiButtonYellow, unselectedSprite = Sprites.UiButtonBlue });
 
-        panel.levelTab = Tab(card, "levelTab", "LEVEL", new Vector2(-300f, 610f), panel.LevelClick);
+        panel.levelTab = Tab(card, "levelTab", "LEVEL", new Vector2(-275f, 610f), panel.LevelClick);
         panel.scoreTab = Tab(card, "scoreTab", "SCORE", new Vector2(0f, 610f), panel.BurstleScoreClick);
-        panel.trophyTab = Tab(card, "trophyTab", "TROPHIES", new Vector2(300f, 610f), panel.TrophyClick);
+        UiParts.Localised(UiParts.LabelOf(panel.scoreTab), "score_tab");
+        panel.trophyTab = Tab(card, "trophyTab", "TROPHIES", new Vector2(275f, 610f), panel.TrophyClick);
         panel.worldTab = Tab(card, "worldTab", "WORLD", new Vector2(-150f, 490f), panel.WorldClick);
         panel.localTab = Tab(card, "localTab", "LOCAL", new Vector2(150f, 490f), panel.LocalClick);
 
@@ -58,8 +59,8 @@ public static class RankingContent
 
     static Button Tab(Transform card, string name, string label, Vector2 position, Action onClick)
     {
-        var tab = UiParts.Button(name, card, Sprites.UiButtonBlue, label, Middle, position, new Vector2(280f, 100f), onClick);
-        UiParts.LabelOf(tab).fontSize = 44f;
+        var tab = UiParts.Button(name, card, Sprites.UiButtonBlue, label, Middle, position, new Vector2(255f, 100f), onClick);
+        UiParts.LabelOf(tab).fontSize = 40f;
         return tab;
     }
 
@@ -79,14 +80,15 @@ public static class RankingContent
         return row;
     }
 
-    /// <summary>The social bar: share and the ranking at the left of the play button, the other game at its right above the rate button.</summary>
+    /// <summary>The social bar: share and the ranking at the left of the play button, the other game above the logo (rating has its own button).</summary>
     public static void BuildSocialBar(Transform title, Social_UI social)
     {
         Small(title, "shareButton", "SHARE", Sprites.UiButtonBlue, new Vector2(-435f, -880f), social.ShareButton);
         Small(title, "leaderboardButton", "RANKING", Sprites.UiButtonBlue, new Vector2(-435f, -1010f), social.LeaderBoardButton);
-        var other = Small(title, "otherGameButton", "MORE GAMES", Sprites.UiButtonYellow, new Vector2(435f, -880f), social.onclickOtherGame);
-        UiParts.LabelOf(other).fontSize = 30f;
-        social.otherGameImage = UiParts.Picture("picture", other.transform, null, Color.white, Middle, Vector2.Zero, new Vector2(190f, 100f));
+        // Above the logo, in the shape of the promoted game's picture.
+        var other = UiParts.Button("otherGameButton", title, Sprites.UiButtonYellow, "MORE GAMES", Top, new Vector2(0f, -100f), new Vector2(287f, 119f), social.onclickOtherGame);
+        UiParts.LabelOf(other).fontSize = 40f;
+        social.otherGameImage = UiParts.Picture("picture", other.transform, null, Color.white, Middle, Vector2.Zero, new Vector2(287f, 119f));
         social.otherGameImage.gameObject.SetActive(false);
     }
 

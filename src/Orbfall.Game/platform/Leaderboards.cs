@@ -15,6 +15,9 @@ public interface ILeaderboards
 
     bool IsSignedIn { get; }
 
+    /// <summary>The signed-in player's id, as the rows name it; null before sign-in.</summary>
+    string? PlayerId { get; }
+
     /// <summary>Reports the player's score; a board keeps each player's best.</summary>
     void SubmitScore(string leaderboardId, long score, Action<bool>? done = null);
 

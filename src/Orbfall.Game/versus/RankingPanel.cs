@@ -124,28 +124,19 @@ public sealed class RankingPanel : Behaviour
                 Offline();
                 return;
             }
+            // The rows below the own place fill the list when that place lies beyond it.
+            var below = numberOfList - RankingRows.OwnRowIndex(numberOfList) - 1;
             boards.LoadTop(id, numberOfList, top =>
-                boards.LoadAroundPlayer(id, 0, own =>
+                boards.LoadAroundPlayer(id, below, around =>
                 {
                     if (request != _request) return;
-                    if (top == null || own == null)
+                    if (top == null || around == null)
                     {
                         Offline();
                         return;
                     }
-                    var ownRow = own.Count > 0 ? own[0] : null;
-                    if (ownRow == null || ownRow.Rank <= numberOfList)
-                    {
-                        ShowWorld(top, ownRow, []);
-                        return;
-                    }
-                    var below = numberOfList - RankingRows.OwnRowIndex(numberOfList) - 1;
-                    boards.LoadAroundPlayer(id, below, around =>
-                    {
-                        if (request != _request) return;
-                        if (around == null) Offline();
-                        else ShowWorld(top, ownRow, around);
-                    });
+                    var me = boards.PlayerId;
+                    ShowWorld(top, around.FirstOrDefault(r => r.PlayerId == me), around);
                 }));
         });
     }
@@ -183,7 +174,7 @@ public sealed class RankingPanel : Behaviour
             statusText.text = empty;
             statusText.gameObject.SetActive(empty.Length > 0);
         }
-        if (content?.gameObject.GetComponent<RectTransform>() is { } list) list.sizeDelta = new System.Numerics.Vector2(list.sizeDelta.X, Math.Min(rows.Count, _rows.Count) * rowHeight);
+        if (content?.gameObject.GetComponent<RectTransform>() is { } list) ScrollToOwn(list, Math.Min(rows.Count, _rows.Count), rows.FindIndex(r => r.own));
         for (var i = 0; i < _rows.Count; i++)
         {
             var row = _rows[i];
@@ -194,6 +185,16 @@ public sealed class RankingPanel : Behaviour
             row.UpdateText(r.place, r.name, r.score);
             row.SetOwn(r.own, orange);
         }
+    }
+
+    /// <summary>Sizes the list to its rows and scrolls so the own row stands in the middle of the view, as near as the list allows.</summary>
+    void ScrollToOwn(RectTransform list, int shown, int ownIndex)
+    {
+        var height = shown * rowHeight;
+        list.sizeDelta = new System.Numerics.Vector2(list.sizeDelta.X, height);
+        var view = list.transform.parent?.gameObject.GetComponent<RectTransform>()?.sizeDelta.Y ?? height;
+        var offset = ownIndex < 0 ? 0f : (ownIndex + 0.5f) * rowHeight - view / 2f;
+        list.anchoredPosition = new System.Numerics.Vector2(list.anchoredPosition.X, Math.Clamp(offset, 0f, Math.Max(height - view, 0f)));
     }
 
     void MarkTabs()

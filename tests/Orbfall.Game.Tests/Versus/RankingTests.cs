@@ -18,7 +18,7 @@ public sealed class RankingTests : IDisposable
     void SeedBoard(string board, int others, long ownScore)
     {
         for (var i = 1; i <= others; i++) Boards.Seed(board, $"p{i:D3}", $"Player {i}", 10_000 - i * 10);
-        Boards.Seed(board, Boards.PlayerId, "Me", ownScore);
+        Boards.Seed(board, Boards.OwnId, "Me", ownScore);
     }
 
     /// <summary>The rows the panel shows: place text, name, score text, own flag.</summary>
@@ -110,8 +110,8 @@ public sealed class RankingTests : IDisposable
             return 0;
         });
         _me.host.Step(2);
-        Assert.Equal(3_000L, Boards.BestOf("endless", Boards.PlayerId));
-        Assert.Null(Boards.BestOf("level", Boards.PlayerId));
+        Assert.Equal(3_000L, Boards.BestOf("endless", Boards.OwnId));
+        Assert.Null(Boards.BestOf("level", Boards.OwnId));
 
         _me.Read(() =>
         {
@@ -122,6 +122,6 @@ public sealed class RankingTests : IDisposable
             return 0;
         });
         _me.host.Step(2);
-        Assert.Equal(7L, Boards.BestOf("level", Boards.PlayerId));
+        Assert.Equal(7L, Boards.BestOf("level", Boards.OwnId));
     }
 }

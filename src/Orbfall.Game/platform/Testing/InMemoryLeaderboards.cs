@@ -7,7 +7,9 @@ public sealed class InMemoryLeaderboards(Action<Action> post) : ILeaderboards
     string _displayName = "";
 
     /// <summary>The player id the scores of this client are kept under.</summary>
-    public string PlayerId { get; set; } = "player-1";
+    public string OwnId { get; set; } = "player-1";
+
+    public string? PlayerId => IsSignedIn ? OwnId : null;
 
     /// <summary>When set, sign-in reports failure.</summary>
     public bool SignInFails { get; set; }
@@ -42,7 +44,7 @@ public sealed class InMemoryLeaderboards(Action<Action> post) : ILeaderboards
         if (ok)
         {
             var board = Board(leaderboardId);
-            if (!board.TryGetValue(PlayerId, out var e) || e.score < score) board[PlayerId] = (_displayName, score);
+            if (!board.TryGetValue(OwnId, out var e) || e.score < score) board[OwnId] = (_displayName, score);
         }
         if (done != null) post(() => done(ok));
     }
@@ -59,7 +61,7 @@ public sealed class InMemoryLeaderboards(Action<Action> post) : ILeaderboards
         if (!Offline && IsSignedIn)
         {
             var ranked = Ranked(leaderboardId);
-            var own = ranked.FindIndex(r => r.PlayerId == PlayerId);
+            var own = ranked.FindIndex(r => r.PlayerId == OwnId);
             rows = own < 0 ? [] : ranked.Skip(Math.Max(own - count, 0)).Take(2 * Math.Max(count, 0) + 1).ToList();
         }
         post(() => done(rows));
