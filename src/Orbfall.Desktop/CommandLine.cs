@@ -102,6 +102,7 @@ internal static class CommandLine
           Enter              play, and take the main button of the end screens
           Escape             pause and resume, close a popup or a sponsor card, go back
           F11                full screen on and off
+          F12                save a screenshot in the data folder
 
         To quit, close the window (or press Ctrl+C in the terminal it was started from).
         """;

@@ -45,6 +45,10 @@ internal sealed class DesktopDevice : IDevice
     {
     }
 
+    public void CopyToClipboard(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
+    public bool SaveScreenshot(string path) => GameWindow.SaveScreenshot(path, _log);
+
     /// <summary>Hands an http(s) link to the system's browser; every other scheme is refused.</summary>
     public bool OpenUrl(string url)
     {

@@ -98,5 +98,6 @@ public static class ClassState
         Ball2.ResetClassState();
         Player2Controller.ResetClassState();
         SocialHelper.ResetClassState();
+        SDKManager.ResetClassState();
     }
 }

@@ -13,6 +13,7 @@ public static class ServicesContent
         new GameObject("AppFlyerHelper").AddComponent<AppFlyerHelper>();
         new GameObject("GameHelper").AddComponent<GameHelper>();
         new GameObject("SocialHelper").AddComponent<SocialHelper>();
+        new GameObject("SDKManager").AddComponent<SDKManager>();
         AdsContent.Build();
         new GameObject("AdvHelper").AddComponent<AdvHelper>();
     }

@@ -12,7 +12,7 @@ public enum Key
     None, Escape, Space, Enter, Left, Right, Up, Down, F11, A, D, W, S, R, Back,
     B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, T, U, V, X, Y, Z,
     Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
-    Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Tab, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F12,
 
     /// <summary>The gamepad's fire buttons (its shoulder buttons and triggers).</summary>
     PadFire,

@@ -36,6 +36,12 @@ public interface IDevice
 
     /// <summary>Opens an http(s) link in the browser; other schemes are refused (false).</summary>
     bool OpenUrl(string url);
+
+    /// <summary>Puts the text on the system clipboard.</summary>
+    void CopyToClipboard(string text);
+
+    /// <summary>Saves the frame drawn so far as a PNG file; called at the end of a frame. False when it could not be written.</summary>
+    bool SaveScreenshot(string path);
 }
 
 /// <summary>Keys of three kinds; a missing key, or one of another kind, reads as the caller's default.</summary>

@@ -98,8 +98,5 @@ public sealed class WinUI : Behaviour
         CanonTrialController.instance?.CheckTrial();
     }
 
-    public void ShareButton()
-    {
-        if (FBHelper.Instance is { } fb && GameHelper.Instance is { } links) fb.shareLink("Game HOT!!!", "Play with me", links.getlinkHttpStore());
-    }
+    public void ShareButton() => FBHelper.ShareTheGame();
 }

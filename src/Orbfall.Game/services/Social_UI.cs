@@ -36,10 +36,7 @@ public sealed class Social_UI : Behaviour
 
     protected internal override void OnEnable() => FIRhelper.Instance?.showOtherGame(otherGameImage);
 
-    public void ShareButton()
-    {
-        if (FBHelper.Instance is { } fb && GameHelper.Instance is { } links) fb.shareLink("Game HOT!!!", "Play with me", links.getlinkHttpStore());
-    }
+    public void ShareButton() => FBHelper.ShareTheGame();
 
     public void RateButton() => poupRate?.SetActive(true);
 

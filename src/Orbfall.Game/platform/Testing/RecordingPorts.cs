@@ -67,4 +67,18 @@ public sealed class RecordingDevice : IDevice
         OpenedLinks.Add(url);
         return true;
     }
+
+    /// <summary>What the clipboard holds.</summary>
+    public string Clipboard { get; private set; } = "";
+
+    public void CopyToClipboard(string text) => Clipboard = text;
+
+    /// <summary>The paths of the screenshots asked for; a headless world has no pixels to write.</summary>
+    public List<string> Screenshots { get; } = new();
+
+    public bool SaveScreenshot(string path)
+    {
+        Screenshots.Add(path);
+        return true;
+    }
 }
