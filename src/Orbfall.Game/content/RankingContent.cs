@@ -80,15 +80,15 @@ public static class RankingContent
         return row;
     }
 
-    /// <summary>The social bar: share and the ranking at the left of the play button, the other game above the logo (rating has its own button).</summary>
+    /// <summary>The social bar: share and the ranking at the left of the play button, the other game between the counters (rating has its own button).</summary>
     public static void BuildSocialBar(Transform title, Social_UI social)
     {
         Small(title, "shareButton", "SHARE", Sprites.UiButtonBlue, new Vector2(-435f, -880f), social.ShareButton);
         Small(title, "leaderboardButton", "RANKING", Sprites.UiButtonBlue, new Vector2(-435f, -1010f), social.LeaderBoardButton);
-        // Above the logo, in the shape of the promoted game's picture.
-        var other = UiParts.Button("otherGameButton", title, Sprites.UiButtonYellow, "MORE GAMES", Top, new Vector2(0f, -100f), new Vector2(287f, 119f), social.onclickOtherGame);
-        UiParts.LabelOf(other).fontSize = 40f;
-        social.otherGameImage = UiParts.Picture("picture", other.transform, null, Color.white, Middle, Vector2.Zero, new Vector2(287f, 119f));
+        // Between the gold and gem counters, in the shape of the promoted game's picture (287 x 119).
+        var other = UiParts.Button("otherGameButton", title, Sprites.UiButtonYellow, "MORE GAMES", Top, new Vector2(0f, -195f), new Vector2(242f, 100f), social.onclickOtherGame);
+        UiParts.LabelOf(other).fontSize = 34f;
+        social.otherGameImage = UiParts.Picture("picture", other.transform, null, Color.white, Middle, Vector2.Zero, new Vector2(242f, 100f));
         social.otherGameImage.gameObject.SetActive(false);
     }
 

@@ -27,14 +27,12 @@ public sealed class FBHelper : ServiceSingleton<FBHelper>
     {
         isCallInit = true;
         Log.Info("mysdk FB active from Awake");
-        logEvent("fb_mobile_activate_app");
     }
 
     protected internal override void OnApplicationPause(bool paused)
     {
         if (paused) return;
         Log.Info("mysdk FB active from OnApplicationPause");
-        logEvent("fb_mobile_activate_app");
     }
 
     /// <summary>The share buttons' message: the game's store page with its title and line.</summary>

@@ -85,9 +85,10 @@ public sealed class ServicesTests : IDisposable
         GameHelper.Instance!.rate();
         FBHelper.Instance!.shareLink("Game HOT!!!", "Play with me", "file:///etc/passwd");
         FBHelper.Instance.shareLink("Game HOT!!!", "Play with me", GameHelper.Instance.getlinkHttpStore());
+        _host.Step();
 
         var page = "https://play.google.com/store/apps/details?id=" + AppConfig.appid;
-        Assert.Equal(new[] { page, page }, _host.Device.OpenedLinks);
+        Assert.Equal(new[] { page, string.Format(FBHelper.Instance.shareAddress, Uri.EscapeDataString(page)) }, _host.Device.OpenedLinks);
         Assert.Contains("mysdk fb _shareLink link=" + page + ", title=Game HOT!!!, des=Play with me", _host.Log.Lines);
     }
 
