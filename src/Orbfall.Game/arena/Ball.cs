@@ -233,7 +233,7 @@ public class Ball : Behaviour
             sr.color = Color.white;
             return;
         }
-        sr.color = ballColor[band];
+        sr.color = Accessibility.BandColour(ballColor, band);
         firstColor = colorIndex = band;
         winkSr.color = sr.color;
     }
@@ -256,7 +256,7 @@ public class Ball : Behaviour
     {
         colorIndex = ColorBand(currentHp);
         ballColor[colorIndex] = ballColor[colorIndex].WithAlpha(1f);
-        sr.color = ballColor[colorIndex];
+        sr.color = Accessibility.BandColour(ballColor, colorIndex);
         winkSr.color = sr.color;
     }
 

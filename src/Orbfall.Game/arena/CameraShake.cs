@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Arena;
 
@@ -27,6 +28,7 @@ public sealed class CameraShake : Behaviour
 
     public void ShakeIt(float _amount, float _duration)
     {
+        if (Accessibility.Calm) return;
         if (duration > 0f && amount > _amount) return;
         amount = _amount;
         duration = _duration;

@@ -196,7 +196,7 @@ public sealed class BombItem : ItemBase
     {
         usingBomb = true;
         // The flash and the bang once, at the start: every frame they would pile up into noise.
-        ItemParrent.instance?.fxBomb?.SetActive(true);
+        ItemParrent.instance?.fxBomb?.SetActive(!Accessibility.Calm);
         EffectSound.instance?.PlayEffect(Sounds.Bombfx);
     }
 

@@ -79,7 +79,7 @@ public sealed class ItemParrent : Behaviour
             case "power": Button(Pow)?.UseItem(); break;
             case "bomb":
                 Button(Bomb)?.UseItem();
-                fxBomb?.SetActive(true);
+                fxBomb?.SetActive(!Accessibility.Calm);
                 EffectSound.instance?.PlayEffect(Sounds.Bombfx);
                 break;
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Arena;
 
@@ -88,7 +89,8 @@ public sealed class Number : Behaviour
     public void SetTextSize()
     {
         fontSize = FontSizeFor(currHp, useFace);
-        tm.characterSize = shadow.characterSize = fontSize * pointSize;
+        tm.characterSize = shadow.characterSize = fontSize * pointSize * Accessibility.NumberScale;
+        tm.color = RestColour;
     }
 
     /// <summary>Font points for a value shown at set-up, smaller when the ball shows a face.</summary>
@@ -130,13 +132,16 @@ public sealed class Number : Behaviour
     /// <summary>Values of 1000 and more with the same step show the same short form.</summary>
     static int ShortFormStep(int number) => number < Million ? number / 100 : Million + number / 100_000;
 
+    /// <summary>White on the game's own colours; dark ink on the light balls of the colour-blind palette.</summary>
+    static Color RestColour => Accessibility.SafePalette ? Color.FromHex(0x2B2B44) : Color.white;
+
     /// <summary>The red flash when the ball touches the cannon; the shadow keeps its colour.</summary>
     public IEnumerator NumberAnimation()
     {
         for (var i = 0; i < 5; i++)
         {
             yield return FlashStep;
-            tm.color = i % 2 == 0 ? Color.white : Color.red;
+            tm.color = i % 2 == 0 ? RestColour : Color.red;
         }
     }
 

@@ -173,6 +173,11 @@ public static class StoreKeys
     public static readonly IntKey CountClickX2Offline = new("mem_countClickX2Offline", 0);
     public static readonly IntKey TotalMoneyEarned = new("mem_total_m_earn", 0);
 
+    // ---- accessibility (1: on) ----
+    public static readonly IntKey AccessPalette = new("access_palette", 0);
+    public static readonly IntKey AccessBigNumbers = new("access_big_numbers", 0);
+    public static readonly IntKey AccessCalm = new("access_calm", 0);
+
     // ---- ad scheduler ----
     public static readonly IntKey Count4ShowFull = new("mem_count4ShowFull", 100);
     public static readonly IntKey NumOverShowFull = new("mem_numOverShowFull", 0);

@@ -1,15 +1,36 @@
 using Orbfall.Platform;
+using Orbfall.Progression;
 
 namespace Orbfall.Screens;
 
 /// <summary>
 /// The panel of the desktop's own settings: the keys of play, each changed by pressing its button and then
-/// the new key (Escape or the panel's OK leaves it as it was).
+/// the new key (Escape or the panel's OK leaves it as it was), and the accessibility switches.
 /// </summary>
 public sealed class ControlsUI : Behaviour
 {
     /// <summary>The label of each action's key button, in the order of <see cref="KeyBindings.Actions"/>.</summary>
     public Text?[] keyTexts = new Text?[KeyBindings.Actions.Count];
+
+    /// <summary>The switches' buttons: the safe palette, larger numbers, less shake and flash.</summary>
+    public Button?[] switches = new Button?[Switches.Length];
+
+    public string? On, Off;
+
+    static readonly IntKey[] Switches = [StoreKeys.AccessPalette, StoreKeys.AccessBigNumbers, StoreKeys.AccessCalm];
+
+    /// <summary>Turns accessibility switch <paramref name="index"/> (in the order of <see cref="switches"/>) on or off.</summary>
+    public void Flip(int index)
+    {
+        Switches[index].Set(Switches[index].Get() == 1 ? 0 : 1);
+        ShowSwitches();
+    }
+
+    void ShowSwitches()
+    {
+        for (var i = 0; i < Switches.Length; i++)
+            if (switches[i]?.GetComponent<Image>() is { } image) image.sprite = Switches[i].Get() == 1 ? On : Off;
+    }
 
     /// <summary>The action waiting for its new key, if any.</summary>
     public PlayAction? listening { get; private set; }
@@ -20,6 +41,7 @@ public sealed class ControlsUI : Behaviour
     {
         listening = null;
         ShowKeys();
+        ShowSwitches();
     }
 
     protected internal override void OnDisable() => listening = null;
