@@ -71,16 +71,25 @@ sealed class RelayClient : BenchClient
     readonly byte[] _frame = new byte[RelayWire.MessageHeader + 11];
     long _lastUpdate;
     byte _mate;
+    LiteNetPeer? _peer;
+
+    // The first frame on a connection: the quick match, or the match a move leads to.
+    byte[] _greeting = RelayWire.QuickMatchFrame(1, 1, 0);
 
     public RelayClient(int port, string ticket)
     {
         _manager = new LiteNetManager(new Listener(() => this)) { IPv6Enabled = false };
         _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0, manualMode: true);
+        _peer = Connect(port, ticket);
+        _lastUpdate = Stopwatch.GetTimestamp();
+    }
+
+    LiteNetPeer? Connect(int port, string ticket)
+    {
         var w = new NetDataWriter();
         w.Put(RelayWire.ProtocolVersion);
         w.Put(ticket);
-        _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), w);
-        _lastUpdate = Stopwatch.GetTimestamp();
+        return _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), w);
     }
 
     public override bool Ready => _mate != 0;
@@ -90,7 +99,7 @@ sealed class RelayClient : BenchClient
         _frame[0] = RelayWire.Send;
         _frame[1] = _mate;
         Stamp(_frame.AsSpan(RelayWire.MessageHeader), now);
-        _manager.FirstPeer?.Send(_frame, DeliveryMethod.Unreliable);
+        _peer?.Send(_frame, DeliveryMethod.Unreliable);
     }
 
     protected override void Poll(long now)
@@ -105,12 +114,20 @@ sealed class RelayClient : BenchClient
     void OnFrame(ReadOnlySpan<byte> frame)
     {
         if (frame.Length > 0 && frame[0] == RelayWire.Message) Arrived(frame[RelayWire.MessageHeader..]);
+        else if (RelayWire.TryReadMove(frame, out var match, out _, out var port, out var ticket))
+        {
+            // The match is held by the other node: go there with the ticket given.
+            _greeting = RelayWire.JoinMatchFrame(match);
+            var old = _peer;
+            _peer = Connect(port, ticket);
+            old?.Disconnect();
+        }
         else if (RelayWire.TryReadRoomConnected(frame, out var ok, out var self, out _) && ok) _mate = (byte)(3 - self);
     }
 
     sealed class Listener(Func<RelayClient> owner) : RelayListener
     {
-        public override void OnPeerConnected(LiteNetPeer peer) => peer.Send(RelayWire.QuickMatchFrame(1, 1, 0), DeliveryMethod.ReliableOrdered);
+        public override void OnPeerConnected(LiteNetPeer peer) => peer.Send(owner()._greeting, DeliveryMethod.ReliableOrdered);
 
         public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
             owner().OnFrame(reader.GetRemainingBytesSpan());

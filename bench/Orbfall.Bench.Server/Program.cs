@@ -7,9 +7,11 @@ using Orbfall.Server.Storage;
 // N simulated matches (two clients each, on loopback) send the 11-byte in-game message unreliably at 60 a
 // second through the relay; the same clients' traffic through a raw UDP forwarder, in the same run, is the
 // baseline. Arguments: match counts (default 100,1000), --seconds S (measured, default 10), --rounds R
-// (default 3), --shards K (relay shards, default the server's 2), --threads T (client threads, default 6).
+// (default 3), --shards K (relay shards, default the server's 2), --threads T (client threads, default 6),
+// --redis HOST:PORT (also a run over two nodes sharing that Redis, each match's players asking on different nodes).
 var matchCounts = new List<int>();
 int seconds = 10, rounds = 3, threads = 6, shards = new ServerSettings().RelayShards;
+string? redis = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -18,6 +20,7 @@ for (var i = 0; i < args.Length; i++)
         case "--rounds": rounds = int.Parse(args[++i]); break;
         case "--shards": shards = int.Parse(args[++i]); break;
         case "--threads": threads = int.Parse(args[++i]); break;
+        case "--redis": redis = args[++i]; break;
         default: matchCounts.AddRange(args[i].Split(',').Select(int.Parse)); break;
     }
 }
@@ -26,18 +29,20 @@ if (!OperatingSystem.IsLinux()) Console.Error.WriteLine("CPU time per message is
 
 Console.WriteLine($"Relay benchmark: {seconds} s measured per round after 2 s of warm-up, {rounds} rounds, {shards} relay shards, {threads} client threads, {Environment.ProcessorCount} cores");
 Console.WriteLine();
-Console.WriteLine("| matches | path | round | sent msg/s | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
-Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+Console.WriteLine("| matches | path | round | placed matches/s | placement µs | across nodes | sent msg/s | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
+Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
 var summary = new List<string>();
 foreach (var matches in matchCounts)
 {
-    var results = new Dictionary<string, List<Result>> { ["raw UDP"] = new(), ["relay"] = new() };
+    var results = new Dictionary<string, List<Result>>();
     for (var round = 1; round <= rounds; round++)
     {
-        foreach (var r in new[] { Bench.Raw(matches, seconds, threads), await Bench.Relay(matches, seconds, threads, shards) })
+        var runs = new List<Result> { Bench.Raw(matches, seconds, threads), await Bench.Relay(matches, seconds, threads, shards, null) };
+        if (redis != null) runs.Add(await Bench.Relay(matches, seconds, threads, shards, redis));
+        foreach (var r in runs)
         {
-            results[r.Path].Add(r);
-            Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.SentPerSecond:F0} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} |");
+            (results.TryGetValue(r.Path, out var list) ? list : results[r.Path] = new()).Add(r);
+            Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.PlacedPerSecond:F0} | {r.PlacementUs:F1} | {r.Across} | {r.SentPerSecond:F0} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} |");
         }
     }
     foreach (var (path, list) in results)
@@ -48,18 +53,21 @@ foreach (var matches in matchCounts)
             var s = v.Order().ToList();
             return $"{s[s.Count / 2].ToString(f)} / {(lowIsWorse ? s[0] : s[^1]).ToString(f)}";
         }
-        summary.Add($"| {matches} | {path} | {Mw(list.Select(r => r.PerSecond), "F0", lowIsWorse: true)} | {Mw(list.Select(r => r.P50), "F2")} | {Mw(list.Select(r => r.P99), "F2")} | {Mw(list.Select(r => r.Max), "F2")} | {Mw(list.Select(r => r.LossPercent), "F3")} | {Mw(list.Select(r => r.CpuUsPerMessage), "F2")} |");
+        summary.Add($"| {matches} | {path} | {Mw(list.Select(r => r.PlacedPerSecond), "F0", lowIsWorse: true)} | {Mw(list.Select(r => r.PlacementUs), "F1")} | {Mw(list.Select(r => r.PerSecond), "F0", lowIsWorse: true)} | {Mw(list.Select(r => r.P50), "F2")} | {Mw(list.Select(r => r.P99), "F2")} | {Mw(list.Select(r => r.Max), "F2")} | {Mw(list.Select(r => r.LossPercent), "F3")} | {Mw(list.Select(r => r.CpuUsPerMessage), "F2")} |");
     }
 }
 Console.WriteLine();
 Console.WriteLine("Median / worst of the rounds (worst: the lowest rate, the highest latency, loss and CPU):");
 Console.WriteLine();
-Console.WriteLine("| matches | path | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
-Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|");
+Console.WriteLine("| matches | path | placed matches/s | placement µs | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
+Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
 foreach (var line in summary) Console.WriteLine(line);
 return 0;
 
-record Result(string Path, double SentPerSecond, double PerSecond, double P50, double P99, double Max, double LossPercent, double CpuUsPerMessage);
+// Placed matches/s: matches over the time from the clients' start until every one is in a room (connections
+// and moves included); placement µs: the server's own time per pairing, the shared queue's round trips included.
+record Result(string Path, double SentPerSecond, double PerSecond, double P50, double P99, double Max, double LossPercent, double CpuUsPerMessage,
+    double PlacedPerSecond = 0, double PlacementUs = 0, long Across = 0);
 
 static class Bench
 {
@@ -76,23 +84,48 @@ static class Bench
         return Measure("raw UDP", clients, seconds, threads, name => name.StartsWith("raw-forward", StringComparison.Ordinal), () => true);
     }
 
-    public static async Task<Result> Relay(int matches, int seconds, int threads, int shards)
+    /// <summary>The relay on one node, or (with a Redis connection string) on two nodes sharing it, client i asking on node i % 2.</summary>
+    public static async Task<Result> Relay(int matches, int seconds, int threads, int shards, string? redis)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "orbfall-bench-" + Guid.NewGuid().ToString("N"));
-        var settings = new ServerSettings { HttpAddress = "http://127.0.0.1:0", RelayPort = 0, RelayShards = shards, DataFolder = folder };
-        await using var host = await ServerHost.StartAsync(settings, logging => { });
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var folders = new List<string>();
+        var hosts = new List<ServerHost>();
         try
         {
-            var tickets = host.Service<Tickets>();
+            for (var n = 0; n < (redis == null ? 1 : 2); n++)
+            {
+                var folder = Path.Combine(Path.GetTempPath(), "orbfall-bench-" + Guid.NewGuid().ToString("N"));
+                folders.Add(folder);
+                hosts.Add(await ServerHost.StartAsync(new ServerSettings
+                {
+                    HttpAddress = "http://127.0.0.1:0",
+                    RelayPort = 0,
+                    RelayShards = shards,
+                    DataFolder = folder,
+                    Redis = redis ?? "",
+                    NodeId = $"bench-{n}-{Guid.NewGuid():N}"[..16],
+                    SigningKey = key,
+                }, logging => { }));
+            }
             var clients = new List<BenchClient>();
             for (var i = 0; i < matches * 2; i++)
-                clients.Add(new RelayClient(host.RelayPorts[i % host.RelayPorts.Count], tickets.Issue(new Player("pl_bench" + i, "Bench " + i), out _)));
+            {
+                var host = hosts[i % hosts.Count];
+                clients.Add(new RelayClient(host.RelayPorts[i / hosts.Count % host.RelayPorts.Count], host.Service<Tickets>().Issue(new Player("pl_bench" + i, "Bench " + i), out _)));
+            }
             var serverThreads = (Func<string, bool>)(name => !name.StartsWith("bench-", StringComparison.Ordinal) && !name.StartsWith("raw-forward", StringComparison.Ordinal));
-            return Measure("relay", clients, seconds, threads, serverThreads, () => clients.All(c => c.Ready));
+            var result = Measure(redis == null ? "relay" : "relay, 2 nodes", clients, seconds, threads, serverThreads, () => clients.All(c => c.Ready));
+            var placements = hosts.Sum(h => h.Metrics.Placements);
+            return result with
+            {
+                PlacementUs = placements == 0 ? 0 : hosts.Sum(h => h.Metrics.PlacementMicrosecondsMean * h.Metrics.Placements) / placements,
+                Across = hosts.Sum(h => h.Relay.PlacedAcross),
+            };
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            foreach (var host in hosts) await host.DisposeAsync();
+            foreach (var folder in folders) Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -124,8 +157,9 @@ static class Bench
         while (!ready())
         {
             if (setup.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException($"{clients.Count(c => !c.Ready)} of {clients.Count} clients found no room");
-            Thread.Sleep(50);
+            Thread.Sleep(5);
         }
+        var placedPerSecond = clients.Count / 2 / setup.Elapsed.TotalSeconds;
         BenchClient.Sending = true;
         Thread.Sleep(2000);
         var cpuBefore = ThreadCpu.Seconds(serverThreads);
@@ -145,6 +179,6 @@ static class Bench
         var sent = clients.Sum(c => c.Sent);
         var received = clients.Sum(c => c.Received);
         return new Result(path, sent / (double)seconds, received / (double)seconds, all.PercentileUs(0.5) / 1000, all.PercentileUs(0.99) / 1000, all.MaxUs / 1000,
-            sent == 0 ? 100 : 100.0 * (sent - received) / sent, received == 0 ? 0 : cpu * 1e6 / received);
+            sent == 0 ? 100 : 100.0 * (sent - received) / sent, received == 0 ? 0 : cpu * 1e6 / received, path == "raw UDP" ? 0 : placedPerSecond);
     }
 }

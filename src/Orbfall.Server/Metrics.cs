@@ -11,7 +11,7 @@ public sealed class Metrics
 {
     readonly long[] _dropped = new long[Enum.GetValues<DropReason>().Length];
     readonly long[] _refused = new long[Enum.GetValues<Online.Wire.RelayWire.Refusal>().Length + 1];
-    long _signIns, _relayed, _floodDisconnects, _roomCodesRefused, _forwardTicks, _forwardMaxTicks;
+    long _signIns, _relayed, _floodDisconnects, _roomCodesRefused, _forwardTicks, _forwardMaxTicks, _placements, _placementTicks;
 
     public long SignIns => Interlocked.Read(ref _signIns);
     public long Relayed => Interlocked.Read(ref _relayed);
@@ -27,6 +27,17 @@ public sealed class Metrics
 
     public long RoomCodesRefused => Interlocked.Read(ref _roomCodesRefused);
     public void RoomCodeRefused() => Interlocked.Increment(ref _roomCodesRefused);
+
+    /// <summary>A quick match paired; <paramref name="ticks"/> is the time its pairing took here (the queue, and a move's ticket and word to the other node), before the room is announced.</summary>
+    public void Placed(long ticks)
+    {
+        Interlocked.Increment(ref _placements);
+        Interlocked.Add(ref _placementTicks, ticks);
+    }
+
+    public long Placements => Interlocked.Read(ref _placements);
+
+    public double PlacementMicrosecondsMean => Placements == 0 ? 0 : Interlocked.Read(ref _placementTicks) * 1e6 / Stopwatch.Frequency / Placements;
 
     /// <summary>One message forwarded; <paramref name="ticks"/> is the relay's own time on it (Stopwatch ticks).</summary>
     public void Forwarded(long ticks)
@@ -60,6 +71,8 @@ public sealed class Metrics
         var mean = relayed == 0 ? 0 : Interlocked.Read(ref _forwardTicks) * 1e6 / Stopwatch.Frequency / relayed;
         Line("orbfall_relay_forward_microseconds_mean", Math.Round(mean, 2));
         Line("orbfall_relay_forward_microseconds_max", Math.Round(Interlocked.Read(ref _forwardMaxTicks) * 1e6 / Stopwatch.Frequency, 2));
+        Line("orbfall_matches_placed_total", Placements);
+        Line("orbfall_match_placement_microseconds_mean", Math.Round(PlacementMicrosecondsMean, 2));
         return sb.ToString();
     }
 

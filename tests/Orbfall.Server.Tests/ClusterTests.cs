@@ -89,6 +89,7 @@ public sealed class ClusterTests : IAsyncLifetime
         var pair = await MeetAsync(_a, _b);
         Assert.Equal(1, _a.Host.Relay.RoomCount + _b.Host.Relay.RoomCount);
         Assert.Equal(1, _b.Host.Relay.PlacedAcross);
+        Assert.Equal((0, 1), (_a.Host.Metrics.Placements, _b.Host.Metrics.Placements)); // the pairing is counted where it was made
         // The player on the other node moved: both are now connected to the holder only.
         var holder = Holder();
         var other = holder == _a ? _b : _a;

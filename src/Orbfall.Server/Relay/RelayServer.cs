@@ -328,6 +328,7 @@ public sealed class RelayServer : IDisposable
                 _waiting[entry.Token] = peer;
             }
             // Outside the lock: with a shared queue this is a round trip to Redis.
+            var started = Stopwatch.GetTimestamp();
             var other = _queue.PairOrWait(entry);
             if (other == null)
             {
@@ -354,8 +355,13 @@ public sealed class RelayServer : IDisposable
                 Requeue(other);
                 return;
             }
-            if (first != null) Connect(first, peer);
-            else if (!Place(peer, other)) continue;
+            if (first != null)
+            {
+                _metrics.Placed(Stopwatch.GetTimestamp() - started);
+                Connect(first, peer);
+            }
+            else if (Place(peer, other)) _metrics.Placed(Stopwatch.GetTimestamp() - started);
+            else continue;
             return;
         }
     }
