@@ -144,10 +144,18 @@ public sealed class MainUI : Behaviour
         _starting = true;
         Game_Controller.isEnd = false;
         Game_Controller.isRealEnd = false;
-        popupoff?.close4play();
+        CloseGiftsForPlay();
         MediationAdsHelper.Instance?.loadFull4ThisTurn(true);
         player?.SetFireRate(StoreKeys.BulletPerSecond.Get());
         CanonTrialController.instance?.CheckTrial();
+    }
+
+    // A game can start with a gift popup up (the editor's play button, a versus match): the gifts wait
+    // for the title screen, they are never drawn over a game.
+    void CloseGiftsForPlay()
+    {
+        popupoff?.close4play();
+        DailyGiftControll?.gameObject.SetActive(false);
     }
 
     IEnumerator PlayGame()
@@ -179,7 +187,7 @@ public sealed class MainUI : Behaviour
     {
         Game_Controller.isEnd = false;
         Game_Controller.isRealEnd = false;
-        popupoff?.close4play();
+        CloseGiftsForPlay();
         CanonTrialController.instance?.CheckTrial();
         animator?.Play(MoveAnimation);
         if (CameraShake.instance is { } shake) shake.offset = PlayCameraOffset;

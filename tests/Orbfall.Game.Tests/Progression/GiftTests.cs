@@ -74,6 +74,21 @@ public sealed class DailyGiftTests
         Assert.True(starts.gift.collectButton!.IsInteractable());
     }
 
+    [Fact]
+    public void A_game_started_under_the_open_calendar_closes_it_and_the_gift_still_waits_on_the_title()
+    {
+        using var starts = new TitleStarts(TitleStarts.On(2026, 12, 1));
+        starts.ReopenOn(TitleStarts.On(2026, 12, 1, hour: 15));
+        starts.ReopenOn(TitleStarts.On(2026, 12, 3));
+        Assert.True(starts.gift.gameObject.activeSelf);
+
+        MainUI.instance!.aTapToPlayButton(Game_Controller.ModeLevel);
+        starts.host.StepSeconds(1f);
+
+        Assert.False(starts.gift.gameObject.activeSelf, "not over the game");
+        Assert.Equal(1, starts.Int("can collect"));
+    }
+
     /// <summary>Starts on the given days of December 2026 (a day past 31 runs into the next months), collecting on those marked.</summary>
     [Theory]
     [InlineData("1c 2c 3c", 2, 0)] // one day further per collected day
