@@ -5,7 +5,8 @@ using System.Globalization;
 // first starts (a new data folder, nothing cached) and later starts (the same folder again): launch to the
 // first frame, launch to the title, resident memory at the title, once the start has settled (its leftovers
 // collected) and at the peak of the run; min / median / max.
-// Arguments: [first starts] [later starts].
+// Arguments: [first starts] [later starts] [packaged executable]; with the third the packaged build (see the
+// README's dotnet publish) is launched itself instead of the built game through 'dotnet'.
 var firsts = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3;
 var laters = args.Length > 1 && int.TryParse(args[1], out var l) && l > 0 ? l : 6;
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -13,7 +14,12 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     Console.Error.WriteLine("start-up bench: no DISPLAY; run it under xvfb-run (see the README)");
     return 2;
 }
-var game = Path.Combine(AppContext.BaseDirectory, "Orbfall.Desktop.dll");
+var game = args.Length > 2 ? Path.GetFullPath(args[2]) : Path.Combine(AppContext.BaseDirectory, "Orbfall.Desktop.dll");
+if (!File.Exists(game))
+{
+    Console.Error.WriteLine($"start-up bench: no game at {game}");
+    return 2;
+}
 var root = Directory.CreateTempSubdirectory("orbfall-startup-");
 try
 {
@@ -23,7 +29,8 @@ try
     var folder = Path.Combine(root.FullName, "later");
     Launch.Once(game, folder);
     for (var i = 0; i < laters; i++) later.Add(Launch.Once(game, folder));
-    Console.WriteLine($"start-up bench: the game launched with 'dotnet', {firsts} first starts, {laters} later starts (min / median / max)");
+    var how = Launch.Packaged(game) ? $"the packaged build {game}" : "the game launched with 'dotnet'";
+    Console.WriteLine($"start-up bench: {how}, {firsts} first starts, {laters} later starts (min / median / max)");
     Launch.Print("first start", first);
     Launch.Print("later start", later);
     return 0;
@@ -37,12 +44,16 @@ static class Launch
 {
     public readonly record struct Run(double firstFrameMs, double titleMs, double titleMb, double settledMb, double peakMb);
 
+    /// <summary>A packaged build is its own executable; the built game is an assembly that 'dotnet' runs.</summary>
+    public static bool Packaged(string game) => !game.EndsWith(".dll", StringComparison.Ordinal);
+
     /// <summary>One launch: the times are taken here, when the game's log lines arrive, so they include the runtime's own start.</summary>
     public static Run Once(string game, string folder)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(Packaged(game) ? game : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!Packaged(game)) start.ArgumentList.Add(game);
         // Verbose: the start-up's lines are info lines, on the console only when asked for.
-        foreach (var a in new[] { game, "--data-dir", folder, "--frames", "90", "--seed", "3", "--verbose" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data-dir", folder, "--frames", "90", "--seed", "3", "--verbose" }) start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
