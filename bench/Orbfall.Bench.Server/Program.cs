@@ -105,6 +105,7 @@ static class Bench
                     Redis = redis ?? "",
                     NodeId = $"bench-{n}-{Guid.NewGuid():N}"[..16],
                     SigningKey = key,
+                    BotAfterSeconds = 0,
                 }, logging => { }));
             }
             var clients = new List<BenchClient>();

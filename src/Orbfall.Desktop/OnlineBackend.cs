@@ -92,6 +92,8 @@ internal sealed class OnlineBackend : IDisposable
             RelayAddress = "127.0.0.1",
             RelayPort = port + 1,
             DataFolder = folder,
+            // Bot worlds take the process's one current world in turn; this process runs the player's.
+            BotAfterSeconds = 0,
         };
         try
         {

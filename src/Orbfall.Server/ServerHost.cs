@@ -8,6 +8,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Orbfall.Online.Wire;
 using Orbfall.Server.Api;
+using Orbfall.Server.Bots;
 using Orbfall.Server.Cluster;
 using Orbfall.Server.Relay;
 using Orbfall.Server.Storage;
@@ -23,10 +24,11 @@ public sealed class ServerHost : IAsyncDisposable
     readonly WebApplication _app;
     readonly RelayServer _relay;
 
-    ServerHost(WebApplication app, RelayServer relay, Uri address)
+    ServerHost(WebApplication app, RelayServer relay, BotPlayers bots, Uri address)
     {
         _app = app;
         _relay = relay;
+        Bots = bots;
         HttpAddress = address;
     }
 
@@ -36,6 +38,11 @@ public sealed class ServerHost : IAsyncDisposable
     public IReadOnlyList<int> RelayPorts => _relay.Ports;
 
     internal RelayServer Relay => _relay;
+
+    public BotPlayers Bots { get; }
+
+    static int TrophiesOf(Database database, string board, string playerId) =>
+        (int)Math.Min(int.MaxValue, database.Around(board, playerId, 0).FirstOrDefault(r => r.PlayerId == playerId)?.Score ?? 0);
 
     /// <summary>One of the server's parts, for tests and benchmarks that drive it from inside.</summary>
     internal T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
@@ -126,8 +133,11 @@ public sealed class ServerHost : IAsyncDisposable
             throw;
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var bots = new BotPlayers(settings, new Uri(bound), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Bots"));
+        var database = app.Services.GetRequiredService<Database>();
+        relay.WaitingAlone += player => bots.Call(player, TrophiesOf(database, settings.TrophyBoard, player));
         app.Logger.LogInformation("Orbfall server: HTTP on {Address}, relay on UDP {Ports}, data in {Folder}", bound, string.Join(", ", relay.Ports), Path.GetFullPath(settings.DataFolder));
-        return new ServerHost(app, relay, new Uri(bound));
+        return new ServerHost(app, relay, bots, new Uri(bound));
     }
 
     static bool Shared(IServiceProvider services) => services.GetRequiredService<ClusterLink>().Configured;
@@ -138,6 +148,7 @@ public sealed class ServerHost : IAsyncDisposable
     public async Task StopAsync()
     {
         await _app.StopAsync();
+        Bots.Dispose();
         _relay.Dispose();
     }
 

@@ -43,6 +43,12 @@ public sealed class ServerSettings
     /// <summary>The leaderboard of versus trophy totals, whose scores may not pass the matches a player played.</summary>
     public string TrophyBoard { get; set; } = "trophies";
 
+    /// <summary>A player alone in the quick-match queue this long gets a bot opponent (0: never).</summary>
+    public double BotAfterSeconds { get; set; } = 8;
+
+    /// <summary>Bot matches a node runs at once; a player beyond it keeps waiting for a human.</summary>
+    public int MaxBots { get; set; } = 200;
+
     /// <summary>How long a private room's code stays open for a friend to type it.</summary>
     public int RoomCodeLifetimeSeconds { get; set; } = 300;
 

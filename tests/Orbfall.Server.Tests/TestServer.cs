@@ -39,6 +39,8 @@ public sealed class TestServer : IAsyncDisposable
         DataFolder = folder ?? Path.Combine(Path.GetTempPath(), "orbfall-server-" + Guid.NewGuid().ToString("N")),
         SigningKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)),
         RelayTimeoutMilliseconds = RelayTimeoutMs,
+        // Bot worlds share the process's current world with the tests' own; only the bot tests call them.
+        BotAfterSeconds = 0,
     };
 
     /// <summary>A server on the given settings (its data folder is the caller's unless <paramref name="ownsFolder"/>), or on new ones.</summary>

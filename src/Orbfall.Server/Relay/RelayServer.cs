@@ -22,6 +22,7 @@ sealed class RelayPeer(LiteNetPeer net, RelayShard shard, TicketHolder holder, T
     public volatile bool Gone;
     public byte Number;
     public long SearchStartedMs = -1;
+    public bool BotCalled;
 
     /// <summary>Its place in the queue while it searches; the match held for a player to come while it waits for one.</summary>
     public QueueEntry? Entry;
@@ -82,6 +83,9 @@ public sealed class RelayServer : IDisposable
 
     /// <summary>Two players were put in a room (their ids); runs on the relay's thread before they hear of it.</summary>
     public event Action<string, string>? RoomMade;
+
+    /// <summary>A player has waited alone in the queue past the bot threshold (its player id); raised once per search.</summary>
+    public event Action<string>? WaitingAlone;
 
     public RelayServer(ServerSettings settings, Tickets tickets, Metrics metrics, ILogger log, ClusterLink link, IMatchQueue queue)
     {
@@ -325,6 +329,7 @@ public sealed class RelayServer : IDisposable
                 if (!IsFree(peer)) return;
                 entry = peer.Entry = new QueueEntry(_link.NodeId, Guid.NewGuid().ToString("N"), peer.Holder.PlayerId, peer.Holder.DisplayName);
                 peer.SearchStartedMs = NowMs;
+                peer.BotCalled = false;
                 _waiting[entry.Token] = peer;
             }
             // Outside the lock: with a shared queue this is a round trip to Redis.
@@ -544,11 +549,15 @@ public sealed class RelayServer : IDisposable
     {
         List<(RelayPeer peer, float percent)> waiting;
         List<RelayPeer> abandoned = new();
-        List<RelayPeer> expired;
+        List<RelayPeer> expired, lonely;
         lock (_gate)
         {
             var now = NowMs;
             expired = _codes.Expire(now);
+            // Still waiting past the threshold means no human was there to pair with, on any node.
+            lonely = _settings.BotAfterSeconds <= 0 ? [] :
+                _waiting.Values.Where(p => !p.BotCalled && !p.Gone && p.SearchStartedMs >= 0 && now - p.SearchStartedMs >= _settings.BotAfterSeconds * 1000).ToList();
+            foreach (var p in lonely) p.BotCalled = true;
             waiting = _waiting.Values.Where(p => p.SearchStartedMs >= 0 && now - p.SearchStartedMs >= 1000) // a newer one has just heard its 20%
                 .Select(p => (p, Math.Min(90f, 20f + 10f * ((now - p.SearchStartedMs) / 1000)))).ToList();
             foreach (var (match, held) in _pending.Where(kv => kv.Value.DeadlineMs <= now).ToList())
@@ -559,6 +568,7 @@ public sealed class RelayServer : IDisposable
             }
         }
         foreach (var creator in expired) RefuseRoom(creator);
+        foreach (var peer in lonely) WaitingAlone?.Invoke(peer.Holder.PlayerId);
         foreach (var (peer, percent) in waiting)
             peer.Send(RelayWire.ProgressFrame(percent), DeliveryMethod.ReliableOrdered);
         foreach (var host in abandoned) Search(host);

@@ -24,6 +24,9 @@ public sealed class HeadlessOptions
     /// <summary>The room service this world joins; give two hosts the same hub to let them meet. A hub of its own when null.</summary>
     public InProcessRoomHub? RoomHub { get; init; }
 
+    /// <summary>A real room service for the world (a bot on the backend); the in-process hub's rooms stay unused then.</summary>
+    public Func<Action<Action>, IRealtimeRooms>? RealRooms { get; init; }
+
     /// <summary>A real remote configuration (a backend's) in place of the canned one; it is handed the world's main-thread queue.</summary>
     public Func<Action<Action>, IRemoteConfig>? RemoteConfig { get; init; }
 }
@@ -76,7 +79,7 @@ public sealed class HeadlessHost : IDisposable
             Device = Device,
             Ads = Ads,
             Analytics = Analytics,
-            Rooms = Rooms,
+            Rooms = Options.RealRooms?.Invoke(post) ?? Rooms,
             Leaderboards = Leaderboards,
             Messaging = Messaging,
             RemoteConfig = Options.RemoteConfig?.Invoke(post) ?? RemoteConfig,

@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Orbfall.Arena;
+using Orbfall.Content;
+using Orbfall.Online;
+using Orbfall.Platform;
+using Orbfall.Progression;
+using Orbfall.Versus;
+
+namespace Orbfall.Server.Bots;
+
+/// <summary>
+/// Bot opponents for players who would otherwise wait alone. Each bot is the real game in a headless
+/// world of its own, signed in and connected to this server's relay like any client, so its cannon,
+/// finger and score come from the same rules and its messages at the same rates as a player's.
+///
+/// The game library keeps one current world and its class-level fields per process, so every bot
+/// world lives on one thread of its own that steps the bots in turn, making each current for its frame.
+/// No other thread ever touches a bot world; the worlds of a game in the same process (the desktop's
+/// embedded server) are on the game's thread and are parked and restored around each bot frame by the
+/// same mechanism, so neither disturbs the other.
+/// </summary>
+public sealed class BotPlayers : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    readonly ServerSettings _settings;
+    readonly Uri _server;
+    readonly ILogger _log;
+    readonly Thread _thread;
+    readonly List<Bot> _bots = new();
+    readonly Queue<int> _wanted = new();
+    readonly HashSet<string> _botPlayers = new();
+    readonly object _gate = new();
+    volatile bool _stopping;
+    long _frameTicks;
+    long _frames;
+
+    public BotPlayers(ServerSettings settings, Uri server, ILogger log)
+    {
+        _settings = settings;
+        _server = server;
+        _log = log;
+        _thread = new Thread(Run) { IsBackground = true, Name = "orbfall-bots" };
+        _thread.Start();
+    }
+
+    /// <summary>Bots now playing or waiting.</summary>
+    public int Count
+    {
+        get { lock (_gate) return _bots.Count + _wanted.Count; }
+    }
+
+    /// <summary>CPU time one bot's frame costs on average, in microseconds (the figure of the server benchmark).</summary>
+    public double MicrosecondsPerBotFrame => _frames == 0 ? 0 : Interlocked.Read(ref _frameTicks) * 1e6 / Stopwatch.Frequency / Interlocked.Read(ref _frames);
+
+    /// <summary>A player with these trophies has waited alone: a bot joins the queue for them (never for another bot).</summary>
+    public void Call(string playerId, int trophies)
+    {
+        lock (_gate)
+        {
+            if (_botPlayers.Contains(playerId) || _bots.Count + _wanted.Count >= _settings.MaxBots) return;
+            _wanted.Enqueue(trophies);
+        }
+    }
+
+    void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var next = 0.0;
+        while (!_stopping)
+        {
+            StartWanted();
+            Bot[] bots;
+            lock (_gate) bots = _bots.ToArray();
+            foreach (var bot in bots)
+            {
+                var start = Stopwatch.GetTimestamp();
+                var alive = bot.Frame();
+                Interlocked.Add(ref _frameTicks, Stopwatch.GetTimestamp() - start);
+                Interlocked.Increment(ref _frames);
+                if (alive) continue;
+                bot.Dispose();
+                lock (_gate) _bots.Remove(bot);
+            }
+            next += FrameSeconds;
+            var wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -1) next = clock.Elapsed.TotalSeconds; // fell behind: no catch-up burst
+        }
+        foreach (var bot in _bots) bot.Dispose();
+    }
+
+    void StartWanted()
+    {
+        while (true)
+        {
+            int trophies;
+            lock (_gate)
+                if (!_wanted.TryDequeue(out trophies)) return;
+            try
+            {
+                var bot = new Bot(_server, BotProfile.Near(trophies, Random.Shared), _log);
+                lock (_gate) _bots.Add(bot);
+                bot.PlayerIdKnown += id =>
+                {
+                    lock (_gate) _botPlayers.Add(id);
+                };
+            }
+            catch (Exception e)
+            {
+                _log.LogWarning(e, "bot could not start");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _thread.Join(5000);
+    }
+}
+
+/// <summary>Who a bot is on the versus introduction: a name, a face and trophies.</summary>
+public sealed record BotProfile(string Name, int Avatar, int Trophies)
+{
+    static readonly string[] Names = ["MAYA", "LEO", "NOVA", "KAI", "ZOE", "FINN", "IVY", "OMAR", "LUNA", "TEO", "RIA", "MILO"];
+
+    /// <summary>A random name and face, and trophies within three of the player's.</summary>
+    public static BotProfile Near(int trophies, Random random) =>
+        new(Names[random.Next(Names.Length)] + " " + random.Next(10, 100), random.Next(6), Math.Max(0, trophies + random.Next(-3, 4)));
+}
+
+/// <summary>
+/// How well a bot plays: it looks where the lowest ball is every <see cref="ReactionSeconds"/> and
+/// aims within <see cref="AimNoise"/> world units of it. Both shrink as the opponent's trophies grow,
+/// so a new player meets a slow, loose bot and a seasoned one a quick, tight bot; each trophy
+/// takes 2% off the reaction and the noise, down to a floor.
+/// </summary>
+public readonly record struct BotSkill(float ReactionSeconds, float AimNoise)
+{
+    public static BotSkill For(int opponentTrophies)
+    {
+        var t = Math.Clamp(opponentTrophies, 0, 40) / 40f;
+        return new BotSkill(0.6f - 0.45f * t, 1.4f - 1.1f * t);
+    }
+}
+
+/// <summary>One bot: a headless game world that presses online and find opponent, plays with a computer pointer and answers the end panel.</summary>
+sealed class Bot : IDisposable
+{
+    const int MatchesBeforeLeaving = 3;
+    const float GiveUpSearchSeconds = 10f;
+
+    readonly HeadlessHost _host;
+    readonly OnlinePorts _ports;
+    readonly Random _random = new();
+    readonly List<GameObject> _balls = new();
+    BotSkill _skill = BotSkill.For(0);
+    float _sinceLook, _held = 10f, _targetX, _searching, _endWait = -1;
+    int _matches;
+    bool _signedInNoted, _entered;
+
+    public event Action<string>? PlayerIdKnown;
+
+    public string Device { get; } = "bot-" + Guid.NewGuid().ToString("N");
+
+    public Bot(Uri server, BotProfile profile, ILogger log)
+    {
+        OnlinePorts? ports = null;
+        _host = new HeadlessHost(new HeadlessOptions
+        {
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            FrameSeconds = BotPlayers.FrameSeconds,
+            Seed = Environment.TickCount,
+            RealRooms = post => (ports = new OnlinePorts(server, Device, post, new BotLog(log))).Rooms,
+        });
+        _ports = ports!;
+        _host.Device.UniqueId = Device;
+        GameScene.Register(_host.World);
+        _host.World.LoadSceneNow(GameScene.SplashName);
+        _host.StepSeconds(0.5f);
+        StoreKeys.Gear.Set(1000);
+        StoreKeys.OnlineName.Set(profile.Name);
+        StoreKeys.OnlineAva.Set(profile.Avatar);
+        StoreKeys.Trophy.Set(profile.Trophies);
+        MultiplayerController.instance!.OnlineButton();
+        MultiplayerController.instance.FindOpponentButton();
+    }
+
+    /// <summary>One frame of the bot's world; false once it is done (left, gave up, or lost its link).</summary>
+    public bool Frame()
+    {
+        _host.Activate();
+        var match = MultiplayerController.instance;
+        if (match == null) return false;
+        if (!_signedInNoted && _ports.Backend.Session is { } session)
+        {
+            _signedInNoted = true;
+            PlayerIdKnown?.Invoke(session.PlayerId);
+        }
+        switch (MultiplayerController.currentGameState)
+        {
+            case GAMESTATE.CREATE_ROOM:
+                _entered = true;
+                _searching += BotPlayers.FrameSeconds;
+                if (_searching > GiveUpSearchSeconds) return Leave(match);
+                break;
+            case GAMESTATE.PLAYING:
+                _searching = 0;
+                _endWait = -1;
+                _skill = BotSkill.For(match.opponentInfo.trophy);
+                Aim();
+                break;
+            case GAMESTATE.WAIT_FOR_END:
+            case GAMESTATE.ENDGAME:
+                _host.Release();
+                if (_endWait < 0)
+                {
+                    _matches++;
+                    _endWait = 1.5f + 2.5f * _random.NextSingle(); // a human-looking pause before answering
+                }
+                else if ((_endWait -= BotPlayers.FrameSeconds) <= 0)
+                {
+                    if (_matches >= MatchesBeforeLeaving) return Leave(match);
+                    match.ContinueButton();
+                    _endWait = float.MaxValue; // waits for the match to start again
+                }
+                break;
+            case GAMESTATE.NOPLAY:
+                // Signing in; once it has been in a room or a search, being back here means it is done.
+                if (_entered) return false;
+                _searching += BotPlayers.FrameSeconds;
+                if (_searching > GiveUpSearchSeconds) return false;
+                break;
+        }
+        _host.Step();
+        return true;
+    }
+
+    bool Leave(MultiplayerController match)
+    {
+        match.BackToMainButton();
+        _host.Step();
+        return false;
+    }
+
+    /// <summary>Looks for the lowest ball of its own arena now and then, and keeps the finger down under it.</summary>
+    void Aim()
+    {
+        _sinceLook += BotPlayers.FrameSeconds;
+        if (_sinceLook >= _skill.ReactionSeconds)
+        {
+            _sinceLook = 0;
+            GameObject.FindGameObjectsWithTag(Ball.Tag, _balls);
+            var lowest = _balls.Where(b => b.transform.position.X < OnlineSpawner.OpponentOffset / 2f).MinBy(b => b.transform.position.Y);
+            // With no ball in sight it wanders, as a player's finger does while waiting for the next.
+            _targetX = lowest != null
+                ? lowest.transform.position.X + (_random.NextSingle() * 2f - 1f) * _skill.AimNoise
+                : Math.Clamp(_targetX + (_random.NextSingle() * 2f - 1f) * 1.5f, -2.5f, 2.5f);
+        }
+        // A touch that began over the introduction belongs to it: the finger lifts and lands again now and then.
+        _held += BotPlayers.FrameSeconds;
+        if (_held > 4f)
+        {
+            _held = 0;
+            _host.Release();
+        }
+        else _host.PressWorld(new Vector3(_targetX, 0f, 0f));
+    }
+
+    public void Dispose()
+    {
+        _host.Activate();
+        _ports.Dispose();
+        _host.Dispose();
+    }
+
+    sealed class BotLog(ILogger log) : ILogSink
+    {
+        public void Write(Orbfall.Platform.LogLevel level, string line)
+        {
+            if (level >= Orbfall.Platform.LogLevel.Warning) log.LogInformation("bot: {Line}", line);
+        }
+    }
+}
