@@ -8,10 +8,13 @@ using Orbfall.Server.Storage;
 // second through the relay; the same clients' traffic through a raw UDP forwarder, in the same run, is the
 // baseline. Arguments: match counts (default 100,1000), --seconds S (measured, default 10), --rounds R
 // (default 3), --shards K (relay shards, default the server's 2), --threads T (client threads, default 6),
-// --redis HOST:PORT (also a run over two nodes sharing that Redis, each match's players asking on different nodes).
+// --redis HOST:PORT (also a run over two nodes sharing that Redis, each match's players asking on different nodes),
+// --bots B (also a relay run with B bots playing each other on the node, two bots a match: the CPU one bot costs
+// per second of match, and how many bots the node's bot thread carries in real time).
 var matchCounts = new List<int>();
 int seconds = 10, rounds = 3, threads = 6, shards = new ServerSettings().RelayShards;
 string? redis = null;
+var bots = 0;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,6 +24,7 @@ for (var i = 0; i < args.Length; i++)
         case "--shards": shards = int.Parse(args[++i]); break;
         case "--threads": threads = int.Parse(args[++i]); break;
         case "--redis": redis = args[++i]; break;
+        case "--bots": bots = int.Parse(args[++i]); break;
         default: matchCounts.AddRange(args[i].Split(',').Select(int.Parse)); break;
     }
 }
@@ -32,6 +36,7 @@ Console.WriteLine();
 Console.WriteLine("| matches | path | round | placed matches/s | placement µs | across nodes | sent msg/s | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
 Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
 var summary = new List<string>();
+var botLines = new List<string>();
 foreach (var matches in matchCounts)
 {
     var results = new Dictionary<string, List<Result>>();
@@ -39,9 +44,11 @@ foreach (var matches in matchCounts)
     {
         var runs = new List<Result> { Bench.Raw(matches, seconds, threads), await Bench.Relay(matches, seconds, threads, shards, null) };
         if (redis != null) runs.Add(await Bench.Relay(matches, seconds, threads, shards, redis));
+        if (bots > 0) runs.Add(await Bench.Relay(matches, seconds, threads, shards, null, bots));
         foreach (var r in runs)
         {
             (results.TryGetValue(r.Path, out var list) ? list : results[r.Path] = new()).Add(r);
+            if (r.Bots > 0) botLines.Add($"| {matches} | {r.Bots} | {round} | {r.BotUsPerSecond:F0} | {1e6 / r.BotUsPerSecond:F0} | {r.P99:F2} |");
             Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.PlacedPerSecond:F0} | {r.PlacementUs:F1} | {r.Across} | {r.SentPerSecond:F0} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} |");
         }
     }
@@ -62,12 +69,21 @@ Console.WriteLine();
 Console.WriteLine("| matches | path | placed matches/s | placement µs | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
 Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
 foreach (var line in summary) Console.WriteLine(line);
+if (botLines.Count > 0)
+{
+    Console.WriteLine();
+    Console.WriteLine("Bots (each the real game at 60 frames a second; bots per node: how many one bot thread carries in real time):");
+    Console.WriteLine();
+    Console.WriteLine("| matches | bots | round | bot CPU µs per second of match | bots per node | relay p99 ms with bots |");
+    Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
+    foreach (var line in botLines) Console.WriteLine(line);
+}
 return 0;
 
 // Placed matches/s: matches over the time from the clients' start until every one is in a room (connections
 // and moves included); placement µs: the server's own time per pairing, the shared queue's round trips included.
 record Result(string Path, double SentPerSecond, double PerSecond, double P50, double P99, double Max, double LossPercent, double CpuUsPerMessage,
-    double PlacedPerSecond = 0, double PlacementUs = 0, long Across = 0);
+    double PlacedPerSecond = 0, double PlacementUs = 0, long Across = 0, int Bots = 0, double BotUsPerSecond = 0);
 
 static class Bench
 {
@@ -85,7 +101,7 @@ static class Bench
     }
 
     /// <summary>The relay on one node, or (with a Redis connection string) on two nodes sharing it, client i asking on node i % 2.</summary>
-    public static async Task<Result> Relay(int matches, int seconds, int threads, int shards, string? redis)
+    public static async Task<Result> Relay(int matches, int seconds, int threads, int shards, string? redis, int bots = 0)
     {
         var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         var folders = new List<string>();
@@ -114,13 +130,27 @@ static class Bench
                 var host = hosts[i % hosts.Count];
                 clients.Add(new RelayClient(host.RelayPorts[i / hosts.Count % host.RelayPorts.Count], host.Service<Tickets>().Issue(new Player("pl_bench" + i, "Bench " + i), out _)));
             }
-            var serverThreads = (Func<string, bool>)(name => !name.StartsWith("bench-", StringComparison.Ordinal) && !name.StartsWith("raw-forward", StringComparison.Ordinal));
-            var result = Measure(redis == null ? "relay" : "relay, 2 nodes", clients, seconds, threads, serverThreads, () => clients.All(c => c.Ready));
+            // Bots call each other: each pair meets in the queue like two players.
+            for (var b = 0; b < bots; b++) hosts[0].Bots.Call("pl_benchbot" + b, 10);
+            var botsBefore = 0.0;
+            var botClock = Stopwatch.StartNew();
+            if (bots > 0)
+            {
+                while (hosts[0].Relay.RoomCount < bots / 2 && botClock.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(50);
+                botsBefore = ThreadCpu.Seconds(BotThread);
+                botClock.Restart();
+            }
+            var serverThreads = (Func<string, bool>)(name => !name.StartsWith("bench-", StringComparison.Ordinal) && !name.StartsWith("raw-forward", StringComparison.Ordinal) && !BotThread(name));
+            var path = bots > 0 ? "relay with bots" : redis == null ? "relay" : "relay, 2 nodes";
+            var result = Measure(path, clients, seconds, threads, serverThreads, () => clients.All(c => c.Ready));
+            var botUs = bots == 0 ? 0 : (ThreadCpu.Seconds(BotThread) - botsBefore) * 1e6 / botClock.Elapsed.TotalSeconds / bots;
             var placements = hosts.Sum(h => h.Metrics.Placements);
             return result with
             {
                 PlacementUs = placements == 0 ? 0 : hosts.Sum(h => h.Metrics.PlacementMicrosecondsMean * h.Metrics.Placements) / placements,
                 Across = hosts.Sum(h => h.Relay.PlacedAcross),
+                Bots = bots,
+                BotUsPerSecond = botUs,
             };
         }
         finally
@@ -129,6 +159,8 @@ static class Bench
             foreach (var folder in folders) Directory.Delete(folder, recursive: true);
         }
     }
+
+    static bool BotThread(string name) => name == "orbfall-bots";
 
     static Result Measure(string path, List<BenchClient> clients, int seconds, int threadCount, Func<string, bool> serverThreads, Func<bool> ready)
     {
