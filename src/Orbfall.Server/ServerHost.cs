@@ -115,6 +115,7 @@ public sealed class ServerHost : IAsyncDisposable
         LeaderboardEndpoints.Map(app);
         HealthEndpoints.Map(app);
         EventEndpoints.Map(app);
+        ImageEndpoints.Map(app);
 
         RelayServer? relay = null;
         try

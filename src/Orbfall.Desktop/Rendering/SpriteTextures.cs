@@ -112,6 +112,12 @@ internal sealed class SpriteTextures : IDisposable
             foreach (var uploaded in _textures.Keys) Bake.Forget(uploaded);
         }
         if (_textures.TryGetValue(id, out var t)) return t;
+        if (id.StartsWith(Services.SDKManager.CachedSpritePrefix, StringComparison.Ordinal))
+        {
+            t = Downloaded(id[Services.SDKManager.CachedSpritePrefix.Length..]);
+            _textures[id] = t;
+            return t;
+        }
         if (Bake.Knows(id))
         {
             t = Upload(Bake.Get(id));
@@ -125,6 +131,45 @@ internal sealed class SpriteTextures : IDisposable
         }
         _textures[id] = t;
         return t;
+    }
+
+    /// <summary>A cached picture decoded as the PNG or JPEG its bytes say it is; anything else shows the checkerboard, logged.</summary>
+    Texture2D Downloaded(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Warning, $"art: picture {path} could not be read ({e.Message})");
+            return Get("");
+        }
+        if (ImageBytes.Read(bytes) is not { } kind)
+        {
+            _log.Write(LogLevel.Warning, $"art: {path} is not a PNG or JPEG picture");
+            return Get("");
+        }
+        var image = Raylib.LoadImageFromMemory(kind.kind, bytes);
+        if (image.Width == 0)
+        {
+            _log.Write(LogLevel.Warning, $"art: {path} could not be decoded");
+            return Get("");
+        }
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     static Picture Finished(ArtCanvas canvas)

@@ -575,7 +575,27 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
     /// <summary>Fills a cross-promotion button with another game; the list of other games comes with the remote configuration.</summary>
     public void showOtherGame(Image? button)
     {
-        // Later: the image store shows one of listOtherGame whose picture it holds
+        if (button == null || SDKManager.Instance is not { } store) return;
+        var games = listOtherGame;
+        var untried = Enumerable.Range(0, games.Count).ToList();
+        while (untried.Count > 0)
+        {
+            var pick = Rng.Range(0, untried.Count);
+            var index = untried[pick];
+            untried.RemoveAt(pick);
+            var id = store.createIdImgFromUrl(games[index].avatar);
+            if (!store.checkTextureInLocal(id))
+            {
+                store.DownloadImageWithCB(games[index].avatar, _ => Log.Info("mysdk: showOtherGame 101"));
+                continue;
+            }
+            if (store.LoadTextureInLocal(id, 287, 119) is not { } sprite) continue;
+            idxOther = index;
+            button.sprite = sprite;
+            button.gameObject.SetActive(true);
+            return;
+        }
+        button.gameObject.SetActive(false);
     }
 
     // ---- messaging ----

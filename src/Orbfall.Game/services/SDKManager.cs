@@ -1,13 +1,31 @@
 using System.Collections;
+using System.Text;
 using Orbfall.Platform;
 using Orbfall.Screens;
 
 namespace Orbfall.Services;
 
-/// <summary>Screenshots of the window (F12 takes one) and the image cache of the cross-promotion pictures.</summary>
+/// <summary>
+/// Screenshots of the window (F12 takes one) and the image cache of the cross-promotion pictures: a
+/// picture is kept as "image_" + its address's id + ".dat" in the data folder, only when it is a PNG or
+/// JPEG within the size caps, and an id can name no file anywhere else.
+/// </summary>
 public sealed class SDKManager : ServiceSingleton<SDKManager>
 {
     public const string ScreenshotFolder = "screenshots";
+
+    /// <summary>A sprite id naming a cached picture's file, which the host decodes as the PNG or JPEG it is.</summary>
+    public const string CachedSpritePrefix = "file:";
+
+    /// <summary>Longest id kept: its file name stays within the 255 bytes file systems allow.</summary>
+    public const int MaxIdLength = 240;
+
+    static readonly TimeSpan DownloadTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>Caps of a cached picture (settings): its file's bytes and its longer side in pixels.</summary>
+    public int maxImageBytes = 1 << 20;
+
+    public int maxImageSide = 2048;
 
     /// <summary>The pending screenshot's callback: the saved file's path, or null when it could not be written.</summary>
     public Action<string?>? cb;
@@ -28,6 +46,106 @@ public sealed class SDKManager : ServiceSingleton<SDKManager>
         cb = callback;
         StartCoroutine(Capture());
     }
+
+    // ---- the image cache ----
+
+    /// <summary>The cache id of an image address: the Base64 form of its UTF-8 bytes without its "/".</summary>
+    public string createIdImgFromUrl(string url) => Convert.ToBase64String(Encoding.UTF8.GetBytes(url)).Replace("/", "");
+
+    /// <summary>The cache file of an id, or null for an id that is not one this cache makes (so it names no other path).</summary>
+    public string? PathOf(string id)
+    {
+        if (id.Length is 0 or > MaxIdLength || !id.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '=')) return null;
+        return Path.Combine(Ports.persistentDataPath, "image_" + id + ".dat");
+    }
+
+    public bool checkTextureInLocal(string id) => PathOf(id) is { } path && FileHandler.isExist(path);
+
+    /// <summary>The sprite id that shows the cached picture (drawn at the size of its image), or null when none is held or the file is not a picture within the caps.</summary>
+    public string? LoadTextureInLocal(string id, int width, int height)
+    {
+        if (PathOf(id) is not { } path || !FileHandler.isExist(path)) return null;
+        try
+        {
+            if (Refusal(FileHandler.readBytes(path)) is { } why)
+            {
+                Log.Warning("mysdk: cached image " + path + " refused: " + why);
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("mysdk: cached image " + path + " could not be read: " + e.Message);
+            return null;
+        }
+        return CachedSpritePrefix + path;
+    }
+
+    /// <summary>Keeps a picture's bytes under its id; false (logged) when they are not a PNG or JPEG within the caps, or the file cannot be written.</summary>
+    public bool SaveTextureInLocal(byte[] bytes, string id)
+    {
+        if (PathOf(id) is not { } path)
+        {
+            Log.Warning("mysdk: image id refused: " + id);
+            return false;
+        }
+        if (Refusal(bytes) is { } why)
+        {
+            Log.Warning("mysdk: image " + id + " not kept: " + why);
+            return false;
+        }
+        try
+        {
+            FileHandler.writeBytes(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Why bytes are not a picture to keep, or null.</summary>
+    string? Refusal(byte[] bytes)
+    {
+        if (bytes.Length > maxImageBytes) return $"{bytes.Length} bytes is more than {maxImageBytes}";
+        if (ImageBytes.Read(bytes) is not { } picture) return "not a PNG or JPEG picture";
+        if (Math.Max(picture.width, picture.height) > maxImageSide) return $"{picture.width} x {picture.height} is larger than {maxImageSide}";
+        return null;
+    }
+
+    /// <summary>Downloads a picture over http(s), keeps it when it is one, and reports its id in any case.</summary>
+    public void DownloadImageWithCB(string url, Action<string> cbload)
+    {
+        Log.Info("mysdk: cbDownloadImageWithCB=" + url);
+        var id = createIdImgFromUrl(url);
+        if (!Links.IsWebLink(url))
+        {
+            Log.Warning("mysdk: image address is not a web link: " + url);
+            cbload(id);
+            return;
+        }
+        Ports.Http.GetBytesAsync(url, DownloadTimeout).ContinueWith(t =>
+        {
+            var bytes = t.IsCompletedSuccessfully ? t.Result : null;
+            MainThreadDispatcher.Enqueue(() =>
+            {
+                Log.Info("mysdk: cbDownloadImageWithCB imgid=" + id);
+                if (bytes != null) SaveTextureInLocal(bytes, id);
+                cbload(id);
+            });
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Downloads a picture and shows it in <paramref name="img"/> once kept.</summary>
+    public void DownloadImage(Image img, string url) =>
+        DownloadImageWithCB(url, id =>
+        {
+            if (LoadTextureInLocal(id, 0, 0) is not { } sprite) return;
+            img.sprite = sprite;
+            img.gameObject.SetActive(true);
+        });
 
     IEnumerator Capture()
     {

@@ -44,9 +44,13 @@ public sealed class RecordingHttp : IHttp
         return Task.FromResult(Answers.TryGetValue(url, out var t) ? t : null);
     }
 
+    /// <summary>Binary answers (pictures), looked at before the text ones.</summary>
+    public Dictionary<string, byte[]> BinaryAnswers { get; } = new();
+
     public Task<byte[]?> GetBytesAsync(string url, TimeSpan timeout)
     {
         lock (Requests) Requests.Add(url);
+        if (BinaryAnswers.TryGetValue(url, out var bytes)) return Task.FromResult<byte[]?>(bytes);
         return Task.FromResult(Answers.TryGetValue(url, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null);
     }
 }

@@ -1,0 +1,122 @@
+using System.Buffers.Binary;
+using Orbfall.Platform;
+using Orbfall.Services;
+using Orbfall.Tests.Versus;
+
+namespace Orbfall.Tests.Services;
+
+/// <summary>The cross-promotion pictures: downloaded, kept in the data folder only when they are PNG or JPEG within the caps, and shown.</summary>
+public sealed class ImageCacheTests : IDisposable
+{
+    readonly VersusPlayer _me = new(new InProcessRoomHub(), "Me", 0, "device-me");
+
+    public void Dispose() => _me.Dispose();
+
+    SDKManager Store => _me.Read(() => SDKManager.Instance!);
+
+    /// <summary>The start of a PNG file: its signature and header chunk with the picture's size.</summary>
+    static byte[] Png(int width, int height)
+    {
+        var b = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), height);
+        return b;
+    }
+
+    /// <summary>The start of a JPEG file: a comment segment, then the frame header with the size.</summary>
+    static byte[] Jpeg(int width, int height)
+    {
+        byte[] b = [0xFF, 0xD8, 0xFF, 0xFE, 0, 4, (byte)'h', (byte)'i', 0xFF, 0xC0, 0, 11, 8, 0, 0, 0, 0, 3, 1, 0x22, 0];
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(13), (ushort)height);
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(15), (ushort)width);
+        return b;
+    }
+
+    string? Download(string url, byte[]? answer)
+    {
+        if (answer != null) _me.host.Http.BinaryAnswers[url] = answer;
+        string? reported = null;
+        _me.Read(() =>
+        {
+            Store.DownloadImageWithCB(url, id => reported = id);
+            return 0;
+        });
+        Assert.True(_me.host.StepUntil(() => reported != null, 200), "the download reports its id");
+        return reported;
+    }
+
+    public static TheoryData<string, byte[]?, bool> Downloads => new()
+    {
+        { "png", Png(287, 119), true },
+        { "jpeg", Jpeg(287, 119), true },
+        { "gif", "GIF89a\x1F\x01\x77\x00"u8.ToArray(), false },
+        { "text", "<html>not found</html>"u8.ToArray(), false },
+        { "png too large", Png(5000, 100), false },
+        { "png too many bytes", [.. Png(10, 10), .. new byte[2 << 20]], false },
+        { "failed download", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Downloads))]
+    public void A_download_is_kept_only_when_it_is_a_png_or_jpeg_within_the_caps_and_its_id_is_reported_always(string what, byte[]? answer, bool kept)
+    {
+        var url = "https://cdn.example.com/promo/" + what.Replace(' ', '_') + ".img";
+        var id = Download(url, answer);
+        Assert.Equal(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(url)).Replace("/", ""), id);
+        var file = Path.Combine(_me.host.DataFolder, "image_" + id + ".dat");
+        Assert.Equal(kept, File.Exists(file));
+        Assert.Equal(kept ? SDKManager.CachedSpritePrefix + file : null, _me.Read(() => Store.LoadTextureInLocal(id!, 287, 119)));
+    }
+
+    [Theory]
+    [InlineData("../../etc/passwd")]
+    [InlineData("a/b")]
+    [InlineData("..\\x")]
+    [InlineData("")]
+    public void An_id_that_is_not_one_the_cache_makes_names_no_file(string id)
+    {
+        Assert.Null(_me.Read(() => Store.PathOf(id)));
+        Assert.False(_me.Read(() => Store.SaveTextureInLocal(Png(10, 10), id)));
+        Assert.Empty(Directory.GetFiles(_me.host.DataFolder, "image_*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Only_web_addresses_are_downloaded()
+    {
+        Download("file:///etc/passwd", null);
+        Assert.DoesNotContain(_me.host.Http.Requests, r => r.StartsWith("file:"));
+    }
+
+    [Fact]
+    public void The_other_game_button_shows_a_held_picture_and_starts_downloading_the_others()
+    {
+        const string held = "https://cdn.example.com/held.png", missing = "https://cdn.example.com/missing.png";
+        Download(held, Png(287, 119));
+        var image = _me.Read(() => Social_UI.instance!.otherGameImage!);
+        _me.Read(() =>
+        {
+            var remote = FIRhelper.Instance!;
+            remote.listOtherGame = OtherGameModel.ParseList($"Missing,https://store.example.com/m,{missing};Held,https://store.example.com/h,{held}");
+            remote.showOtherGame(image);
+            return 0;
+        });
+        Assert.Equal(SDKManager.CachedSpritePrefix + Path.Combine(_me.host.DataFolder, "image_" + Store.createIdImgFromUrl(held) + ".dat"), image.sprite);
+        Assert.True(_me.Read(() => image.gameObject.activeSelf));
+        Assert.Equal(1, _me.Read(() => FIRhelper.Instance!.idxOther));
+
+        _me.Click("otherGameButton");
+        Assert.Equal(["https://store.example.com/h"], _me.host.Device.OpenedLinks);
+
+        // Nothing held: the picture stays hidden and every picture is fetched for a later showing.
+        _me.Read(() =>
+        {
+            var remote = FIRhelper.Instance!;
+            remote.listOtherGame = OtherGameModel.ParseList($"Missing,https://store.example.com/m,{missing}");
+            remote.showOtherGame(image);
+            return 0;
+        });
+        Assert.False(_me.Read(() => image.gameObject.activeSelf));
+        Assert.True(_me.host.StepUntil(() => _me.host.Http.Requests.Contains(missing), 100));
+    }
+}
