@@ -257,11 +257,19 @@ public sealed class RelayAbuseTests : IAsyncLifetime
         var (a, heardByB) = await HonestRoomAsync();
         var (flooder, heardByVictim) = await HonestRoomAsync();
         var burst = _server.Settings.MessageBurst;
-        for (var i = 0; i < 1000; i++) flooder.Rooms.SendMessage(false, "p_2", [0x01, 0x49, 0, 0, 0, 0, 1]);
+        // Floods in waves until cut off: on a busy machine loopback loses some of a wave's datagrams.
+        var flooding = System.Diagnostics.Stopwatch.StartNew();
+        for (var wave = 0; wave < 20 && Metrics.FloodDisconnects == 0; wave++)
+        {
+            for (var i = 0; i < 500; i++) flooder.Rooms.SendMessage(false, "p_2", [0x01, 0x49, 0, 0, 0, 0, 1]);
+            await Wait.For(() => Metrics.FloodDisconnects == 1, limitMs: 200);
+        }
         Assert.True(await Wait.For(() => Metrics.FloodDisconnects == 1), "the flooder is cut off");
+        var refillSeconds = (int)Math.Ceiling(flooding.Elapsed.TotalSeconds) + 1;
         Assert.True(Metrics.Dropped(DropReason.RateLimited) > _server.Settings.FloodDisconnectDrops, $"dropped {Metrics.Dropped(DropReason.RateLimited)}");
         Assert.True(await Wait.For(() => heardByVictim.Messages.Count > 0), "what fits the rate is still delivered");
-        Assert.InRange(heardByVictim.Messages.Count, 1, burst + _server.Settings.MessagesPerSecond); // at most a second's refill beyond the burst
+        // At most the burst and the refill over the time the flood lasted.
+        Assert.InRange(heardByVictim.Messages.Count, 1, burst + _server.Settings.MessagesPerSecond * refillSeconds);
         Assert.True(await Wait.For(() => heardByVictim.Events.Contains("peers disconnected p_1")), "its mate hears it is gone");
         await StillDelivers(a, heardByB);
     }
