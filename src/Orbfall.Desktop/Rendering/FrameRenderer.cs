@@ -53,6 +53,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
     }

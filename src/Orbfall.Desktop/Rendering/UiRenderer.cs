@@ -12,13 +12,14 @@ namespace Orbfall.Desktop.Rendering;
 /// nine-sliced when the art book gives the sprite corners; filled across, up or as a pie) and texts
 /// aligned in their rectangles, with masks as scissor rectangles and a caret in the field being edited.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     const float CaretBlinkSeconds = 0.53f;
 
     readonly SpriteTextures _textures;
     readonly FontSet _fonts;
     readonly List<UiDrawItem> _items = new();
+    readonly StatisticsPlots _plots = new();
     int _screenHeight;
 
     public UiRenderer(SpriteTextures textures, FontSet fonts)
@@ -54,6 +55,8 @@ internal sealed class UiRenderer
         if (world.Ui.ShownFocus is { } button) DrawFocusRing(button.rectTransform.GetScreenRect());
     }
 
+    public void Dispose() => _plots.Dispose();
+
     /// <summary>A gold ring that breathes around the button the keyboard or the pad has reached.</summary>
     void DrawFocusRing(Rect r)
     {
@@ -85,7 +88,7 @@ internal sealed class UiRenderer
             Raylib.DrawRectangleRec(dest, tint);
             return;
         }
-        var texture = _textures.Get(image.sprite);
+        var texture = StatisticsPlots.IsPlot(image.sprite) ? _plots.Get(image.sprite) : _textures.Get(image.sprite);
         if (image is { type: ImageType.Filled, fillMethod: FillMethod.Radial360 })
         {
             DrawPie(texture, dest, image, tint);

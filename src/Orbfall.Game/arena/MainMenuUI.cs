@@ -99,9 +99,13 @@ public sealed class MainMenuUI : Behaviour
         groupItem?.SetActive(ItemsInPlay);
     }
 
+    /// <summary>Real seconds since start-up when this game began, for the game's duration in the statistics.</summary>
+    float _startedAt;
+
     protected internal override void OnEnable()
     {
         statePlay = 1;
+        _startedAt = Time.realtimeSinceStartup;
         ShowScore();
         SetOpponentScore(0);
         anmt = scoreText?.GetComponent<Animator>();
@@ -285,6 +289,7 @@ public sealed class MainMenuUI : Behaviour
     public void OpenWinUI()
     {
         statePlay = 0;
+        RecordGame();
         AddToMissionScore();
         Game_Controller.isEnd = true;
         StartCoroutine(waitActiveWinUI());
@@ -303,6 +308,7 @@ public sealed class MainMenuUI : Behaviour
     public void OpenEndUI()
     {
         statePlay = 0;
+        RecordGame();
         AddToMissionScore();
         SetHightscore();
         if (Game_Controller.gameMode != Game_Controller.ModeOnline)
@@ -319,6 +325,13 @@ public sealed class MainMenuUI : Behaviour
     }
 
     public void OpenSecondChanceUI() => secondChanceUI?.SetActive(true);
+
+    void RecordGame()
+    {
+        var mode = Game_Controller.gameMode;
+        GameStats.Record(new FinishedGame(mode, score, mode == Game_Controller.ModeLevel ? StoreKeys.CurrentLevel.Get() : 0, coin,
+            Time.realtimeSinceStartup - _startedAt, DateTimeOffset.FromUnixTimeMilliseconds(Clock.UtcMilliseconds)));
+    }
 
     void AddToMissionScore()
     {

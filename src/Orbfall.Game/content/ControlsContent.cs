@@ -4,7 +4,7 @@ using Orbfall.Screens;
 
 namespace Orbfall.Content;
 
-/// <summary>The controls panel, opened from the settings panel: a row per key of play, the accessibility switches, then OK.</summary>
+/// <summary>The controls panel, opened from the settings panel: a row per key of play, the accessibility switches, then OK and the statistics.</summary>
 public static class ControlsContent
 {
     static readonly Vector2 Middle = new(0.5f);
@@ -41,7 +41,10 @@ public static class ControlsContent
             button.onClick.AddListener(() => controls.Flip(index));
             controls.switches[i] = button;
         }
-        UiParts.Button("closeButton", card, Sprites.UiButton, "OK", Middle, new Vector2(0f, -580f), new Vector2(420f, 140f), () => panel.SetActive(false)).WithShortcut(Key.Escape);
+        UiParts.Button("closeButton", card, Sprites.UiButton, "OK", Middle, new Vector2(-220f, -580f), new Vector2(400f, 140f), () => panel.SetActive(false)).WithShortcut(Key.Escape);
+        // Built after this panel, so it opens above it.
+        var statistics = StatisticsContent.Build(canvas);
+        UiParts.Button("statisticsButton", card, Sprites.UiButtonBlue, "STATISTICS", Middle, new Vector2(220f, -580f), new Vector2(400f, 140f), () => statistics.transform.parent!.gameObject.SetActive(true));
         return card.gameObject.AddComponent(controls);
     }
 }

@@ -173,6 +173,9 @@ public static class StoreKeys
     public static readonly IntKey CountClickX2Offline = new("mem_countClickX2Offline", 0);
     public static readonly IntKey TotalMoneyEarned = new("mem_total_m_earn", 0);
 
+    /// <summary>The finished games, newest last, as JSON (see <see cref="GameStats"/>).</summary>
+    public static readonly StringKey FinishedGames = new("stats_games", "");
+
     // ---- accessibility (1: on) ----
     public static readonly IntKey AccessPalette = new("access_palette", 0);
     public static readonly IntKey AccessBigNumbers = new("access_big_numbers", 0);
