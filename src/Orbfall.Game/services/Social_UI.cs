@@ -34,6 +34,9 @@ public sealed class Social_UI : Behaviour
 
     protected internal override void Awake() => Singleton.Register(ref instance, this);
 
+    // Built before its buttons, so the first showing's picture comes before the first frame; later showings pick again.
+    protected internal override void Start() => FIRhelper.Instance?.showOtherGame(otherGameImage);
+
     protected internal override void OnEnable() => FIRhelper.Instance?.showOtherGame(otherGameImage);
 
     public void ShareButton() => FBHelper.ShareTheGame();
