@@ -151,6 +151,8 @@ public sealed class ServerHost : IAsyncDisposable
         await _app.StopAsync();
         Bots.Dispose();
         _relay.Dispose();
+        // A stopped node leaves the registry at once rather than when its entry lapses.
+        _app.Services.GetRequiredService<ClusterLink>().Dispose();
     }
 
     public async ValueTask DisposeAsync()

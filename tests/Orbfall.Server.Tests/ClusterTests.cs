@@ -32,9 +32,15 @@ public sealed class ClusterTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         if (_redis == null) return;
-        await _a.DisposeAsync();
-        await _b.DisposeAsync();
-        await _redis.DisposeAsync();
+        try
+        {
+            await _a.DisposeAsync();
+            await _b.DisposeAsync();
+        }
+        finally
+        {
+            await _redis.DisposeAsync();
+        }
     }
 
     async Task<TestServer> NodeAsync(string id)
@@ -129,6 +135,27 @@ public sealed class ClusterTests : IAsyncLifetime
             await redis.GetDatabase().ListRightPushAsync(ClusterLink.Prefix + "queue", new QueueEntry("node-dead", "t0", "pl_dead", "Zed").Text);
         var next = await MeetAsync(survivor, survivor, "Cid", "Dee");
         await ExchangeAsync(next);
+    }
+
+    [RedisFact]
+    public async Task A_player_whose_place_in_the_queue_was_lost_searches_again()
+    {
+        var a = _a.Client("device-ann-" + Guid.NewGuid().ToString("N")[..8]);
+        var b = _b.Client("device-bob-" + Guid.NewGuid().ToString("N")[..8]);
+        Assert.True(await Wait.Result<bool>(done => a.Rooms.SignIn("Ann", done)));
+        Assert.True(await Wait.Result<bool>(done => b.Rooms.SignIn("Bob", done)));
+        var heardByA = new RecordingRoomListener();
+        var heardByB = new RecordingRoomListener();
+        a.Rooms.CreateQuickGame(1, 1, 0, heardByA);
+        Assert.True(await Wait.For(() => heardByA.Events.Contains("progress 20")));
+        // A pairing that took Ann out and whose answer never came back leaves her waiting outside the queue.
+        using (var redis = await ConnectionMultiplexer.ConnectAsync(_redis!.ConnectionString))
+            await redis.GetDatabase().KeyDeleteAsync(ClusterLink.Prefix + "queue");
+        b.Rooms.CreateQuickGame(1, 1, 0, heardByB);
+        Assert.True(await Wait.For(() => heardByB.Events.Contains("progress 20")), "Bob finds nobody queued");
+        Assert.True(await Wait.For(() => heardByA.Events.Contains("connected True") && heardByB.Events.Contains("connected True"), 20000),
+            $"Ann queued again and met Bob: A heard {string.Join("; ", heardByA.Events)}; B heard {string.Join("; ", heardByB.Events)}");
+        Assert.DoesNotContain("progress 20", heardByA.Events.Skip(1)); // searching again went on from where it was
     }
 
     [RedisFact]

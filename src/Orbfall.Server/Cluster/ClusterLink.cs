@@ -20,7 +20,8 @@ public sealed class ClusterLink : IDisposable
     Func<string> _describe = () => "";
     readonly int _ttlMs;
     volatile bool _shared;
-    bool _saidAlone, _stopped;
+    bool _saidAlone;
+    volatile bool _stopped;
     int _beating;
 
     // When the node last joined: a call begun before then that fails says nothing of Redis now.
@@ -38,8 +39,6 @@ public sealed class ClusterLink : IDisposable
         var options = ConfigurationOptions.Parse(settings.Redis);
         options.AbortOnConnectFail = false;
         options.ConnectTimeout = Math.Min(options.ConnectTimeout, 2000);
-        options.SyncTimeout = Math.Min(options.SyncTimeout, 1000);
-        options.AsyncTimeout = Math.Min(options.AsyncTimeout, 1000);
         options.ReconnectRetryPolicy = new LinearRetry(500);
         _redis = ConnectionMultiplexer.Connect(options);
         _heartbeat = new Timer(_ => Beat(), null, Timeout.Infinite, Timeout.Infinite);
@@ -91,7 +90,7 @@ public sealed class ClusterLink : IDisposable
     /// <summary>Renews this node's entry in the registry; the first beat that gets through after a loss rejoins.</summary>
     void Beat()
     {
-        if (_redis == null || Interlocked.Exchange(ref _beating, 1) == 1) return;
+        if (_redis == null || _stopped || Interlocked.Exchange(ref _beating, 1) == 1) return;
         var started = Environment.TickCount64;
         try
         {
@@ -139,10 +138,16 @@ public sealed class ClusterLink : IDisposable
     /// <summary>Leaves the registry at once (a node that dies instead leaves when its entry expires).</summary>
     public void Dispose()
     {
-        lock (_gate) _stopped = true;
+        lock (_gate)
+        {
+            if (_stopped) return;
+            _stopped = true;
+        }
+        var wasShared = _shared;
+        _shared = false; // from now on every part answers alone
         _heartbeat?.Dispose();
         if (_redis == null) return;
-        if (_shared)
+        if (wasShared)
         {
             try
             {

@@ -21,6 +21,9 @@ public interface IMatchQueue
 
     /// <summary>Takes out every entry of a node (its players are queued again wherever the node now serves them).</summary>
     void Forget(string nodeId);
+
+    /// <summary>Whether the entry still waits in the queue (false when an answer that took it out was lost).</summary>
+    bool Holds(QueueEntry entry);
 }
 
 /// <summary>The queue of one node.</summary>
@@ -45,6 +48,11 @@ public sealed class LocalMatchQueue : IMatchQueue
     public void Remove(QueueEntry entry)
     {
         lock (_waiting) _waiting.Remove(entry);
+    }
+
+    public bool Holds(QueueEntry entry)
+    {
+        lock (_waiting) return _waiting.Contains(entry);
     }
 
     public void Forget(string nodeId)
@@ -92,6 +100,8 @@ public sealed class SharedMatchQueue(ClusterLink link, LocalMatchQueue local) : 
         () => local.PairOrWait(entry));
 
     public void Remove(QueueEntry entry) => link.Run(db => { db.ListRemove(Key, entry.Text); }, () => local.Remove(entry));
+
+    public bool Holds(QueueEntry entry) => link.Run(db => db.ListPosition(Key, entry.Text) >= 0, () => local.Holds(entry));
 
     public void Forget(string nodeId)
     {

@@ -27,6 +27,7 @@ sealed class RelayPeer(LiteNetPeer net, RelayShard shard, TicketHolder holder, T
     /// <summary>Its place in the queue while it searches; the match held for a player to come while it waits for one.</summary>
     public QueueEntry? Entry;
     public Guid Pending;
+    public long QueueCheckedMs;
 
     // One code may be tried per connection, so guessing codes costs a sign-in each.
     public bool TriedCode;
@@ -328,8 +329,11 @@ public sealed class RelayServer : IDisposable
             {
                 if (!IsFree(peer)) return;
                 entry = peer.Entry = new QueueEntry(_link.NodeId, Guid.NewGuid().ToString("N"), peer.Holder.PlayerId, peer.Holder.DisplayName);
-                peer.SearchStartedMs = NowMs;
-                peer.BotCalled = false;
+                if (peer.SearchStartedMs < 0) // one searching again keeps its progress
+                {
+                    peer.SearchStartedMs = NowMs;
+                    peer.BotCalled = false;
+                }
                 _waiting[entry.Token] = peer;
             }
             // Outside the lock: with a shared queue this is a round trip to Redis.
@@ -543,13 +547,16 @@ public sealed class RelayServer : IDisposable
     /// <summary>
     /// Once a second each waiting player hears that the search goes on (20% at first, then 10% more a
     /// second, up to 90%); a match held for a player who has not come within the limit is given up and
-    /// its host searches again; a private room's code that has lapsed is closed and its creator told.
+    /// its host searches again; a private room's code that has lapsed is closed and its creator told. A
+    /// player who has waited a while is looked for in the queue: a pairing whose answer was lost (Redis
+    /// slow to answer) took it out without a match, and it searches again.
     /// </summary>
     void Tick()
     {
         List<(RelayPeer peer, float percent)> waiting;
         List<RelayPeer> abandoned = new();
         List<RelayPeer> expired, lonely;
+        List<(RelayPeer peer, QueueEntry entry)> check;
         lock (_gate)
         {
             var now = NowMs;
@@ -558,6 +565,9 @@ public sealed class RelayServer : IDisposable
             lonely = _settings.BotAfterSeconds <= 0 ? [] :
                 _waiting.Values.Where(p => !p.BotCalled && !p.Gone && p.SearchStartedMs >= 0 && now - p.SearchStartedMs >= _settings.BotAfterSeconds * 1000).ToList();
             foreach (var p in lonely) p.BotCalled = true;
+            check = _waiting.Values.Where(p => p.Entry != null && now - Math.Max(p.SearchStartedMs, p.QueueCheckedMs) >= _settings.MoveTimeoutMilliseconds)
+                .Select(p => (p, p.Entry!)).ToList();
+            foreach (var (peer, _) in check) peer.QueueCheckedMs = now;
             waiting = _waiting.Values.Where(p => p.SearchStartedMs >= 0 && now - p.SearchStartedMs >= 1000) // a newer one has just heard its 20%
                 .Select(p => (p, Math.Min(90f, 20f + 10f * ((now - p.SearchStartedMs) / 1000)))).ToList();
             foreach (var (match, held) in _pending.Where(kv => kv.Value.DeadlineMs <= now).ToList())
@@ -572,6 +582,8 @@ public sealed class RelayServer : IDisposable
         foreach (var (peer, percent) in waiting)
             peer.Send(RelayWire.ProgressFrame(percent), DeliveryMethod.ReliableOrdered);
         foreach (var host in abandoned) Search(host);
+        foreach (var (_, entry) in check)
+            if (!_queue.Holds(entry)) Requeue(entry);
     }
 
     public void Dispose()
