@@ -83,7 +83,7 @@ static class Launch
                 if (line.StartsWith(key, StringComparison.Ordinal))
                     return double.Parse(line[key.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
         }
-        catch (IOException) { }
+        catch (IOException) { } // the process ended between two reads: no figure
         return 0;
     }
 
