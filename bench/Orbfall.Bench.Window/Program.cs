@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orbfall.Bench.Window;
+using Orbfall.Content;
 using Orbfall.Desktop;
 using Orbfall.Desktop.Rendering;
 using Orbfall.Platform;
@@ -36,7 +37,7 @@ var screenshot = positional.Count > 1 ? positional[1] : null;
 const int warmFrames = 300;
 const int rounds = 5;
 
-using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
+using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { Seed = 5 });
 using var window = GameWindow.Open(new WindowSettings(width, height), host.Log, vsync: false);
 if (window.Width != width || window.Height != height)
 {

@@ -84,7 +84,7 @@ static class EndlessBench
     static void Run(Load load)
     {
         Console.WriteLine($"endless game, {load.name}: {BulletsPerSecond} bullets a second, damage {Damage}, cannon sweeping, {Rounds} rounds of 1 min measured after 1 min");
-        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = FrameSeconds, Seed = 11 });
+        using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { FrameSeconds = FrameSeconds, Seed = 11 });
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);
         host.Step(2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbfall.Content;
 using Orbfall.Platform;
 
 namespace Orbfall.Bench;
@@ -40,7 +41,7 @@ static class EngineBench
         Console.WriteLine("engine frame: objects with a per-frame call, moving trigger colliders, running tweens");
         foreach (var scale in new[] { 1, 2 })
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessHost(GameWorld.Game);
             host.Build("bench", () => Build(200 * scale, 60 * scale, 50 * scale, scale));
             FrameMeter.Print($"{200 * scale} updates, {60 * scale} colliders, {50 * scale} tweens", FrameMeter.Measure(host, 600, 3000));
         }

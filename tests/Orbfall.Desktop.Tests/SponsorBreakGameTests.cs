@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Content;
 using Orbfall.Desktop.Ads;
@@ -15,73 +14,31 @@ namespace Orbfall.Desktop.Tests;
 [Collection(Worlds.Collection)]
 public sealed class SponsorBreakGameTests : IDisposable
 {
-    const float Frame = 1f / 60f;
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "orbfall-break-" + Guid.NewGuid().ToString("N"));
-    readonly ManualClock _clock = new();
-    readonly RecordingLog _log = new();
     readonly SponsorBreakNetwork _sponsor;
-    readonly World _world;
-    bool _down;
-    Vector2 _pointer;
+    readonly HeadlessHost _host;
 
     public SponsorBreakGameTests()
     {
-        Directory.CreateDirectory(_folder);
-        _sponsor = new SponsorBreakNetwork(new AdSettings { loadDelaySeconds = 0f }, _log);
-        Action<Action> post = action => _world!.Dispatcher.Enqueue(action);
-        _world = GameWorld.Start(new WorldServices
-        {
-            Clock = _clock,
-            Log = _log,
-            Audio = new RecordingAudio(),
-            Resources = FileResources.Shipped(),
-            Http = new RecordingHttp(),
-            Device = new RecordingDevice(),
-            Ads = _sponsor,
-            Analytics = new RecordingAnalytics(),
-            Rooms = new InProcessRoomHub().Join(post),
-            Leaderboards = new InMemoryLeaderboards(post),
-            RemoteConfig = new CannedRemoteConfig(post),
-            Probe = new ScriptedProbe(post),
-            Store = SqliteStore.InMemory(),
-            DataFolder = _folder,
-            Seed = 7,
-        });
+        _sponsor = new SponsorBreakNetwork(new AdSettings { loadDelaySeconds = 0f }, new RecordingLog());
+        _host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { Seed = 7, AdNetwork = _sponsor, GameSeconds = _sponsor.GameSeconds });
         _sponsor.CreateLayer();
-        GameScene.Register(_world);
-        _world.LoadSceneNow(GameScene.SplashName);
+        GameScene.Register(_host.World);
+        _host.World.LoadSceneNow(GameScene.SplashName);
     }
 
     public void Dispose()
     {
-        _world.Dispose();
+        _host.Dispose();
         _sponsor.Dispose();
-        Directory.Delete(_folder, recursive: true);
     }
 
-    void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _world.Input.SetPointer(_down, _pointer);
-            _clock.Advance(TimeSpan.FromSeconds(Frame));
-            _world.Frame(_sponsor.GameSeconds(Frame));
-        }
-    }
+    void Step(int frames = 1) => _host.Step(frames);
 
-    void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+    void StepSeconds(float seconds) => _host.StepSeconds(seconds);
 
-    void Tap(Vector2 at)
-    {
-        (_pointer, _down) = (at, true);
-        Step();
-        _down = false;
-        Step();
-    }
-
-    void Press(Button button) => Tap(button.rectTransform.GetScreenRect().center);
+    void Press(Button button) => _host.Tap(button.rectTransform.GetScreenRect().center);
 
     /// <summary>Frames until the network's thread has reported what the condition waits for.</summary>
     void StepUntil(Func<bool> condition, string what)
@@ -116,7 +73,7 @@ public sealed class SponsorBreakGameTests : IDisposable
         Assert.False(display.endUI!.activeSelf);
 
         Press(second.button!);
-        var layer = _world.Roots.Single(r => r.name == "SponsorBreaks").GetComponent<SponsorLayer>()!;
+        var layer = _host.World.Roots.Single(r => r.name == "SponsorBreaks").GetComponent<SponsorLayer>()!;
         Assert.True(_sponsor.isFullScreenUp, "the sponsor card is up");
         Assert.Equal("Reward in 5", layer.countdownText.text);
         var gameTime = Time.time;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Orbfall.Content;
 using Orbfall.Desktop.Ads;
 using Orbfall.Platform;
 
@@ -8,7 +9,7 @@ namespace Orbfall.Desktop.Tests;
 [Collection(Worlds.Collection)]
 public sealed class SponsorBreakTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
     readonly SponsorBreakNetwork _network;
     readonly SponsorLayer _layer;
     readonly BlockingCollection<(string name, int thread)> _events = new();

@@ -25,7 +25,7 @@ public sealed class GameConfigTests
     static (int atStart, int afterFetch) StartGame(TestServer server, string store)
     {
         var client = server.Client("device-config-1");
-        using var host = new HeadlessHost(new HeadlessOptions { StorePath = store, RemoteConfig = post => new BackendRemoteConfig(client.Backend, post) });
+        using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { StorePath = store, RemoteConfig = post => new BackendRemoteConfig(client.Backend, post) });
         host.Build("1", () =>
         {
             ServicesContent.Build();

@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Online.Wire;
 using Orbfall.Platform;
 
@@ -30,7 +31,7 @@ public sealed class GameWorldTests : IAsyncLifetime
     [Fact]
     public void Room_events_and_answers_reach_a_world_through_its_dispatcher_on_the_main_thread()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         host.Build("t", () => new GameObject("root"));
         var main = Environment.CurrentManagedThreadId;
         using var ports = new Online.OnlinePorts(_server.Address, "world-device-1", host.World.Dispatcher.Enqueue, host.Log);

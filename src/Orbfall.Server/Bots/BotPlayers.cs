@@ -169,7 +169,7 @@ sealed class Bot : IDisposable
     public Bot(Uri server, BotProfile profile, ILogger log)
     {
         OnlinePorts? ports = null;
-        _host = new HeadlessHost(new HeadlessOptions
+        _host = new HeadlessHost(GameWorld.Game, new HeadlessOptions
         {
             ScreenWidth = 540,
             ScreenHeight = 960,

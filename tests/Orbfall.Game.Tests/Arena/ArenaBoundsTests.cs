@@ -18,7 +18,7 @@ public sealed class ArenaBoundsTests
     public void On_a_screen_whose_left_edge_is_minus_2_8_the_walls_stand_just_outside_both_edges()
     {
         // 1008 x 1800 pixels at a half-height of 5 shows x from -2.8 to 2.8.
-        using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 1008, ScreenHeight = 1800 });
+        using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { ScreenWidth = 1008, ScreenHeight = 1800 });
         host.Build("1", ArenaScene.Build);
         var edges = EdgeControll.Instance!;
 
@@ -35,7 +35,7 @@ public sealed class ArenaBoundsTests
     [InlineData(0.04f, 0.08f, 0.05f, true)]
     public void A_shake_request_replaces_a_running_shake_only_when_at_least_as_strong(float running, float amount, float duration, bool taken)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         CameraShake shake = null!;
         host.Build("arena", () => shake = ArenaEffectsContent.AddCameraShake(BuildCamera().gameObject));
         shake.ShakeIt(running, 0.1f);
@@ -49,7 +49,7 @@ public sealed class ArenaBoundsTests
     [Fact]
     public void Any_request_is_taken_once_the_shake_has_run_out_and_the_camera_settles_back_at_rest()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         CameraShake shake = null!;
         host.Build("arena", () => shake = ArenaEffectsContent.AddCameraShake(BuildCamera().gameObject));
         shake.offset = 0.4f;

@@ -15,7 +15,7 @@ sealed class ArenaFixture : IDisposable
     /// <summary>Frames of one physics step each unless <paramref name="frameSeconds"/> says otherwise; <paramref name="cannon"/> is stored as the cannon in use.</summary>
     public ArenaFixture(int bulletsPerSecond = 5, bool startGame = true, float frameSeconds = Step, int cannon = 0)
     {
-        host = new HeadlessHost(new HeadlessOptions { FrameSeconds = frameSeconds });
+        host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { FrameSeconds = frameSeconds });
         host.Store.SetInt("currentCanonIndex", cannon);
         host.Build("1", ArenaScene.Build);
         host.Step();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orbfall.Arena;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Versus;
 
@@ -132,7 +133,7 @@ public sealed class BulletAndPoolTests
     [Fact]
     public void A_decorative_bullet_rises_2000_units_a_second()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.02f });
+        using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { FrameSeconds = 0.02f });
         UI_Bullet deco = null!;
         host.Build("t", () =>
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orbfall.Arena;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Services;
 using Orbfall.Versus;
@@ -358,7 +359,7 @@ public sealed class CannonTests
     [Fact]
     public void The_game_controller_gives_the_cannon_the_stored_count_of_burst_balls()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         host.Store.SetInt("m_Ball_Dead", 37);
         // Counted today, so the daily mission reset keeps it.
         host.Store.SetInt("mem_yearGame", 2026);

@@ -10,7 +10,7 @@ public sealed class CoinNumberTests
     [Fact]
     public void A_pickup_number_shows_the_gold_rises_wobbles_blinks_hides_itself_and_is_reused_afresh()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         var template = CoinContent.CoinNumberTemplate();
         host.Build("arena", () => CoinNumber.Show(template, new Vector3(0.5f, -1.5f, 0f), 4));
         var number = host.World.Roots.Single(g => g.GetComponent<CoinNumber>() != null);

@@ -10,7 +10,7 @@ public sealed class CoinUITests
     [Fact]
     public void The_counters_show_up_to_1000_in_plain_digits_and_above_in_the_short_form()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         CoinUI counters = null!;
         host.Build("arena", () =>
         {
@@ -38,7 +38,7 @@ public sealed class CoinUITests
     [Fact]
     public void A_collected_coin_redraws_the_gold_counter()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         CoinUI counters = null!;
         MainMenuUI display = null!;
         host.Build("arena", () =>

@@ -16,7 +16,7 @@ public sealed class CoinValueTests
     [InlineData(2f, 30, 0.75f, 4)]   // (2 + 3 + 1) x 0.75 = 4.5
     public void A_collected_coin_is_worth_the_rule_of_damage_fire_speed_and_factor_and_credits_it_everywhere(float damage, int bps, float factor, int expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         MainMenuUI display = null!;
         host.Build("arena", () => display = PlayDisplayContent.Build());
         StoreKeys.Damage.Set(damage);
@@ -36,7 +36,7 @@ public sealed class CoinValueTests
     [Fact]
     public void Without_a_stored_fire_speed_a_coin_counts_it_as_zero()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         MainMenuUI display = null!;
         host.Build("arena", () => display = PlayDisplayContent.Build());
         StoreKeys.Damage.Set(0.5f);

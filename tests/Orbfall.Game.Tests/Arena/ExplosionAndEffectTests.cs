@@ -7,7 +7,7 @@ namespace Orbfall.Tests.Arena;
 
 public sealed class ExplosionAndEffectTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public void Dispose() => _host.Dispose();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orbfall.Arena;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Screens;
 
@@ -74,7 +75,7 @@ public sealed class KeyboardPlayTests
     [InlineData(PlayAction.MoveRight, Key.Escape, false, "A D SPACE")]
     public void A_key_is_bound_and_kept_in_the_store_and_keys_with_their_own_jobs_are_refused(PlayAction action, Key key, bool bound, string keys)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         Assert.Equal(bound, KeyBindings.Bind(action, key));
         Assert.Equal(keys, string.Join(" ", KeyBindings.Actions.Select(a => KeyBindings.Name(KeyBindings.Of(a)))));
         Assert.Equal(bound, host.Store.HasKey(action switch { PlayAction.Fire => "key_fire", PlayAction.MoveLeft => "key_move_left", _ => "key_move_right" }));
@@ -86,7 +87,7 @@ public sealed class KeyboardPlayTests
     [InlineData("")]
     public void A_stored_key_that_cannot_be_bound_reads_as_the_first_key(string stored)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         host.Store.SetString("key_fire", stored);
         Assert.Equal(Key.Space, KeyBindings.Of(PlayAction.Fire));
     }

@@ -9,7 +9,7 @@ namespace Orbfall.Tests.Arena;
 
 public sealed class PlayDisplayTests : IDisposable
 {
-    HeadlessHost _host = new();
+    HeadlessHost _host = new(GameWorld.Game);
 
     public void Dispose() => _host.Dispose();
 
@@ -25,7 +25,7 @@ public sealed class PlayDisplayTests : IDisposable
         if (screen != null)
         {
             _host.Dispose();
-            _host = new HeadlessHost(screen);
+            _host = new HeadlessHost(GameWorld.Game, screen);
         }
         Game_Controller.gameMode = mode;
         MainMenuUI display = null!;

@@ -46,7 +46,7 @@ public sealed class ClassStateTests
     [Fact]
     public void The_reset_brings_back_every_class_level_field_of_the_game()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         var fields = MutableFields().ToList();
         ClassState.ResetAll();
         var fresh = fields.ToDictionary(f => f, f => Shape(f.GetValue(null)));

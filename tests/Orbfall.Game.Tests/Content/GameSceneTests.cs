@@ -26,7 +26,7 @@ public sealed class GameSceneTests
 
     static HeadlessHost Open(int width, int height)
     {
-        var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);
         host.StepSeconds(0.5f);
@@ -79,7 +79,7 @@ public sealed class GameSceneTests
         var path = Path.Combine(folder, "store.db");
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960, StorePath = path });
+            using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960, StorePath = path });
             // Another program takes the store's table away after the game opened it.
             using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
             {

@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 
 namespace Orbfall.Tests.Platform;
@@ -5,7 +6,7 @@ namespace Orbfall.Tests.Platform;
 /// <summary>The in-process room service that headless worlds meet through: what a versus test relies on.</summary>
 public sealed class InProcessRoomsTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
     readonly RecordingRoomListener _mine = new();
     readonly RecordingRoomListener _theirs = new();
     readonly InProcessRooms _opponent;

@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 
 namespace Orbfall.Tests.Platform;
@@ -25,7 +26,7 @@ public sealed class JsonTests
     [Fact]
     public void Text_that_is_not_the_record_answers_null()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         Assert.Null(JsonRecords.FromJson<LevelRecord>("{ not json"));
         Assert.Single(host.Log.LinesAt(LogLevel.Error));
     }

@@ -1,11 +1,12 @@
 using System.Collections;
+using Orbfall.Content;
 using Orbfall.Platform;
 
 namespace Orbfall.Tests.Platform;
 
 public sealed class LifecycleTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public void Dispose() => _host.Dispose();
 

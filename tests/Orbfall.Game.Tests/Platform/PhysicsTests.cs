@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbfall.Content;
 using Orbfall.Platform;
 
 namespace Orbfall.Tests.Platform;
@@ -8,7 +9,7 @@ public sealed class PhysicsTests : IDisposable
     const float Step = 0.02f;
 
     // One physics step per frame.
-    readonly HeadlessHost _host = new(new HeadlessOptions { FrameSeconds = Step });
+    readonly HeadlessHost _host = new(GameWorld.Game, new HeadlessOptions { FrameSeconds = Step });
 
     public void Dispose() => _host.Dispose();
 

@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 
 namespace Orbfall.Tests.Platform;
@@ -12,7 +13,7 @@ public sealed class RngTests
     [InlineData(0, 1, 0, 0)]
     public void A_whole_number_range_draws_from_its_first_bound_towards_its_second_in_either_order(int first, int second, int lowest, int highest)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = 5 });
+        using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { Seed = 5 });
         var seen = Enumerable.Range(0, 4000).Select(_ => Rng.Range(first, second)).ToHashSet();
         Assert.Equal(lowest, seen.Min());
         Assert.Equal(highest, seen.Max());

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Orbfall.Content;
 using Orbfall.Platform;
 
 namespace Orbfall.Tests.Platform;
 
 public sealed class SceneTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public void Dispose() => _host.Dispose();
 

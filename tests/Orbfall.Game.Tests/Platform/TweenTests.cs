@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbfall.Content;
 using Orbfall.Platform;
 
 namespace Orbfall.Tests.Platform;
@@ -6,7 +7,7 @@ namespace Orbfall.Tests.Platform;
 public sealed class TweenTests : IDisposable
 {
     const float Frame = 1f / 60f;
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public TweenTests() => _host.Build("t", () => { });
 

@@ -11,7 +11,7 @@ public sealed class CannonCatalogueTests
     /// <summary>The arena built over a store that already holds <paramref name="keys"/>.</summary>
     static HeadlessHost Arena(params (string key, int value)[] keys)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameWorld.Game);
         foreach (var (key, value) in keys) host.Store.SetInt(key, value);
         host.Build("1", ArenaScene.Build);
         host.Step();
@@ -200,7 +200,7 @@ public sealed class CannonCatalogueTests
     [Fact]
     public void A_cannon_chosen_for_the_run_is_worn_without_touching_the_save_or_its_trials()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameWorld.Game);
         using (host)
         {
             host.Store.SetInt("currentCanonIndex", 3);

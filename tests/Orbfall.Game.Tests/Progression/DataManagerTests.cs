@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 
@@ -5,7 +6,7 @@ namespace Orbfall.Tests.Progression;
 
 public sealed class DataManagerTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public void Dispose() => _host.Dispose();
 
@@ -191,7 +192,7 @@ public sealed class DataManagerTests : IDisposable
     [Fact]
     public void The_shipped_tables_load_and_make_sense_for_the_economy()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         DataManager dm = null!;
         host.Build("t", () => dm = new GameObject("data").AddComponent<DataManager>());
         Assert.Empty(host.Log.LinesAt(LogLevel.Error));

@@ -9,7 +9,7 @@ namespace Orbfall.Tests.Progression;
 /// <summary>The upgrade panel's rewarded videos and the timed free-upgrade offer, over the scripted ad network.</summary>
 public sealed class FreeUpgradeTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
     UpgradePanel _panel = null!;
     GameObject _marker = null!;
 

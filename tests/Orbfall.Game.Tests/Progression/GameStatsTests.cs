@@ -1,4 +1,5 @@
 using Orbfall.Arena;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Tests.Arena;
@@ -35,7 +36,7 @@ public sealed class GameStatsTests
     [Fact]
     public void The_best_come_by_score_the_latest_newest_first_gold_adds_up_per_day_and_only_the_newest_games_are_kept()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         GameStats.Record(Game(50, 10, "2026-12-01"));
         GameStats.Record(Game(90, 5, "2026-12-01"));
         GameStats.Record(Game(70, 20, "2026-12-03"));
@@ -51,7 +52,7 @@ public sealed class GameStatsTests
     [Fact]
     public void Damaged_records_read_as_none_with_a_warning_and_the_next_game_starts_them_again()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         host.Store.SetString("stats_games", "[{\"mode\":");
         Assert.Empty(GameStats.All());
         Assert.Contains(host.Log.Lines, l => l.Contains("statistics: the stored games cannot be read"));

@@ -9,7 +9,7 @@ namespace Orbfall.Tests.Progression;
 /// <summary>The game opened and reopened on chosen dates over one store, as a player returning day after day sees it.</summary>
 sealed class TitleStarts : IDisposable
 {
-    public readonly HeadlessHost host = new(new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960 });
+    public readonly HeadlessHost host = new(GameWorld.Game, new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960 });
 
     public TitleStarts(DateTimeOffset first)
     {

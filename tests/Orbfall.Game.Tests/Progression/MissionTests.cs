@@ -12,7 +12,7 @@ sealed class MissionsFixture : IDisposable
 
     public MissionsFixture(DateTimeOffset? start = null, string? storePath = null, Action<IPersistentStore>? before = null)
     {
-        host = new HeadlessHost(new HeadlessOptions
+        host = new HeadlessHost(GameWorld.Game, new HeadlessOptions
         {
             ScreenWidth = 540,
             ScreenHeight = 960,

@@ -16,7 +16,7 @@ public sealed class PlayerDataStoreTests : IDisposable
 
     HeadlessHost StartApp()
     {
-        var host = new HeadlessHost(new HeadlessOptions { StorePath = _storePath });
+        var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { StorePath = _storePath });
         host.Build("1", ArenaScene.Build);
         host.Step();
         return host;
@@ -75,7 +75,7 @@ public sealed class PlayerDataStoreTests : IDisposable
     [InlineData(null, 7, 7)]
     public void AddIntValue_stores_the_sum_only_when_it_is_not_negative(int? stored, int added, int expected)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         if (stored is int v) host.Store.SetInt("coin", v);
         PlayerprefController.AddIntValue(StoreKeys.Coin, added);
         Assert.Equal(expected, host.Store.GetInt("coin", -1));
@@ -84,7 +84,7 @@ public sealed class PlayerDataStoreTests : IDisposable
     [Fact]
     public void AddIntValue_on_a_missing_key_with_a_negative_value_leaves_it_missing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         PlayerprefController.AddIntValue(StoreKeys.Bomb, -1);
         Assert.False(host.Store.HasKey("bomb"));
     }
@@ -92,7 +92,7 @@ public sealed class PlayerDataStoreTests : IDisposable
     [Fact]
     public void AddFloatValue_starts_from_zero_and_has_no_bound()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         PlayerprefController.AddFloatValue(StoreKeys.Damage, 0.5f);
         Assert.Equal(0.5f, host.Store.GetFloat("damage"));
         PlayerprefController.AddFloatValue(StoreKeys.Damage, -2f);
@@ -102,7 +102,7 @@ public sealed class PlayerDataStoreTests : IDisposable
     [Fact]
     public void A_setting_without_its_own_value_reads_its_remote_default()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         Assert.Equal(0, StoreKeys.Vibration.Get());
         host.Store.SetInt("default_vibrate", 1);
         Assert.Equal(1, StoreKeys.Vibration.Get());

@@ -9,7 +9,7 @@ namespace Orbfall.Tests.Progression;
 /// <summary>The title screen's upgrade panel, built as the game builds it, with the game controller beside it.</summary>
 public sealed class UpgradePanelTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
     UpgradePanel _panel = null!;
 
     public UpgradePanelTests()

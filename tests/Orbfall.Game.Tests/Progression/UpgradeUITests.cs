@@ -1,4 +1,5 @@
 using Orbfall.Arena;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 
@@ -7,7 +8,7 @@ namespace Orbfall.Tests.Progression;
 /// <summary>The menu upgrade panel with its four buttons, texts and effect objects.</summary>
 public sealed class UpgradeUITests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
     UpgradeUI _ui = null!;
 
     public UpgradeUITests()

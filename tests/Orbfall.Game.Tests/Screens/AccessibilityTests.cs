@@ -24,7 +24,7 @@ public sealed class AccessibilityTests
     [InlineData(1, 6)]
     public void The_stored_switch_chooses_the_balls_palette(int stored, int band)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         host.Store.SetInt("access_palette", stored);
         var expected = stored == 1 ? Accessibility.SafeBands[band] : BallContent.BandColors[band];
         Assert.Equal(expected, Accessibility.BandColour(BallContent.BandColors, band));

@@ -31,7 +31,7 @@ public sealed class ControlsPanelTests
     [Fact]
     public void The_controls_panel_works_with_the_keyboard_alone_from_a_key_row_to_the_statistics()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);
         host.StepSeconds(0.5f);

@@ -9,7 +9,7 @@ namespace Orbfall.Tests.Screens;
 /// <summary>The game scene with its services, started up, a rewarded video and the banner loaded, and a game running.</summary>
 sealed class EndScreensFixture : IDisposable
 {
-    public readonly HeadlessHost host = new(new HeadlessOptions { FrameSeconds = 0.02f });
+    public readonly HeadlessHost host = new(GameWorld.Game, new HeadlessOptions { FrameSeconds = 0.02f });
 
     public EndScreensFixture(string mode = Game_Controller.ModeLevel, int level = 1, int music = 0)
     {

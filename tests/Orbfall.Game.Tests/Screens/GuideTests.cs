@@ -9,7 +9,7 @@ namespace Orbfall.Tests.Screens;
 /// <summary>The upgrade guide and the banner of the title screen, in the game as it starts.</summary>
 public sealed class GuideTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public GuideTests()
     {

@@ -11,7 +11,7 @@ namespace Orbfall.Tests.Screens;
 /// <summary>The title screen in the game scene, as the window opens on it.</summary>
 public sealed class MainUITests : IDisposable
 {
-    readonly HeadlessHost _host = new(new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960 });
+    readonly HeadlessHost _host = new(GameWorld.Game, new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960 });
 
     public MainUITests()
     {

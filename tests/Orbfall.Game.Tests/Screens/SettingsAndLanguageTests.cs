@@ -11,7 +11,7 @@ sealed class StartedGame : IDisposable
 
     public StartedGame(Action<HeadlessHost>? before = null, HeadlessOptions? options = null)
     {
-        host = new HeadlessHost(options ?? new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        host = new HeadlessHost(GameWorld.Game, options ?? new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960 });
         before?.Invoke(host);
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);
@@ -114,7 +114,7 @@ public sealed class LanguageTests
 {
     static MutilLanguage Loaded(Action<HeadlessHost> arrange, out HeadlessHost host)
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost(GameWorld.Game);
         arrange(host);
         MutilLanguage.Instance.initRes();
         return MutilLanguage.Instance;
@@ -180,7 +180,7 @@ public sealed class LanguageTests
     [Fact]
     public void A_language_the_fonts_cannot_draw_shows_its_English_words_logged_once()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { Glyphs = new LatinOnly() });
+        using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { Glyphs = new LatinOnly() });
         host.Store.SetInt("mem_set_lang", 2);
         var lang = MutilLanguage.Instance;
         lang.initRes();
@@ -193,7 +193,7 @@ public sealed class LanguageTests
     [Fact]
     public void Every_shipped_table_is_read_and_has_every_English_key_with_the_same_places()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         var lang = MutilLanguage.Instance;
         lang.initRes();
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("language:"));
@@ -210,7 +210,7 @@ public sealed class LanguageTests
     [Fact]
     public void Setting_a_text_by_a_key_of_the_tables_shows_its_text_and_follows_a_change_of_language()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         MutilLanguage.Instance.initRes();
         var text = new GameObject("Label").AddComponent<Text>();
         text.gameObject.AddComponent<TextMutil>();

@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Screens;
 
@@ -8,7 +9,7 @@ public sealed class SplashAndTextTests
     [Fact]
     public void The_splash_loads_the_game_scene_and_goes_with_its_own()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         var built = 0;
         host.World.RegisterScene(SplashControll.GameSceneName, () => { built++; new GameObject("Game"); });
         host.Build("Splash", () => new GameObject("Splash").AddComponent<SplashControll>());
@@ -23,7 +24,7 @@ public sealed class SplashAndTextTests
     [Fact]
     public void A_text_comes_from_the_language_in_force_then_the_default_language_then_the_caller()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         var lang = MutilLanguage.Instance;
         Assert.Equal("Fire Speed\n{0} bps", lang.getStringWithKey("fire_speed_curr", "Fire Speed\n{0} bps"));
 
@@ -41,7 +42,7 @@ public sealed class SplashAndTextTests
     [Fact]
     public void Setting_a_text_without_a_table_entry_shows_the_default_unless_it_is_the_keep_marker()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         var text = new GameObject("Label").AddComponent<Text>();
         text.text = "before";
 

@@ -8,7 +8,7 @@ namespace Orbfall.Tests.Screens;
 
 public sealed class SwichModeUITests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
     SwichModeUI _switch = null!;
     Image[] _images = null!;
 

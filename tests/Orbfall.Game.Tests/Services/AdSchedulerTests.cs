@@ -7,7 +7,7 @@ namespace Orbfall.Tests.Services;
 /// <summary>The content's ad scheduler over the scripted network, started up; the loads of its start-up done unless asked otherwise.</summary>
 sealed class AdsFixture : IDisposable
 {
-    public readonly HeadlessHost host = new();
+    public readonly HeadlessHost host = new(GameWorld.Game);
     public readonly List<AD_State> states = new();
     public readonly AdCallBack record;
 
@@ -80,7 +80,7 @@ public sealed class AdSchedulerTests : IDisposable
     [InlineData(1, true)]
     public void The_start_overlay_waits_only_when_the_remote_switch_wants_the_start_advert(int isShowStart, bool waits)
     {
-        using var f = new HeadlessHost();
+        using var f = new HeadlessHost(GameWorld.Game);
         f.Store.SetInt("isShowStart", isShowStart);
         f.Build("1", () =>
         {

@@ -9,7 +9,7 @@ namespace Orbfall.Tests.Services;
 /// <summary>The direct-network scheduler put in place of the mediation one by the advert account, over the scripted network.</summary>
 public sealed class AdvHelperTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
     readonly List<AD_State> _states = new();
 
     public AdvHelperTests() => _host.Ads.settings.useDirectNetworks = true;

@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Services;
 
@@ -8,7 +9,7 @@ public sealed class PlayVideoTests
     [Fact]
     public void A_shown_panel_waits_half_a_second_for_the_clip_then_plays_it_and_its_sound_and_hiding_stops_both()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         PlayVideo panel = null!;
         host.Build("t", () =>
         {

@@ -9,7 +9,7 @@ namespace Orbfall.Tests.Services;
 /// <summary>The services and the arena with a configuration served by the remote configuration port.</summary>
 sealed class RemoteConfigFixture : IDisposable
 {
-    public readonly HeadlessHost host = new();
+    public readonly HeadlessHost host = new(GameWorld.Game);
 
     public RemoteConfigFixture(string? served = null, Action<IPersistentStore>? before = null)
     {
@@ -200,7 +200,7 @@ public sealed class RemoteConfigTests
     [InlineData("VN", "DE", "VN")]
     public void The_country_is_asked_while_none_is_known_and_kept_once_found(string stored, string system, string country)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(GameWorld.Game);
         try
         {
             host.Device.CountryCode = system;
@@ -218,7 +218,7 @@ public sealed class RemoteConfigTests
     [Fact]
     public void The_installation_day_is_1_on_the_first_start_and_2_a_start_36_hours_later()
     {
-        var first = new HeadlessHost();
+        var first = new HeadlessHost(GameWorld.Game);
         string stored;
         try
         {
@@ -231,7 +231,7 @@ public sealed class RemoteConfigTests
         {
             first.Dispose();
         }
-        var later = new HeadlessHost(new HeadlessOptions { Start = new HeadlessOptions().Start.AddHours(36) });
+        var later = new HeadlessHost(GameWorld.Game, new HeadlessOptions { Start = new HeadlessOptions().Start.AddHours(36) });
         try
         {
             later.Store.SetString("first_run_for_count_day", stored);

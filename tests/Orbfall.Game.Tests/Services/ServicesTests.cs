@@ -7,7 +7,7 @@ namespace Orbfall.Tests.Services;
 /// <summary>The services the screens call: analytics, counters, the play record, attribution, sharing and store links.</summary>
 public sealed class ServicesTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public ServicesTests()
     {

@@ -281,7 +281,7 @@ sealed class ScriptedMatch : IDisposable
     public ScriptedMatch(string? ballList = null)
     {
         var hub = new InProcessRoomHub();
-        host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960, FrameSeconds = 1f / 30f, RoomHub = hub, Store = store });
+        host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960, FrameSeconds = 1f / 30f, RoomHub = hub, Store = store });
         if (ballList != null) host.Resources.Texts["Versus/ballInfo"] = ballList;
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);

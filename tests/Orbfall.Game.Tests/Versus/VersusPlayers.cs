@@ -14,7 +14,7 @@ sealed class VersusPlayer : IDisposable
 
     public VersusPlayer(InProcessRoomHub hub, string name, int gems, string device)
     {
-        host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960, FrameSeconds = VersusPlayers.Frame, RoomHub = hub });
+        host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960, FrameSeconds = VersusPlayers.Frame, RoomHub = hub });
         host.Device.UniqueId = device;
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);

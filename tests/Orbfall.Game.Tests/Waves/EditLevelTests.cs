@@ -17,7 +17,7 @@ public sealed class EditLevelTests : IDisposable
     /// <summary>Starts the game on the editor over the store file, as --editor does.</summary>
     void Open(Action? before = null)
     {
-        _host = new HeadlessHost(new HeadlessOptions { StorePath = _storePath });
+        _host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { StorePath = _storePath });
         before?.Invoke();
         EditLevel.showAtStart = true;
         _host.Build("1", () =>

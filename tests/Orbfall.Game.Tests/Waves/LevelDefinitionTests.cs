@@ -1,4 +1,5 @@
 using System.Text;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Waves;
@@ -8,7 +9,7 @@ namespace Orbfall.Tests.Waves;
 /// <summary>The one-line text form of a hand-made level, as the store and the editor keep it.</summary>
 public sealed class LevelDefinitionTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public void Dispose() => _host.Dispose();
 

@@ -10,7 +10,7 @@ namespace Orbfall.Tests.Waves;
 /// <summary>The level driver of the arena's spawn hub, started the way a level game starts it.</summary>
 public sealed class LevelSpawnBallTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
     LevelSpawnBall _driver = null!;
     FIRhelper _remote = null!;
 
@@ -72,7 +72,7 @@ public sealed class LevelSpawnBallTests : IDisposable
     public void The_switches_stored_by_the_last_configuration_are_read_when_the_game_starts(int useNew, int playVersion, int balls, int items)
     {
         _host.Dispose();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         host.Store.SetInt("useNewCaculatorBall", useNew);
         host.Store.SetInt("mem_ver_play", playVersion);
         host.Store.SetInt("isUseItemPlay", 1);

@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Waves;
 
@@ -24,7 +25,7 @@ public sealed class LevelWavesTests
     [Fact]
     public void Sizes_alternate_small_and_big_and_sum_to_the_bursts_of_the_level()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(GameWorld.Game);
         var seenSmall = new HashSet<int>();
         var seenBig = new HashSet<int>();
         for (var round = 0; round < 50; round++)

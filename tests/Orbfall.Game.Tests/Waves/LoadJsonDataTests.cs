@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Waves;
 
@@ -6,7 +7,7 @@ namespace Orbfall.Tests.Waves;
 /// <summary>Records kept as JSON files in the data folder, seeded from a shipped text of the same name.</summary>
 public sealed class LoadJsonDataTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new(GameWorld.Game);
 
     public void Dispose() => _host.Dispose();
 

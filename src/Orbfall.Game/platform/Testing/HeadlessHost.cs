@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orbfall.Content;
 
 namespace Orbfall.Platform;
 
@@ -29,6 +28,12 @@ public sealed class HeadlessOptions
 
     /// <summary>A real remote configuration (a backend's) in place of the canned one; it is handed the world's main-thread queue.</summary>
     public Func<Action<Action>, IRemoteConfig>? RemoteConfig { get; init; }
+
+    /// <summary>An advert network of the test's own (the window's sponsor breaks); the scripted one stays unused then.</summary>
+    public IAdNetwork? AdNetwork { get; init; }
+
+    /// <summary>The game time a frame of <see cref="FrameSeconds"/> gives; all of it when null. The window's sponsor breaks stand the game still.</summary>
+    public Func<float, float>? GameSeconds { get; init; }
 }
 
 /// <summary>
@@ -38,6 +43,7 @@ public sealed class HeadlessOptions
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    readonly IGameDefinition _game;
     readonly string _dataFolder;
     Vector2 _pointer;
     bool _down;
@@ -45,10 +51,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The host whose world and class-level fields are in place; several hosts take turns.</summary>
     static HeadlessHost? _active;
 
-    ClassState.Snapshot? _classState;
+    object? _classState;
 
-    public HeadlessHost(HeadlessOptions? options = null)
+    public HeadlessHost(IGameDefinition game, HeadlessOptions? options = null)
     {
+        _game = game;
         Options = options ?? new HeadlessOptions();
         _dataFolder = Path.Combine(Path.GetTempPath(), "orbfall-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
@@ -69,7 +76,7 @@ public sealed class HeadlessHost : IDisposable
         Store = Options.Store ?? (Options.StorePath != null ? SqliteStore.Open(Options.StorePath, Log) : SqliteStore.InMemory());
         _active?.Park();
         _active = this;
-        World = GameWorld.Start(new WorldServices
+        World = game.Start(new WorldServices
         {
             Clock = Clock,
             Log = Log,
@@ -77,7 +84,7 @@ public sealed class HeadlessHost : IDisposable
             Resources = Resources,
             Http = Http,
             Device = Device,
-            Ads = Ads,
+            Ads = Options.AdNetwork ?? Ads,
             Analytics = Analytics,
             Rooms = Options.RealRooms?.Invoke(post) ?? Rooms,
             Leaderboards = Leaderboards,
@@ -128,12 +135,12 @@ public sealed class HeadlessHost : IDisposable
     {
         if (_active == this) return;
         _active?.Park();
-        if (_classState != null) ClassState.Restore(_classState);
+        if (_classState != null) _game.RestoreClassState(_classState);
         World.MakeCurrent();
         _active = this;
     }
 
-    void Park() => _classState = ClassState.Capture();
+    void Park() => _classState = _game.CaptureClassState();
 
     /// <summary>Runs frames at the fixed frame time.</summary>
     public void Step(int frames = 1)
@@ -143,7 +150,7 @@ public sealed class HeadlessHost : IDisposable
         {
             World.Input.SetPointer(_down, _pointer);
             Clock.Advance(TimeSpan.FromSeconds(Options.FrameSeconds));
-            World.Frame(Options.FrameSeconds);
+            World.Frame(Options.GameSeconds?.Invoke(Options.FrameSeconds) ?? Options.FrameSeconds);
         }
     }
 
