@@ -37,6 +37,12 @@ public sealed class ServerSettings
     /// <summary>A peer whose messages beyond its rate reach this many within one second is disconnected.</summary>
     public int FloodDisconnectDrops { get; set; } = 240;
 
+    /// <summary>
+    /// A bearer token that opens /metrics to a scraper on another machine ("Authorization: Bearer TOKEN");
+    /// when empty, /metrics answers only to requests from this machine. Never logged.
+    /// </summary>
+    public string MetricsToken { get; set; } = "";
+
     /// <summary>The text the health page carries, which the game's connection probe looks for.</summary>
     public string ProbeMarker { get; set; } = "orbfall-ok";
 
