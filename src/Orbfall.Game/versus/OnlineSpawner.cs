@@ -55,6 +55,9 @@ public sealed class OnlineSpawner : Behaviour, IWaveDriver
     const float EntryHalfWidth = 4.2f, EntryHeight = 3.5f;
     const string ShippedList = "Versus/ballInfo";
 
+    /// <summary>The record name the ball list is saved under in the data folder.</summary>
+    public const string SavedListName = "ballInfo_01";
+
     static readonly WaitForSeconds WeightWait = new(2f);
 
     /// <summary>The template of a ball of the opponent's half.</summary>
@@ -220,5 +223,12 @@ public sealed class OnlineSpawner : Behaviour, IWaveDriver
         if (ballInfos == null) Log.Error($"Pvp: cannot read the ball list '{jsonFile}'");
         else if (ballInfos.listBallInfo.Count < BallsPerMatch)
             Log.Warning($"Pvp: the ball list has {ballInfos.listBallInfo.Count} entries, a match needs {BallsPerMatch}");
+    }
+
+    /// <summary>Writes the ball list in use to the data folder, for working on the list; no step of the game calls it.</summary>
+    public void SaveDataToJson()
+    {
+        if (ballInfos == null) Log.Warning("Pvp: no ball list to save");
+        else LoadJsonData.SaveData(SavedListName, ballInfos);
     }
 }

@@ -122,4 +122,19 @@ public sealed class OpponentSideTests
         Assert.True(target.currentHp < 500f, "the imitated fire hits the opponent's ball");
         Assert.Equal(0, MainMenuUI.instance!.score);
     }
+
+    [Fact]
+    public void The_ball_list_saved_to_the_data_folder_reads_back_entry_for_entry()
+    {
+        var entries = new[] { (4, 90, 1), (1, 12, -1), (3, 47, -1), (2, 5, 1) };
+        var list = "{ \"listBallInfo\": [" + string.Join(",", entries.Select(e => $"{{ \"_size\": {e.Item1}, \"_number\": {e.Item2}, \"_dir\": {e.Item3} }}")) + "] }";
+        using var m = new ScriptedMatch(list);
+        m.Play(1f);
+
+        MultiplayerController.instance!.onlineSpawner!.SaveDataToJson();
+
+        Assert.True(File.Exists(Path.Combine(m.host.DataFolder, OnlineSpawner.SavedListName + ".json")));
+        var back = Orbfall.Waves.LoadJsonData.LoadData<ListBallInfo>(OnlineSpawner.SavedListName);
+        Assert.Equal(entries, back.listBallInfo.Select(b => (b._size, b._number, b._dir)));
+    }
 }
