@@ -10,8 +10,11 @@ namespace Orbfall.Content;
 /// <summary>The arena as a scene editor would hold it: camera, walls and floor, backgrounds and effects, the play display and the end screens, pools, cannon, game state, player data.</summary>
 public static class ArenaScene
 {
+    /// <summary>What the rest of the game scene is wired to.</summary>
+    public sealed record Handles(MainMenuUI display, PlayerController cannon, Spawner spawner, Background background, CoinUI counters, EndScreensContent.Panels panels);
+
     /// <summary>Builds the arena's objects in the running world.</summary>
-    public static void Build()
+    public static Handles Build()
     {
         var camera = new GameObject("Main Camera");
         camera.transform.position = new Vector3(0f, 0f, Tuning.CameraDepth);
@@ -27,18 +30,19 @@ public static class ArenaScene
 
         ContactLayers.Apply();
         BuildBounds();
-        ArenaEffectsContent.BuildBackground();
+        var background = ArenaEffectsContent.BuildBackground();
         ArenaEffectsContent.BuildBossBackground();
         var spawner = EndlessContent.BuildSpawner();
         ArenaEffectsContent.BuildEffectController(spawner.onlineSpawner!.GetComponent<OnlineSpawner>());
         var display = PlayDisplayContent.Build(spawner.endlessSpawner!.GetComponent<SpawnBall>());
-        CoinContent.BuildCounters();
+        var counters = CoinContent.BuildCounters();
         BuildPools();
         BallContent.BallPool(BallContent.BallTemplate());
         var cannon = CannonBuilder.Build();
         ItemContent.Build(display, spawner.onlineSpawner!.GetComponent<OnlineSpawner>());
-        EndScreensContent.Build(display, cannon);
+        var panels = EndScreensContent.Build(display, cannon);
         new GameObject("Game_Controller").AddComponent<Game_Controller>();
+        return new Handles(display, cannon, spawner, background, counters, panels);
     }
 
     /// <summary>How much deeper than its picture the floor is drawn.</summary>

@@ -41,12 +41,11 @@ public static class GameScene
     /// </summary>
     public static void Build()
     {
-        ArenaScene.Build();
-        var display = MainMenuUI.instance!;
-        var title = TitleScreenContent.Build(display.gameObject, PlayerController.instance);
-        VersusContent.Build(title);
+        var arena = ArenaScene.Build();
+        var title = TitleScreenContent.Build(arena);
+        VersusContent.Build(title, arena);
         EditorContent.Build();
-        var end = display.endUI!.GetComponent<EndUI>()!;
+        var end = arena.panels.end;
         EndScreensContent.WireStart(end, title.gameObject, end.StartNextGame);
     }
 }

@@ -33,8 +33,8 @@ public static class TitleScreenContent
         if (a.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(0f, 600f * t * t);
     }
 
-    /// <summary>Builds the title screen, shown, over the play display <paramref name="ingameUI"/>.</summary>
-    public static MainUI Build(GameObject ingameUI, PlayerController? player)
+    /// <summary>Builds the title screen, shown, over the arena's play display.</summary>
+    public static MainUI Build(ArenaScene.Handles arena)
     {
         var canvas = new GameObject("TitleCanvas").AddComponent(new Canvas { sortingOrder = CanvasOrder }).transform;
         var root = UiParts.Stretched("MainUI", canvas);
@@ -82,8 +82,8 @@ public static class TitleScreenContent
         var main = root.AddComponent(new MainUI
         {
             DailyGiftControll = dailyGift,
-            ingameUI = ingameUI,
-            player = player,
+            ingameUI = arena.display.gameObject,
+            player = arena.cannon,
             trophyText = trophyText,
             highScoreText = highScoreText,
             levelText = levelText,
@@ -94,10 +94,10 @@ public static class TitleScreenContent
         IconButton(title, "cannonsButton", Sprites.UiButtonBlue, Sprites.UiIconCannon, new Vector2(445f, -890f), () => cannons.transform.parent!.parent!.parent!.gameObject.SetActive(true));
         Button(title, "playButton", Sprites.UiButton, "TAP TO PLAY", 72f, Top, new Vector2(0f, -890f), new Vector2(640f, 160f),
             () => main.aTapToPlayButton(Game_Controller.gameMode)).WithShortcut(Key.Enter);
-        main.popupoff = GiftsContent.BuildOfflineGift(canvas, root, CoinUI.instance?.coinText?.transform.parent?.gameObject);
+        main.popupoff = GiftsContent.BuildOfflineGift(canvas, root, arena.counters.coinText?.transform.parent?.gameObject);
         var hint = UiParts.Label("swipeHint", title, "or swipe to play", 44f, UiParts.Cream, Top, new Vector2(0f, -1005f), new Vector2(700f, 60f));
         // The hint reads on whichever background is drawn; the background sets its colour.
-        if (Background.instance is { } background) background.swiptoplay = hint;
+        arena.background.swiptoplay = hint;
         root.AddComponent(new SpawnDemoBall { ball = BallContent.BallTemplate() });
         return main;
     }

@@ -24,9 +24,9 @@ public static class VersusContent
     static readonly Color Waiting = Color.FromHex(0x9AA0B4);
 
     /// <summary>Builds the versus mode into the game scene; the title screen is shown again when a player goes back.</summary>
-    public static MultiplayerController Build(MainUI title)
+    public static MultiplayerController Build(MainUI title, ArenaScene.Handles arena)
     {
-        var spawner = Waves.Spawner.instance!.onlineSpawner!.GetComponent<OnlineSpawner>()!;
+        var spawner = arena.spawner.onlineSpawner!.GetComponent<OnlineSpawner>()!;
         spawner.ball2 = BallContent.Ball2Template();
         var canvas = UiParts.Canvas("VersusCanvas", CanvasOrder).transform;
         var frame = OpponentFrame(canvas);
@@ -37,7 +37,7 @@ public static class VersusContent
             mainUI = title,
             player2view = view,
             onlineSpawner = spawner,
-            myCanon = PlayerController.instance,
+            myCanon = arena.cannon,
             opponentCanon = opponent,
             playerAvatar = (string[])Sprites.UiAvatars.Clone(),
         });
@@ -55,7 +55,7 @@ public static class VersusContent
         match.winningPanel = EndPanel(canvas, OnlineEndPanel.WinningPanelName, "YOU WIN!", match);
         match.defeatPanel = EndPanel(canvas, "DefeatPanel", "YOU LOSE", match);
         match.oppLeftPanel = Notice(canvas, "oppLeftPanel", "OPPONENT LEFT");
-        match.circleEffect = Countdown();
+        match.circleEffect = Countdown(arena.display);
         return match;
     }
 
@@ -283,9 +283,9 @@ public static class VersusContent
     }
 
     /// <summary>The last ten seconds: a pulsing ring behind the match clock on the versus bar.</summary>
-    static GameObject Countdown()
+    static GameObject Countdown(MainMenuUI display)
     {
-        var bar = MainMenuUI.instance!.onlinePanel!.transform;
+        var bar = display.onlinePanel!.transform;
         var ring = UiParts.Picture("circleEffect", bar, Sprites.UiCircle, Coral.WithAlpha(0.55f), new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(150f, 150f));
         ring.gameObject.AddComponent<Pulse>();
         // Behind the clock's digits.

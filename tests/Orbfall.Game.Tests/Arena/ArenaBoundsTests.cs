@@ -19,7 +19,7 @@ public sealed class ArenaBoundsTests
     {
         // 1008 x 1800 pixels at a half-height of 5 shows x from -2.8 to 2.8.
         using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { ScreenWidth = 1008, ScreenHeight = 1800 });
-        host.Build("1", ArenaScene.Build);
+        host.Build("1", () => ArenaScene.Build());
         var edges = EdgeControll.Instance!;
 
         Assert.Equal(-2.8f, edges.posx0, 4);

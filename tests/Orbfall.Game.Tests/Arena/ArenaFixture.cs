@@ -17,7 +17,7 @@ sealed class ArenaFixture : IDisposable
     {
         host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { FrameSeconds = frameSeconds });
         host.Store.SetInt("currentCanonIndex", cannon);
-        host.Build("1", ArenaScene.Build);
+        host.Build("1", () => ArenaScene.Build());
         host.Step();
         if (startGame) StartGame(bulletsPerSecond);
     }

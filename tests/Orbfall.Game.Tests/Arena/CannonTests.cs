@@ -365,7 +365,7 @@ public sealed class CannonTests
         host.Store.SetInt("mem_yearGame", 2026);
         host.Store.SetInt("mem_monthGame", 12);
         host.Store.SetInt("mem_dayGame", 1);
-        host.Build("1", Orbfall.Content.ArenaScene.Build);
+        host.Build("1", () => Orbfall.Content.ArenaScene.Build());
         Assert.Equal(37, PlayerController.instance!.countBall);
     }
 

@@ -21,7 +21,7 @@ public sealed class GameControllerTests : IDisposable
         _host.Store.SetInt("mem_monthGame", 12);
         _host.Store.SetInt("mem_dayGame", 1);
         Game_Controller.isPaused = true;
-        _host.Build("1", ArenaScene.Build);
+        _host.Build("1", () => ArenaScene.Build());
         _host.Step();
 
         var gc = Game_Controller.instance!;
@@ -38,7 +38,7 @@ public sealed class GameControllerTests : IDisposable
     [Fact]
     public void A_second_controller_is_destroyed_and_leaves_the_running_game_alone()
     {
-        _host.Build("1", ArenaScene.Build);
+        _host.Build("1", () => ArenaScene.Build());
         _host.Step();
         var first = Game_Controller.instance!;
         first.countEndless = 42;
@@ -58,7 +58,7 @@ public sealed class GameControllerTests : IDisposable
     [Fact]
     public void SetTheme_draws_only_0_or_1_and_both_come_up()
     {
-        _host.Build("1", ArenaScene.Build);
+        _host.Build("1", () => ArenaScene.Build());
         var seen = new HashSet<int>();
         for (var i = 0; i < 200; i++)
         {
@@ -73,7 +73,7 @@ public sealed class GameControllerTests : IDisposable
     [Fact]
     public void hideFreeUpgrade_ends_the_offer_and_hides_the_social_panel_marker_when_there_is_one()
     {
-        _host.Build("1", ArenaScene.Build);
+        _host.Build("1", () => ArenaScene.Build());
         var gc = Game_Controller.instance!;
         gc.isFree = true;
         gc.hideFreeUpgrade(); // no social panel yet
@@ -90,7 +90,7 @@ public sealed class GameControllerTests : IDisposable
     [Fact]
     public void PauseTween_holds_every_running_tween_until_ResumeTween()
     {
-        _host.Build("1", ArenaScene.Build);
+        _host.Build("1", () => ArenaScene.Build());
         var mover = new GameObject("mover");
         Tween.MoveY(mover, 1f, 1f);
         _host.Step(6);

@@ -13,7 +13,7 @@ public sealed class CannonCatalogueTests
     {
         var host = new HeadlessHost(GameWorld.Game);
         foreach (var (key, value) in keys) host.Store.SetInt(key, value);
-        host.Build("1", ArenaScene.Build);
+        host.Build("1", () => ArenaScene.Build());
         host.Step();
         return host;
     }
@@ -205,7 +205,7 @@ public sealed class CannonCatalogueTests
         {
             host.Store.SetInt("currentCanonIndex", 3);
             CanonSciptableObject.cannonForRun = 7;
-            host.Build("1", ArenaScene.Build);
+            host.Build("1", () => ArenaScene.Build());
             host.Step();
             CanonTrialController.instance!.SetToDefault();
             CanonTrialController.instance!.CheckTrial();

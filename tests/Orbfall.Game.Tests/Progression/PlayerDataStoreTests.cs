@@ -17,7 +17,7 @@ public sealed class PlayerDataStoreTests : IDisposable
     HeadlessHost StartApp()
     {
         var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { StorePath = _storePath });
-        host.Build("1", ArenaScene.Build);
+        host.Build("1", () => ArenaScene.Build());
         host.Step();
         return host;
     }
