@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Orbfall.Platform;
 using Raylib_cs;
@@ -17,7 +18,6 @@ internal static class DesktopInput
         .ToArray();
 
     const int Pad = 0;
-    const float StickDeadZone = 0.5f;
 
     /// <summary>
     /// The keys and the left button that went down since the last frame, once a frame before anything reads them. A key pressed
@@ -43,30 +43,31 @@ internal static class DesktopInput
     public static void Feed(World world, GameView view)
     {
         world.Input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left) || _pointerPressed, view.ToGame(Raylib.GetMousePosition()));
-        var pad = Raylib.IsGamepadAvailable(Pad);
-        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib) || (pad && PadHolds(key)));
-        world.Input.SetKey(Key.PadFire, pad && PadHolds(Key.PadFire));
+        foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib));
+        if (Raylib.IsGamepadAvailable(Pad)) world.Input.SetGamepad(PadButtonsDown(), new Vector2(Stick(GamepadAxis.LeftX), -Stick(GamepadAxis.LeftY)));
+        else world.Input.SetGamepad(PadButtons.None, Vector2.Zero);
         FeedTyping(world.Ui);
     }
 
-    /// <summary>
-    /// The first gamepad comes in as keys: its pad and left stick as the arrows, its main (lower) button as Enter,
-    /// its back (right) button and Start as Escape, its shoulder buttons, triggers and left button as fire.
-    /// </summary>
-    static bool PadHolds(Key key) => key switch
-    {
-        Key.Left => Button(GamepadButton.LeftFaceLeft) || Stick(GamepadAxis.LeftX) < -StickDeadZone,
-        Key.Right => Button(GamepadButton.LeftFaceRight) || Stick(GamepadAxis.LeftX) > StickDeadZone,
-        Key.Up => Button(GamepadButton.LeftFaceUp) || Stick(GamepadAxis.LeftY) < -StickDeadZone,
-        Key.Down => Button(GamepadButton.LeftFaceDown) || Stick(GamepadAxis.LeftY) > StickDeadZone,
-        Key.Enter => Button(GamepadButton.RightFaceDown),
-        Key.Escape => Button(GamepadButton.RightFaceRight) || Button(GamepadButton.MiddleRight),
-        Key.PadFire => Button(GamepadButton.RightTrigger1) || Button(GamepadButton.RightTrigger2) ||
-            Button(GamepadButton.LeftTrigger1) || Button(GamepadButton.LeftTrigger2) || Button(GamepadButton.RightFaceLeft),
-        _ => false,
-    };
+    /// <summary>The first gamepad's buttons in the game's names; Raylib's stick y points down, the game's up.</summary>
+    static readonly (PadButtons ours, GamepadButton raylib)[] PadMap =
+    [
+        (PadButtons.PadLeft, GamepadButton.LeftFaceLeft), (PadButtons.PadRight, GamepadButton.LeftFaceRight),
+        (PadButtons.PadUp, GamepadButton.LeftFaceUp), (PadButtons.PadDown, GamepadButton.LeftFaceDown),
+        (PadButtons.Main, GamepadButton.RightFaceDown), (PadButtons.Back, GamepadButton.RightFaceRight),
+        (PadButtons.LeftFace, GamepadButton.RightFaceLeft), (PadButtons.TopFace, GamepadButton.RightFaceUp),
+        (PadButtons.Start, GamepadButton.MiddleRight), (PadButtons.Select, GamepadButton.MiddleLeft),
+        (PadButtons.LeftShoulder, GamepadButton.LeftTrigger1), (PadButtons.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButtons.LeftTrigger, GamepadButton.LeftTrigger2), (PadButtons.RightTrigger, GamepadButton.RightTrigger2),
+    ];
 
-    static bool Button(GamepadButton button) => Raylib.IsGamepadButtonDown(Pad, button);
+    static PadButtons PadButtonsDown()
+    {
+        var down = PadButtons.None;
+        foreach (var (ours, raylib) in PadMap)
+            if (Raylib.IsGamepadButtonDown(Pad, raylib)) down |= ours;
+        return down;
+    }
 
     static float Stick(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(Pad, axis);
 

@@ -18,6 +18,16 @@ public enum Key
     PadFire,
 }
 
+/// <summary>A gamepad's buttons, named by where they sit: the main button is the lower one of the right four.</summary>
+[Flags]
+public enum PadButtons
+{
+    None = 0,
+    PadLeft = 1 << 0, PadRight = 1 << 1, PadUp = 1 << 2, PadDown = 1 << 3,
+    Main = 1 << 4, Back = 1 << 5, LeftFace = 1 << 6, TopFace = 1 << 7, Start = 1 << 8, Select = 1 << 9,
+    LeftShoulder = 1 << 10, RightShoulder = 1 << 11, LeftTrigger = 1 << 12, RightTrigger = 1 << 13,
+}
+
 /// <summary>
 /// What the host reports each frame (raw pointer, touches, keys) and what the game reads (edges
 /// within the frame, touch phases). Screen positions are pixels from the bottom-left corner.
@@ -29,6 +39,8 @@ public sealed class InputState
     readonly List<Touch> _rawTouches = new();
     readonly List<Touch> _touches = new();
     readonly HashSet<Key> _rawKeys = new();
+    readonly HashSet<Key> _padKeys = new();
+    readonly HashSet<Key> _down = new();
     readonly HashSet<Key> _held = new();
     readonly HashSet<Key> _pressed = new();
     readonly List<Key> _scratch = new();
@@ -63,6 +75,30 @@ public sealed class InputState
         else _rawKeys.Remove(key);
     }
 
+    /// <summary>How far the stick must lean before it counts as a press of the pad.</summary>
+    public const float StickDeadZone = 0.5f;
+
+    /// <summary>
+    /// The first gamepad as it is now (none: no buttons, stick at rest), with its left stick's x to the right
+    /// and y upward, each -1 to 1. It comes in as keys: the pad and stick as the arrows, the main button as
+    /// Enter, the back button and Start as Escape, the shoulders, triggers and left face button as fire.
+    /// </summary>
+    public void SetGamepad(PadButtons buttons, Vector2 stick)
+    {
+        _padKeys.Clear();
+        void Map(bool down, Key key)
+        {
+            if (down) _padKeys.Add(key);
+        }
+        Map((buttons & PadButtons.PadLeft) != 0 || stick.X < -StickDeadZone, Key.Left);
+        Map((buttons & PadButtons.PadRight) != 0 || stick.X > StickDeadZone, Key.Right);
+        Map((buttons & PadButtons.PadUp) != 0 || stick.Y > StickDeadZone, Key.Up);
+        Map((buttons & PadButtons.PadDown) != 0 || stick.Y < -StickDeadZone, Key.Down);
+        Map((buttons & PadButtons.Main) != 0, Key.Enter);
+        Map((buttons & (PadButtons.Back | PadButtons.Start)) != 0, Key.Escape);
+        Map((buttons & (PadButtons.LeftShoulder | PadButtons.RightShoulder | PadButtons.LeftTrigger | PadButtons.RightTrigger | PadButtons.LeftFace)) != 0, Key.PadFire);
+    }
+
     // ---- frame ----
 
     internal void BeginFrame()
@@ -79,14 +115,18 @@ public sealed class InputState
             _touches.Add(new Touch(0, _rawPosition, _rawPosition == _lastPosition ? TouchPhase.Stationary : TouchPhase.Moved));
         else if (pointerUp) _touches.Add(new Touch(0, _rawPosition, TouchPhase.Ended));
 
+        // A key is down when the keyboard or the gamepad holds it.
+        _down.Clear();
+        _down.UnionWith(_rawKeys);
+        _down.UnionWith(_padKeys);
         _pressed.Clear();
-        foreach (var k in _rawKeys)
+        foreach (var k in _down)
             if (!_held.Contains(k)) _pressed.Add(k);
         _scratch.Clear();
         foreach (var k in _held)
-            if (!_rawKeys.Contains(k)) _scratch.Add(k);
+            if (!_down.Contains(k)) _scratch.Add(k);
         foreach (var k in _scratch) _held.Remove(k);
-        foreach (var k in _rawKeys) _held.Add(k);
+        foreach (var k in _down) _held.Add(k);
 
         _wasDown = _rawDown;
         _lastPosition = _rawPosition;
