@@ -121,7 +121,7 @@ public sealed class ServerHost : IAsyncDisposable
         try
         {
             relay = app.Services.GetRequiredService<RelayServer>();
-            relay.RoomMade += app.Services.GetRequiredService<MatchesPlayed>().Record;
+            relay.MatchStarted += app.Services.GetRequiredService<MatchesPlayed>().Record;
             if (settings.Redis.Length > 0 && settings.SigningKey.Length == 0)
                 app.Logger.LogWarning("cluster: no SigningKey is set; the nodes sharing Redis must share one key, or players moved between them are refused");
             app.Services.GetRequiredService<ConfigFile>().Current();

@@ -79,7 +79,7 @@ public sealed class RelayTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_trophy_total_above_the_matches_played_on_the_relay_is_refused()
+    public async Task A_trophy_total_above_the_matches_begun_on_the_relay_is_refused()
     {
         var board = _server.Settings.TrophyBoard;
         var loner = _server.Client("device-loner");
@@ -88,11 +88,33 @@ public sealed class RelayTests : IAsyncLifetime
         Assert.True(await Wait.Result<bool>(done => loner.Leaderboards.SubmitScore("endless", 5000, done)), "other boards are not bounded by matches");
 
         var pair = await MeetAsync("Ann", "Bob");
-        Assert.True(await Wait.Result<bool>(done => pair.A.Leaderboards.SubmitScore(board, 1, done)));
-        Assert.False(await Wait.Result<bool>(done => pair.B.Leaderboards.SubmitScore(board, 2, done)), "one match, at most one trophy");
-        Assert.False(await Wait.Result<bool>(done => pair.A.Leaderboards.SubmitScore(board, 1_000_000, done)));
+        Task<bool> Submit(OnlinePorts player, long total) => Wait.Result<bool>(done => player.Leaderboards.SubmitScore(board, total, done));
+        Assert.False(await Submit(pair.A, 1), "entering a room begins no match");
+        await Exchange(pair, reliable: true, MyInfo);
+        Assert.False(await Submit(pair.A, 1), "a match begins only with both players there");
+
+        await Profile(pair.B, pair.HeardByA);
+        Assert.True(await Submit(pair.A, 1));
+        Assert.False(await Submit(pair.B, 2), "one match, at most one trophy");
+
+        // Playing again in the same room is one more match for both; a profile sent twice is not.
+        await Exchange(pair, reliable: true, MyInfo);
+        await Exchange(pair, reliable: true, MyInfo);
+        Assert.False(await Submit(pair.A, 2), "the other player has not begun the second match");
+        await Profile(pair.B, pair.HeardByA);
+        Assert.True(await Submit(pair.A, 2));
+        Assert.True(await Submit(pair.B, 2));
+        Assert.False(await Submit(pair.A, 1_000_000));
         var rows = await Wait.Result<IReadOnlyList<LeaderboardRow>?>(done => loner.Leaderboards.LoadTop(board, 10, done));
-        Assert.Equal([("Ann", 1L)], rows!.Select(r => (r.DisplayName, r.Score)));
+        Assert.Equal([("Ann", 2L), ("Bob", 2L)], rows!.Select(r => (r.DisplayName, r.Score)).OrderBy(r => r.DisplayName));
+    }
+
+    /// <summary>The profile from p_2 to p_1, as the game sends it when a match begins.</summary>
+    static async Task Profile(OnlinePorts from, RecordingRoomListener heardByOther)
+    {
+        var before = heardByOther.Messages.Count;
+        from.Rooms.SendMessage(true, "p_1", MyInfo);
+        Assert.True(await Wait.For(() => heardByOther.Messages.Count > before), "the profile is delivered");
     }
 
     [Fact]

@@ -30,13 +30,15 @@ public static class VersusMessages
     /// <summary>Offsets of the fields of the in-game message.</summary>
     public const int IngameXOffset = 2, IngameTouchOffset = 6, IngameScoreOffset = 7;
 
-    /// <summary>Offsets of the fields of the profile message.</summary>
+    /// <summary>The profile message's length and the offsets of its fields.</summary>
+    public const int InfoLength = 14;
+
     public const int InfoCanonOffset = 2, InfoTrophyOffset = 6, InfoAvatarOffset = 10;
 
     /// <summary>The profile at the start of a match: cannon, trophies, avatar (14 bytes).</summary>
     public static byte[] InfoMessage(int canonIndex, int trophy, int avatarIndex)
     {
-        var m = Start(Info, 14);
+        var m = Start(Info, InfoLength);
         WriteInt(m, InfoCanonOffset, canonIndex);
         WriteInt(m, InfoTrophyOffset, trophy);
         WriteInt(m, InfoAvatarOffset, avatarIndex);

@@ -5,7 +5,7 @@ namespace Orbfall.Server.Api;
 
 /// <summary>
 /// The versus board holds trophy totals, and a player wins at most one trophy a match: a total above
-/// the matches the relay put the player in is refused, so nobody posts a total they did not play for.
+/// the matches the player began on the relay is refused, so nobody posts a total they did not play for.
 /// </summary>
 public static class TrophyTotalCheck
 {

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Orbfall.Online.Wire;
 using Orbfall.Server.Cluster;
 using Orbfall.Server.Storage;
+using Orbfall.Versus;
 
 namespace Orbfall.Server.Relay;
 
@@ -53,7 +54,27 @@ sealed class Room(RelayPeer first, RelayPeer second)
     public readonly RelayPeer First = first;
     public readonly RelayPeer Second = second;
 
+    // Who has sent its profile since the last match of the room began; the two members may sit on two shard threads.
+    readonly object _gate = new();
+    bool _firstReady, _secondReady;
+
     public RelayPeer? MateOf(RelayPeer peer) => peer == First ? Second : peer == Second ? First : null;
+
+    /// <summary>
+    /// Every match, the first and each one played again in the room, begins with both players sending
+    /// their profile: true when the sender's completes the pair, which then starts over.
+    /// </summary>
+    public bool ProfileSent(RelayPeer sender)
+    {
+        lock (_gate)
+        {
+            if (sender == First) _firstReady = true;
+            else _secondReady = true;
+            if (!_firstReady || !_secondReady) return false;
+            _firstReady = _secondReady = false;
+            return true;
+        }
+    }
 }
 
 /// <summary>
@@ -82,8 +103,11 @@ public sealed class RelayServer : IDisposable
     int _rooms;
     long _placedAcross;
 
-    /// <summary>Two players were put in a room (their ids); runs on the relay's thread before they hear of it.</summary>
-    public event Action<string, string>? RoomMade;
+    /// <summary>
+    /// A match began in a room: both members sent their profile to the other (their player ids). A
+    /// player who enters a room and leaves before that has played nothing. Runs on a relay thread.
+    /// </summary>
+    public event Action<string, string>? MatchStarted;
 
     /// <summary>A player has waited alone in the queue past the bot threshold (its player id); raised once per search.</summary>
     public event Action<string>? WaitingAlone;
@@ -281,9 +305,16 @@ public sealed class RelayServer : IDisposable
         scratch[1] = peer.Number;
         frame[RelayWire.MessageHeader..].CopyTo(scratch[RelayWire.MessageHeader..]);
         var reliable = delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced;
+        // Counted before the mate hears the profile, so a match is on record once both have seen it begin.
+        if (IsProfile(frame[RelayWire.MessageHeader..]) && room!.ProfileSent(peer))
+            MatchStarted?.Invoke(room.First.Holder.PlayerId, room.Second.Holder.PlayerId);
         mate.Send(scratch[..frame.Length], reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
         _metrics.Forwarded(Stopwatch.GetTimestamp() - start);
     }
+
+    /// <summary>A player's profile, which the game sends at the start of every match.</summary>
+    static bool IsProfile(ReadOnlySpan<byte> message) =>
+        message.Length == VersusMessages.InfoLength && message[1] == VersusMessages.Info;
 
     void WatchFlood(RelayPeer peer, long now)
     {
@@ -394,7 +425,6 @@ public sealed class RelayServer : IDisposable
 
     void AnnounceRoom(RelayPeer first, RelayPeer second)
     {
-        RoomMade?.Invoke(first.Holder.PlayerId, second.Holder.PlayerId);
         List<(byte, string)> members = [(1, first.Holder.DisplayName), (2, second.Holder.DisplayName)];
         first.Send(RelayWire.RoomConnectedFrame(true, 1, members), DeliveryMethod.ReliableOrdered);
         second.Send(RelayWire.RoomConnectedFrame(true, 2, members), DeliveryMethod.ReliableOrdered);

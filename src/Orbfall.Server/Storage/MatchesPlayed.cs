@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Orbfall.Server.Storage;
 
 /// <summary>
-/// How many matches each player has been put in by the relay, kept beside the players in the server's
+/// How many matches each player has begun on the relay (both players there at the start), kept beside the players in the server's
 /// SQLite file. A versus win pays one trophy, so this bounds any trophy total a player may post.
 /// </summary>
 public sealed class MatchesPlayed
@@ -26,7 +26,7 @@ public sealed class MatchesPlayed
         return c;
     }
 
-    /// <summary>One more match for each member of a room just made.</summary>
+    /// <summary>One more match for each of the two players of a match just begun.</summary>
     public void Record(string firstPlayerId, string secondPlayerId)
     {
         using var c = Open();
