@@ -19,7 +19,15 @@ public interface IResources
 public interface IHttp
 {
     Task<string?> GetTextAsync(string url, TimeSpan timeout);
-    Task<byte[]?> GetBytesAsync(string url, TimeSpan timeout);
+    /// <summary>A download of at most <paramref name="maxBytes"/>: reading stops past them.</summary>
+    Task<HttpDownload> GetBytesAsync(string url, TimeSpan timeout, int maxBytes);
+}
+
+/// <summary>A download's bytes; none when it failed, or when it ran past its cap (<see cref="TooLarge"/>).</summary>
+public sealed record HttpDownload(byte[]? Bytes, bool TooLarge)
+{
+    public static readonly HttpDownload Failed = new(null, false);
+    public static readonly HttpDownload OverCap = new(null, true);
 }
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
@@ -96,16 +104,29 @@ public sealed class SystemHttp : IHttp
         }
     }
 
-    public async Task<byte[]?> GetBytesAsync(string url, TimeSpan timeout)
+    public async Task<HttpDownload> GetBytesAsync(string url, TimeSpan timeout, int maxBytes)
     {
         try
         {
             using var cts = new CancellationTokenSource(timeout);
-            return await Client.GetByteArrayAsync(url, cts.Token).ConfigureAwait(false);
+            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return HttpDownload.Failed;
+            if (response.Content.Headers.ContentLength > maxBytes) return HttpDownload.OverCap;
+            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            // A body that says no length, or lies about it, is read no further than one chunk past the cap.
+            using var kept = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                if (kept.Length + read > maxBytes) return HttpDownload.OverCap;
+                kept.Write(chunk, 0, read);
+            }
+            return new HttpDownload(kept.ToArray(), false);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
         {
-            return null;
+            return HttpDownload.Failed;
         }
     }
 }

@@ -173,6 +173,10 @@ public static class StoreKeys
     public static readonly IntKey CountClickX2Offline = new("mem_countClickX2Offline", 0);
     public static readonly IntKey TotalMoneyEarned = new("mem_total_m_earn", 0);
 
+    /// <summary>Caps of a cross-promotion picture kept by the image cache: bytes, and pixels of the longer side.</summary>
+    public static readonly IntKey MaxImageBytes = new("mem_max_image_bytes", 1 << 20);
+    public static readonly IntKey MaxImageSide = new("mem_max_image_side", 2048);
+
     /// <summary>The finished games, newest last, as JSON (see <see cref="GameStats"/>).</summary>
     public static readonly StringKey FinishedGames = new("stats_games", "");
 

@@ -332,6 +332,11 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
 
     void ReadConfig(ConfigReader config)
     {
+        // Optional, so read before the required keys whose absence ends the reading.
+        var imageBytes = config.Optional("max_image_bytes", SDKManager.MinImageBytes, SDKManager.MostImageBytes);
+        var imageSide = config.Optional("max_image_side", SDKManager.MinImageSide, SDKManager.MostImageSide);
+        SDKManager.Instance?.SetImageCaps(imageBytes, imageSide);
+
         if (config.Required("ver", 0, int.MaxValue) is { } ver)
         {
             verapp = ver;

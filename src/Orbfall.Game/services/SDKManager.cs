@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Orbfall.Platform;
+using Orbfall.Progression;
 using Orbfall.Screens;
 
 namespace Orbfall.Services;
@@ -22,13 +23,27 @@ public sealed class SDKManager : ServiceSingleton<SDKManager>
 
     static readonly TimeSpan DownloadTimeout = TimeSpan.FromSeconds(15);
 
-    /// <summary>Caps of a cached picture (settings): its file's bytes and its longer side in pixels.</summary>
-    public int maxImageBytes = 1 << 20;
+    /// <summary>Caps of a cached picture: its file's bytes and its longer side in pixels; the store and the remote configuration set them.</summary>
+    public int maxImageBytes = StoreKeys.MaxImageBytes.defaultValue, maxImageSide = StoreKeys.MaxImageSide.defaultValue;
 
-    public int maxImageSide = 2048;
+    /// <summary>The ranges a stored or configured cap is taken within.</summary>
+    public const int MinImageBytes = 1024, MostImageBytes = 64 << 20, MinImageSide = 16, MostImageSide = 16384;
 
     /// <summary>The pending screenshot's callback: the saved file's path, or null when it could not be written.</summary>
     public Action<string?>? cb;
+
+    protected override void OnRegistered()
+    {
+        maxImageBytes = Math.Clamp(StoreKeys.MaxImageBytes.Get(), MinImageBytes, MostImageBytes);
+        maxImageSide = Math.Clamp(StoreKeys.MaxImageSide.Get(), MinImageSide, MostImageSide);
+    }
+
+    /// <summary>New caps from the remote configuration: kept in the store and used from the next download on.</summary>
+    public void SetImageCaps(int? bytes, int? side)
+    {
+        if (bytes is { } b) StoreKeys.MaxImageBytes.Set(maxImageBytes = b);
+        if (side is { } s) StoreKeys.MaxImageSide.Set(maxImageSide = s);
+    }
 
     protected internal override void Update()
     {
@@ -126,13 +141,16 @@ public sealed class SDKManager : ServiceSingleton<SDKManager>
             cbload(id);
             return;
         }
-        Ports.Http.GetBytesAsync(url, DownloadTimeout).ContinueWith(t =>
+        var cap = maxImageBytes;
+        Ports.Http.GetBytesAsync(url, DownloadTimeout, cap).ContinueWith(t =>
         {
-            var bytes = t.IsCompletedSuccessfully ? t.Result : null;
+            var download = t.IsCompletedSuccessfully ? t.Result : HttpDownload.Failed;
             MainThreadDispatcher.Enqueue(() =>
             {
                 Log.Info("mysdk: cbDownloadImageWithCB imgid=" + id);
-                if (bytes != null) SaveTextureInLocal(bytes, id);
+                if (download.Bytes != null) SaveTextureInLocal(download.Bytes, id);
+                else if (download.TooLarge) Log.Warning("mysdk: image " + id + " not kept: more than " + cap + " bytes, its download was stopped");
+                else Log.Warning("mysdk: image " + url + " could not be downloaded");
                 cbload(id);
             });
         }, TaskScheduler.Default);

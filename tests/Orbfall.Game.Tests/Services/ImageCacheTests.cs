@@ -69,6 +69,33 @@ public sealed class ImageCacheTests : IDisposable
         Assert.Equal(kept ? SDKManager.CachedSpritePrefix + file : null, _me.Read(() => Store.LoadTextureInLocal(id!, 287, 119)));
     }
 
+    public static TheoryData<string, int?, string?, byte[], bool, (int, int)> Caps => new()
+    {
+        { "a stored byte cap keeps a smaller picture", 2048, null, [.. Png(10, 10), .. new byte[1000]], true, (2048, 2048) },
+        { "a stored byte cap refuses a larger one", 2048, null, [.. Png(10, 10), .. new byte[3000]], false, (2048, 2048) },
+        { "a configured side cap refuses a wider picture", null, """{ "max_image_side": 100 }""", Png(200, 50), false, (1 << 20, 100) },
+        { "a configured side cap keeps one as wide", null, """{ "max_image_side": 100 }""", Png(100, 50), true, (1 << 20, 100) },
+        { "a configured cap out of its range is refused", null, """{ "max_image_bytes": 5 }""", [.. Png(10, 10), .. new byte[3000]], true, (1 << 20, 2048) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Caps))]
+    public void The_caps_are_settings_of_the_store_and_of_the_remote_configuration(string what, int? storedBytes, string? served, byte[] picture, bool kept, (int bytes, int side) stored)
+    {
+        using var game = new RemoteConfigFixture(served, store =>
+        {
+            if (storedBytes is { } b) store.SetInt("mem_max_image_bytes", b);
+        });
+        const string url = "https://cdn.example.com/promo/capped.png";
+        game.host.Http.BinaryAnswers[url] = picture;
+        string? id = null;
+        game.host.Activate();
+        SDKManager.Instance!.DownloadImageWithCB(url, reported => id = reported);
+        Assert.True(game.host.StepUntil(() => id != null, 200), what + ": the download reports its id");
+        Assert.Equal(kept, File.Exists(Path.Combine(game.host.DataFolder, "image_" + id + ".dat")));
+        Assert.Equal(stored, (game.store.GetInt("mem_max_image_bytes", 1 << 20), game.store.GetInt("mem_max_image_side", 2048)));
+    }
+
     [Theory]
     [InlineData("../../etc/passwd")]
     [InlineData("a/b")]

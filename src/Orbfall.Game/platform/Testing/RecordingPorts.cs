@@ -47,11 +47,12 @@ public sealed class RecordingHttp : IHttp
     /// <summary>Binary answers (pictures), looked at before the text ones.</summary>
     public Dictionary<string, byte[]> BinaryAnswers { get; } = new();
 
-    public Task<byte[]?> GetBytesAsync(string url, TimeSpan timeout)
+    /// <summary>As the real client: an answer longer than the cap is not delivered.</summary>
+    public Task<HttpDownload> GetBytesAsync(string url, TimeSpan timeout, int maxBytes)
     {
         lock (Requests) Requests.Add(url);
-        if (BinaryAnswers.TryGetValue(url, out var bytes)) return Task.FromResult<byte[]?>(bytes);
-        return Task.FromResult(Answers.TryGetValue(url, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null);
+        var bytes = BinaryAnswers.TryGetValue(url, out var b) ? b : Answers.TryGetValue(url, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null;
+        return Task.FromResult(bytes == null ? HttpDownload.Failed : bytes.Length > maxBytes ? HttpDownload.OverCap : new HttpDownload(bytes, false));
     }
 }
 
