@@ -27,7 +27,7 @@ public sealed class PlayerprefController : Behaviour
         GrantFirstRunItems();
     }
 
-    /// <summary>One bomb, one pow and one shield, once in the life of the store.</summary>
+    /// <summary>One bomb, one pow, one shield and one magnet, once in the life of the store; nothing else grants items.</summary>
     static void GrantFirstRunItems()
     {
         if (StoreKeys.IsFreeItem.Get() != 0) return;
@@ -35,6 +35,7 @@ public sealed class PlayerprefController : Behaviour
         AddIntValue(StoreKeys.Bomb, 1);
         AddIntValue(StoreKeys.Pow, 1);
         AddIntValue(StoreKeys.Shield, 1);
+        AddIntValue(StoreKeys.Magnet, 1);
     }
 
     /// <summary>Adds to an integer key (0 when missing); a sum below 0 is not stored and the key keeps its value.</summary>

@@ -42,7 +42,7 @@ public sealed class PlayerDataStoreTests : IDisposable
         Assert.Equal(0, s.GetInt("gear", -1)); // only a build named "Zublo New" starts with gems
         Assert.Equal(1, s.GetInt("mem_purchase_cn_0"));
         Assert.Equal(1, s.GetInt("is_free_item"));
-        Assert.Equal([1, 1, 1], new[] { s.GetInt("bomb"), s.GetInt("pow"), s.GetInt("shield") });
+        Assert.Equal([1, 1, 1, 1], new[] { s.GetInt("bomb"), s.GetInt("pow"), s.GetInt("shield"), s.GetInt("magnet") });
     }
 
     [Fact]
@@ -56,6 +56,7 @@ public sealed class PlayerDataStoreTests : IDisposable
             first.Store.SetInt("gear", 12);
             first.Store.SetInt("mem_purchase_cn_0", 0);
             first.Store.SetInt("bomb", 0);
+            first.Store.SetInt("magnet", 0);
         }
         using var second = StartApp();
         var s = second.Store;
@@ -66,6 +67,7 @@ public sealed class PlayerDataStoreTests : IDisposable
         Assert.Equal(1, s.GetInt("mem_purchase_cn_0"));
         Assert.Equal(0, s.GetInt("bomb"));
         Assert.Equal(1, s.GetInt("pow"));
+        Assert.Equal(0, s.GetInt("magnet"));
     }
 
     [Theory]
