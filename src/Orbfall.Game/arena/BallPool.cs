@@ -37,6 +37,8 @@ public sealed class BallPool : Behaviour
             listFree.Add(ball);
             b.intBall();
         }
+        // Perf: room for the whole stock in play at once, so handing balls out does not grow the list.
+        listUse.Capacity = listFree.Count;
     }
 
     protected internal override void Start()

@@ -12,6 +12,9 @@ public sealed class CoinNumber : Behaviour
 {
     public const int SortingOrder = 2;
     public const string PoolName = "coinText";
+
+    /// <summary>Numbers made with the first pickup: more than a busy arena shows at once.</summary>
+    const int PoolSize = 32;
     public const float ColourSeconds = 0.2f;
     const float RiseSpeed = 1f;
     const float SideSpeed = 0.5f;
@@ -36,7 +39,7 @@ public sealed class CoinNumber : Behaviour
     // Perf: pickups come every few frames in a busy game; pooled numbers make none of them allocate.
     public static void Show(GameObject template, Vector3 position, int value)
     {
-        var pool = World.Require.Pools.Create(template, PoolName, 4, grow: true, makeAllAtOnce: false, shared: true);
+        var pool = World.Require.Pools.Create(template, PoolName, PoolSize, grow: true, makeAllAtOnce: true, shared: true);
         if (pool.TryGet(position, 0f, out var number)) number.GetComponent<CoinNumber>()?.setCoinadd(value);
     }
 

@@ -62,6 +62,7 @@ public static class ClassState
         DailyMissionUI.ResetClassState();
         Game_Controller.ResetClassState();
         PlayerController.ResetClassState();
+        KeyBindings.ResetClassState();
         Ball.ResetClassState();
         BallPool.Instance = null;
         Spawner.instance = null;

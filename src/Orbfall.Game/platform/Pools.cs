@@ -19,6 +19,9 @@ public sealed class ObjectPool
         this.name = name;
         _size = size;
         this.grow = grow;
+        // Perf: room for the whole pool, so copies coming home never grow the stack.
+        _copies.Capacity = size;
+        _free.EnsureCapacity(size);
         if (makeAllAtOnce)
             for (var i = 0; i < size; i++) _free.Push(MakeCopy());
     }

@@ -51,9 +51,9 @@ struct ShownText
         SetChars(digits[..length]);
     }
 
-    /// <summary>A copied component must not write into its template's buffer.</summary>
-    public void TakeOwnBuffer()
-    {
-        if (_buffer != null) _buffer = (char[])_buffer.Clone();
-    }
+    /// <summary>
+    /// A copied component must not write into its template's buffer. Perf: a copy gets its own now, when
+    /// a pool is filled, rather than at its first number in play.
+    /// </summary>
+    public void TakeOwnBuffer() => _buffer = _buffer != null ? (char[])_buffer.Clone() : new char[MinCapacity];
 }

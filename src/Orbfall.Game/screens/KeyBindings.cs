@@ -29,8 +29,18 @@ public static class KeyBindings
     public static Key Of(PlayAction action)
     {
         var stored = Stored[(int)action];
-        return Enum.TryParse<Key>(stored.Get(), out var key) && CanBind(key) ? key : Enum.Parse<Key>(stored.defaultValue);
+        var text = stored.Get();
+        // Perf: play asks every physics step; the store hands back the same text until it changes.
+        ref var parsed = ref Parsed[(int)action];
+        if (!ReferenceEquals(parsed.text, text))
+            parsed = (text, Enum.TryParse<Key>(text, out var key) && CanBind(key) ? key : Enum.Parse<Key>(stored.defaultValue));
+        return parsed.key;
     }
+
+    /// <summary>The last stored text of each action and the key it names.</summary>
+    static readonly (string? text, Key key)[] Parsed = new (string?, Key)[3];
+
+    internal static void ResetClassState() => Array.Clear(Parsed);
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="action"/>; an action that had it takes the action's old

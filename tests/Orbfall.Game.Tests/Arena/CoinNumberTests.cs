@@ -13,7 +13,7 @@ public sealed class CoinNumberTests
         using var host = new HeadlessHost(GameWorld.Game);
         var template = CoinContent.CoinNumberTemplate();
         host.Build("arena", () => CoinNumber.Show(template, new Vector3(0.5f, -1.5f, 0f), 4));
-        var number = host.World.Roots.Single(g => g.GetComponent<CoinNumber>() != null);
+        var number = host.World.Roots.Single(g => g.activeSelf && g.GetComponent<CoinNumber>() != null);
         var coinNumber = number.GetComponent<CoinNumber>()!;
         var tm = number.GetComponent<WorldText>()!;
         var startColour = tm.color;

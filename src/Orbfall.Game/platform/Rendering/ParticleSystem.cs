@@ -12,7 +12,20 @@ public sealed class ParticleSystem : Drawable<ParticleSystem>
         public Color color;
     }
 
-    public int maxParticles = 64;
+    /// <summary>
+    /// Most particles alive at once. Perf: the room for them is made when this is set, so a template's
+    /// copies get theirs when a pool is filled, not at their first burst in play.
+    /// </summary>
+    public int maxParticles
+    {
+        get => _particles.Length;
+        set
+        {
+            _particles = new Particle[Math.Max(0, value)];
+            _alive = 0;
+        }
+    }
+
     public int burstCount = 12;
     public float startLifetime = 0.5f;
     public float startSpeed = 3f;
@@ -22,7 +35,7 @@ public sealed class ParticleSystem : Drawable<ParticleSystem>
     public float shapeRadius = 0.1f;
     public bool playOnEnable = true;
 
-    Particle[] _particles = Array.Empty<Particle>();
+    Particle[] _particles = new Particle[64];
     int _alive;
 
     internal override List<ParticleSystem> ListOf(RenderLists lists) => lists.particles;
@@ -33,7 +46,7 @@ public sealed class ParticleSystem : Drawable<ParticleSystem>
     internal override void ResetAfterClone()
     {
         base.ResetAfterClone();
-        _particles = Array.Empty<Particle>();
+        // The copier gives the copy its own room for particles, as many as the template's.
         _alive = 0;
     }
 
@@ -49,7 +62,6 @@ public sealed class ParticleSystem : Drawable<ParticleSystem>
 
     public void Emit(int count)
     {
-        if (_particles.Length != maxParticles) Array.Resize(ref _particles, maxParticles);
         var origin = transform.position.XY();
         for (var i = 0; i < count && _alive < _particles.Length; i++)
         {

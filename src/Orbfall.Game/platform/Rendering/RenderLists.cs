@@ -3,11 +3,12 @@ namespace Orbfall.Platform;
 /// <summary>The drawables of the scene that are shown now, for the host to draw and tests to read.</summary>
 public sealed class RenderLists
 {
-    public readonly List<SpriteRenderer> sprites = new();
-    public readonly List<WorldText> texts = new();
-    public readonly List<LineRenderer> lines = new();
-    public readonly List<ParticleSystem> particles = new();
-    public readonly List<Animator> animators = new();
+    // Perf: room for a crowded arena from the start, so a busier moment than any before does not grow a list.
+    public readonly List<SpriteRenderer> sprites = new(2048);
+    public readonly List<WorldText> texts = new(512);
+    public readonly List<LineRenderer> lines = new(64);
+    public readonly List<ParticleSystem> particles = new(256);
+    public readonly List<Animator> animators = new(512);
 
     internal void Advance(float dt)
     {

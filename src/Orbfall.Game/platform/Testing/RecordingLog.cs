@@ -3,7 +3,8 @@ namespace Orbfall.Platform;
 /// <summary>Keeps every line, for tests.</summary>
 public sealed class RecordingLog : ILogSink
 {
-    readonly List<(LogLevel level, string line)> _lines = new();
+    // Perf: room for a long run's lines, so a benchmark's frames do not pay for the recorder growing.
+    readonly List<(LogLevel level, string line)> _lines = new(1024);
 
     public void Write(LogLevel level, string line)
     {
