@@ -27,6 +27,7 @@ public sealed class BackendClient : IDisposable
     RelayTicket? _signInTicket;
     string? _configTag;
     Dictionary<string, string> _configValues = new();
+    bool _failing;
 
     public BackendClient(Uri baseAddress, string deviceId, ILogSink log)
     {
@@ -115,12 +116,15 @@ public sealed class BackendClient : IDisposable
         }
     }
 
-    RemoteConfigFetch Fetched(DateTimeOffset now, Dictionary<string, string> values) =>
-        new(FetchStatus.Success, FetchFailureReason.None, now, DateTimeOffset.UnixEpoch, values);
+    RemoteConfigFetch Fetched(DateTimeOffset now, Dictionary<string, string> values)
+    {
+        lock (_gate) _failing = false;
+        return new(FetchStatus.Success, FetchFailureReason.None, now, DateTimeOffset.UnixEpoch, values);
+    }
 
     RemoteConfigFetch Failed(DateTimeOffset now, string why)
     {
-        _log.Write(LogLevel.Warning, $"online: configuration fetch failed: {why}");
+        Report($"online: configuration fetch from {BaseAddress} failed: {why}");
         return new RemoteConfigFetch(FetchStatus.Failure, FetchFailureReason.Error, now, DateTimeOffset.UnixEpoch, new Dictionary<string, string>());
     }
 
@@ -146,30 +150,66 @@ public sealed class BackendClient : IDisposable
     {
         try
         {
-            using var request = new HttpRequestMessage(method, path);
-            if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: Json);
-            if (auth)
-            {
-                if (Session is not { } session) return null;
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.Token);
-            }
-            using var response = await _http.SendAsync(request);
-            // A session the server does not know (another server took over the address) is no session: sign in again.
+            var session = Session;
+            if (auth && session == null) return null;
+            var response = await SendOnceAsync(method, path, body, auth ? session : null);
+            // A session this server does not know (another server took over the address, or it forgot the
+            // session for a newer one) is no failure: sign in again under the same name and ask once more.
             if (auth && response.StatusCode == HttpStatusCode.Unauthorized)
-                lock (_gate)
-                    if (Session?.Token == request.Headers.Authorization?.Parameter) Session = null;
-            if (!response.IsSuccessStatusCode)
             {
-                _log.Write(LogLevel.Warning, $"online: {method} /{path.Split('?')[0]} answered {(int)response.StatusCode} {await ErrorOf(response)}");
-                return null;
+                response.Dispose();
+                // A sign-in that fails has said why in its own line.
+                if (await RenewAsync(session!) is not { } renewed) return null;
+                response = await SendOnceAsync(method, path, body, renewed);
             }
-            return await response.Content.ReadFromJsonAsync<T>(Json);
+            using (response)
+            {
+                if (!response.IsSuccessStatusCode)
+                {
+                    Report($"online: {method} /{path.Split('?')[0]} answered {(int)response.StatusCode} {await ErrorOf(response)}");
+                    return null;
+                }
+                var answer = await response.Content.ReadFromJsonAsync<T>(Json);
+                lock (_gate) _failing = false;
+                return answer;
+            }
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException)
         {
-            _log.Write(LogLevel.Warning, $"online: {method} /{path.Split('?')[0]} failed: {e.Message}");
+            Report($"online: {method} /{path.Split('?')[0]} to {BaseAddress} failed: {e.Message}");
             return null;
         }
+    }
+
+    async Task<HttpResponseMessage> SendOnceAsync(HttpMethod method, string path, object? body, BackendSession? session)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: Json);
+        if (session != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.Token);
+        return await _http.SendAsync(request);
+    }
+
+    /// <summary>A fresh session in place of one the server refused; another caller's renewal meanwhile is taken as it is.</summary>
+    async Task<BackendSession?> RenewAsync(BackendSession refused)
+    {
+        lock (_gate)
+            if (Session != refused) return Session;
+        if (await SignInAsync(refused.DisplayName) is { } renewed) return renewed;
+        lock (_gate)
+            if (Session == refused) Session = null;
+        return null;
+    }
+
+    /// <summary>The first failure after a success is a warning; while the backend keeps failing, the rest go to the log file only.</summary>
+    void Report(string line)
+    {
+        bool first;
+        lock (_gate)
+        {
+            first = !_failing;
+            _failing = true;
+        }
+        _log.Write(first ? LogLevel.Warning : LogLevel.Info, line);
     }
 
     static async Task<string> ErrorOf(HttpResponseMessage response)

@@ -69,6 +69,39 @@ public sealed class HttpApiTests : IAsyncLifetime
         Assert.Contains($"orbfall_sign_ins_total {3 + Storage.Database.SessionsKept}\n", metrics);
     }
 
+    [Fact]
+    public async Task A_session_the_server_no_longer_knows_is_renewed_quietly_and_the_call_goes_through()
+    {
+        var client = _server.Client("device-0042");
+        Assert.True(await Wait.Result<bool>(done => client.Rooms.SignIn("Ann", done)));
+        var refused = client.Backend.Session!;
+        // Newer sign-ins of the same device push the client's session out of what the server keeps.
+        for (var i = 0; i < Storage.Database.SessionsKept; i++) await SignInAsync("device-0042", "Ann");
+        Assert.Equal(HttpStatusCode.Unauthorized, await TicketStatus(refused.Token));
+
+        Assert.True(await Wait.Result<bool>(done => client.Leaderboards.SubmitScore("pvp", 12, done)));
+        Assert.NotNull(await client.Backend.TicketAsync());
+
+        Assert.NotEqual(refused.Token, client.Backend.Session!.Token);
+        Assert.Equal("Ann", client.Backend.Session.DisplayName);
+        Assert.Empty(_server.ClientLog.LinesAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public async Task A_backend_that_cannot_be_reached_is_one_warning_however_often_it_is_asked_until_it_answers()
+    {
+        var log = new RecordingLog();
+        using var client = new OnlinePorts(new Uri("http://127.0.0.1:1/"), "device-0043", action => action(), log);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.False(await Wait.Result<bool>(done => client.Rooms.SignIn("Ann", done)));
+            Assert.Equal(FetchStatus.Failure, (await Wait.Result<RemoteConfigFetch>(client.RemoteConfig.Fetch)).Status);
+        }
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains("http://127.0.0.1:1/", warning);
+        Assert.Equal(5, log.LinesAt(LogLevel.Info).Count(l => l.StartsWith("online: ")));
+    }
+
     async Task<HttpStatusCode> TicketStatus(string token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "v1/tickets");
