@@ -31,6 +31,12 @@ internal sealed record DesktopOptions
     /// <summary>The backend to play online against; null: $ORBFALL_SERVER, else one on this machine.</summary>
     public string? Server { get; init; }
 
+    /// <summary>The port of the backend this machine shares between its windows (the relay takes the next two); null: the usual one.</summary>
+    public int? Port { get; init; }
+
+    /// <summary>No online services this run: no backend is started or reached.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Whether level waves follow the strength formula, kept in the save; null: as saved.</summary>
     public bool? LevelFormula { get; init; }
 
@@ -79,6 +85,9 @@ internal static class CommandLine
                              left as it is
           --server URL       play online against the backend at URL (default: $ORBFALL_SERVER, else
                              the first window on this machine runs one and later windows join it)
+          --port N           the port of the backend on this machine (default 5280; the relay takes
+                             the next two): windows started with the same N meet each other
+          --offline          play without online services: no backend is started or reached
           --editor           open on the level editor (levels are kept in the save; PLAY LEVEL
                              plays the level shown, BACK goes to the title screen)
           --verbose          show every log line on the console (the log file in the data folder
@@ -130,6 +139,8 @@ internal static class CommandLine
                 "--editor" when eq < 0 => options with { Editor = true },
                 "--verbose" when eq < 0 => options with { Verbose = true },
                 "--developer" when eq < 0 => options with { Developer = true },
+                "--offline" when eq < 0 => options with { Offline = true },
+                "--port" => options with { Port = PortNumber(name, Value()) },
                 "--data-dir" => options with { DataDir = NonEmpty(name, Value()) },
                 "--frames" => options with { Frames = Number(name, Value(), minimum: 1) },
                 "--screenshot" => options with { Screenshot = NonEmpty(name, Value()) },
@@ -152,6 +163,11 @@ internal static class CommandLine
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < CanonSciptableObject.CannonCount
             ? n
             : throw new UsageException($"{name} needs a cannon number from 0 to {CanonSciptableObject.CannonCount - 1}, not '{value}'");
+
+    static int PortNumber(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1024 and <= 65533
+            ? n
+            : throw new UsageException($"{name} needs a port number from 1024 to 65533, not '{value}'");
 
     static string WebAddress(string name, string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)

@@ -58,8 +58,11 @@ internal static class DesktopApp
         using var sponsor = new SponsorBreakNetwork(AdAccount.Load(folder, Environment.GetEnvironmentVariable, options, log), log);
         World? world = null;
         var device = new DesktopDevice(folder, log);
-        using var online = OnlineBackend.Open(options.Server ?? Environment.GetEnvironmentVariable(OnlineBackend.EnvironmentVariable),
-            folder, device.UniqueId, action => world!.Dispatcher.Enqueue(action), log);
+        Action<Action> post = action => world!.Dispatcher.Enqueue(action);
+        using var online = options.Offline ? null : OnlineBackend.Open(options.Server ?? Environment.GetEnvironmentVariable(OnlineBackend.EnvironmentVariable),
+            folder, device.UniqueId, post, log, options.Port ?? OnlineBackend.WellKnownPort);
+        var offline = new OfflineServices(post);
+        if (online == null) log.Write(LogLevel.Info, "online: off for this run (--offline)");
         world = GameWorld.Start(new WorldServices
         {
             Clock = new SystemClock(),
@@ -71,11 +74,11 @@ internal static class DesktopApp
             Device = device,
             Ads = sponsor,
             Analytics = new JsonLinesAnalytics(folder, log),
-            Rooms = online.Ports.Rooms,
-            Leaderboards = online.Ports.Leaderboards,
-            RemoteConfig = online.Ports.RemoteConfig,
-            Probe = online.Ports.Probe,
-            Messaging = online.Ports.Messaging,
+            Rooms = online?.Ports.Rooms ?? (IRealtimeRooms)offline,
+            Leaderboards = online?.Ports.Leaderboards ?? (ILeaderboards)offline,
+            RemoteConfig = online?.Ports.RemoteConfig ?? (IRemoteConfig)offline,
+            Probe = online?.Ports.Probe ?? (IConnectionProbe)offline,
+            Messaging = online?.Ports.Messaging ?? (IMessaging)NoMessaging.Instance,
             Store = SqliteStore.Open(StorePath(folder), log),
             DataFolder = folder,
             Seed = options.Seed,

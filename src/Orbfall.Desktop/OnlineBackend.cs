@@ -27,10 +27,10 @@ internal sealed class OnlineBackend : IDisposable
     readonly ILogSink _log;
     readonly string _serverFolder;
     readonly Timer? _watch;
+    readonly int _port;
     Task<ServerHost?>? _embedded;
     bool _disposed;
-
-    readonly int _port;
+    bool _holderReported;
 
     OnlineBackend(OnlinePorts ports, bool hostHere, string dataFolder, ILogSink log, int port = WellKnownPort)
     {
@@ -41,7 +41,7 @@ internal sealed class OnlineBackend : IDisposable
         if (hostHere)
         {
             // Started off the main thread: the window's first frame does not wait for the server.
-            _embedded = Task.Run(() => StartEmbedded(_serverFolder, port, log));
+            _embedded = Task.Run(() => HostOrJoin(takingOver: false));
             _watch = new Timer(_ => TakeOverIfGone(), null, WatchPeriod, WatchPeriod);
         }
         // A player who never went online is known to the backend under a name made from the device.
@@ -51,7 +51,7 @@ internal sealed class OnlineBackend : IDisposable
 
     public OnlinePorts Ports { get; }
 
-    /// <summary>The services for a window; <paramref name="port"/> is the well-known one but for tests.</summary>
+    /// <summary>The services for a window; without a server address, the backend this machine shares on <paramref name="port"/>.</summary>
     public static OnlineBackend Open(string? server, string dataFolder, string deviceId, Action<Action> post, ILogSink log, int port = WellKnownPort)
     {
         if (!string.IsNullOrEmpty(server))
@@ -71,22 +71,61 @@ internal sealed class OnlineBackend : IDisposable
 
     /// <summary>
     /// A window that joined another's backend hosts it itself once that one is gone (its window was
-    /// closed), so the windows still open keep playing. Runs on a timer thread.
+    /// closed), so the windows still open keep playing. Runs on a timer thread; one try at a time.
     /// </summary>
     void TakeOverIfGone()
     {
         lock (_gate)
         {
             if (_disposed || _embedded is not { IsCompleted: true } last || last.Result != null) return;
-            if (Ports.Backend.GetPageStartAsync(new Uri(Ports.Backend.BaseAddress, "healthz")).GetAwaiter().GetResult().Length > 0) return;
-            _log.Write(PlatformLogLevel.Info, "online: the backend on this machine has gone; this window hosts it now");
-            _embedded = Task.Run(() => StartEmbedded(_serverFolder, _port, _log));
+            _embedded = Task.Run(() => HostOrJoin(takingOver: true));
         }
     }
 
-    static async Task<ServerHost?> StartEmbedded(string folder, int port, ILogSink log)
+    /// <summary>Hosts the backend here, or, with its ports taken, joins the one that holds them; null when not hosting.</summary>
+    async Task<ServerHost?> HostOrJoin(bool takingOver)
     {
-        var settings = new ServerSettings
+        if (takingOver && await BackendAnswers()) return null;
+        try
+        {
+            var host = await StartEmbedded(_serverFolder, _port, _log);
+            _log.Write(PlatformLogLevel.Info, takingOver
+                ? "online: the backend on this machine has gone; this window hosts it now"
+                : $"online: this window hosts the backend on {host.HttpAddress}");
+            _holderReported = false;
+            return host;
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            // Another window may still be starting the backend it holds the ports for: it is given a moment to answer.
+            for (var attempt = 0; attempt < HolderAnswerTries; attempt++)
+            {
+                if (await BackendAnswers())
+                {
+                    if (!takingOver) _log.Write(PlatformLogLevel.Info, $"online: joining the backend already running on this machine on port {_port}");
+                    return null;
+                }
+                await Task.Delay(HolderAnswerWait);
+            }
+            if (!_holderReported)
+                _log.Write(PlatformLogLevel.Warning, $"online: port {_port} or {_port + 1}-{_port + 2} on this machine is held by a program that is no Orbfall backend ({e.Message}); "
+                    + "online play waits for it to close, or start the windows that are to meet with another --port");
+            _holderReported = true;
+            return null;
+        }
+    }
+
+    const int HolderAnswerTries = 3;
+    static readonly TimeSpan HolderAnswerWait = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>A backend on this machine answers its health page at once; anything slower is not one.</summary>
+    static readonly TimeSpan HealthAnswer = TimeSpan.FromSeconds(1);
+
+    async Task<bool> BackendAnswers() =>
+        (await Ports.Backend.GetPageStartAsync(new Uri(Ports.Backend.BaseAddress, "healthz"), HealthAnswer)).Contains(Ports.Probe.Marker, StringComparison.Ordinal);
+
+    static Task<ServerHost> StartEmbedded(string folder, int port, ILogSink log) =>
+        ServerHost.StartAsync(new ServerSettings
         {
             HttpAddress = $"http://127.0.0.1:{port}",
             RelayAddress = "127.0.0.1",
@@ -94,21 +133,9 @@ internal sealed class OnlineBackend : IDisposable
             DataFolder = folder,
             // Bot worlds take the process's one current world in turn; this process runs the player's.
             BotAfterSeconds = 0,
-        };
-        try
-        {
-            var host = await ServerHost.StartAsync(settings, logging => logging
-                .AddFilter("Microsoft", Microsoft.Extensions.Logging.LogLevel.Warning)
-                .AddProvider(new SinkLoggerProvider(log)));
-            log.Write(PlatformLogLevel.Info, $"online: this window hosts the backend on {host.HttpAddress}");
-            return host;
-        }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
-        {
-            log.Write(PlatformLogLevel.Info, $"online: the backend's ports are taken ({e.Message}); joining the backend already running on this machine");
-        }
-        return null;
-    }
+        }, logging => logging
+            .AddFilter("Microsoft", Microsoft.Extensions.Logging.LogLevel.Warning)
+            .AddProvider(new SinkLoggerProvider(log)));
 
     public void Dispose()
     {

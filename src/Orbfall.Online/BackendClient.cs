@@ -128,19 +128,20 @@ public sealed class BackendClient : IDisposable
         return new RemoteConfigFetch(FetchStatus.Failure, FetchFailureReason.Error, now, DateTimeOffset.UnixEpoch, new Dictionary<string, string>());
     }
 
-    /// <summary>At most the first 80 characters of a page answered with a status from 200 to 298; "" otherwise.</summary>
-    public async Task<string> GetPageStartAsync(Uri page)
+    /// <summary>At most the first 80 characters of a page answered with a status from 200 to 298 (within <paramref name="within"/> when given); "" otherwise.</summary>
+    public async Task<string> GetPageStartAsync(Uri page, TimeSpan? within = null)
     {
         try
         {
-            using var response = await _http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead);
+            using var limit = new CancellationTokenSource(within ?? Timeout);
+            using var response = await _http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             if ((int)response.StatusCode is < 200 or > 298) return "";
-            using var reader = new StreamReader(await response.Content.ReadAsStreamAsync());
+            using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(limit.Token));
             var buffer = new char[80];
-            var n = await reader.ReadBlockAsync(buffer);
+            var n = await reader.ReadBlockAsync(buffer, limit.Token);
             return new string(buffer, 0, n);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
         {
             return "";
         }

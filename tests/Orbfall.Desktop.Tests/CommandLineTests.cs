@@ -24,6 +24,16 @@ public sealed class CommandLineTests
     public void The_server_option_takes_a_web_address(string arg, string server) => Assert.Equal(server, CommandLine.Parse([arg]).Server);
 
     [Theory]
+    [InlineData(new[] { "--port", "6100" }, 6100, false)]
+    [InlineData(new[] { "--offline" }, null, true)]
+    [InlineData(new string[0], null, false)]
+    public void The_backend_port_and_the_offline_switch_are_read(string[] args, int? port, bool offline)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Equal((port, offline), (o.Port, o.Offline));
+    }
+
+    [Theory]
     [InlineData("on", true)]
     [InlineData("off", false)]
     public void The_formula_switch_is_read(string value, bool on) => Assert.Equal(on, CommandLine.Parse(["--level-formula", value]).LevelFormula);
@@ -59,6 +69,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--help=yes" }, "unknown option '--help=yes'")]
     [InlineData(new[] { "--server", "file:///etc/passwd" }, "--server needs an http(s) address, not 'file:///etc/passwd'")]
     [InlineData(new[] { "--server", "localhost" }, "--server needs an http(s) address, not 'localhost'")]
+    [InlineData(new[] { "--port", "80" }, "--port needs a port number from 1024 to 65533, not '80'")]
+    [InlineData(new[] { "--port", "65534" }, "--port needs a port number from 1024 to 65533, not '65534'")]
+    [InlineData(new[] { "--offline=yes" }, "unknown option '--offline=yes'")]
     [InlineData(new[] { "--cannon", "10" }, "--cannon needs a cannon number from 0 to 9, not '10'")]
     [InlineData(new[] { "--cannon=-1" }, "--cannon needs a cannon number from 0 to 9, not '-1'")]
     public void A_command_line_that_cannot_be_followed_says_why(string[] args, string message)

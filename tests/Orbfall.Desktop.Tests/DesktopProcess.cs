@@ -62,10 +62,14 @@ static class DesktopProcess
     /// <summary>Runs the game with <paramref name="args"/>, on <paramref name="display"/> when one is named.</summary>
     public static Result Run(string? display, params string[] args) => Run(display, args, _ => { });
 
-    /// <summary>As <see cref="Run(string?, string[])"/>, with the child's environment changed last.</summary>
+    /// <summary>
+    /// As <see cref="Run(string?, string[])"/>, with the child's environment changed last. A game that is not
+    /// told its backend (--server or --port) runs offline, so no test starts a backend on the well-known port.
+    /// </summary>
     public static Result Run(string? display, string[] args, Action<IDictionary<string, string?>> environment)
     {
-        var command = new[] { OnPath("dotnet") ?? "dotnet", Executable }.Concat(args).ToList();
+        var online = args.Any(a => a.StartsWith("--server", StringComparison.Ordinal) || a.StartsWith("--port", StringComparison.Ordinal));
+        var command = new[] { OnPath("dotnet") ?? "dotnet", Executable }.Concat(args).Concat(online ? [] : ["--offline"]).ToList();
         var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
@@ -75,6 +79,7 @@ static class DesktopProcess
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         // The data folder comes from the arguments alone.
         start.Environment.Remove(DataFolder.EnvironmentVariable);
+        start.Environment.Remove(OnlineBackend.EnvironmentVariable);
         if (display != null) start.Environment["DISPLAY"] = display;
         environment(start.Environment);
         using var p = Process.Start(start)!;

@@ -61,4 +61,28 @@ public sealed class OnlineBackendTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => logB.Lines.Any(l => l.Contains("this window hosts it now")), 20_000), string.Join("\n", logB.Lines));
         Assert.True(SpinWait.SpinUntil(() => SignIn(second, "Bob"), 10_000), "the second window's own backend answers");
     }
+
+    [Fact]
+    public void Ports_held_by_another_program_are_said_once_in_one_line_and_the_window_hosts_once_they_are_free()
+    {
+        var port = FreePorts();
+        var log = new RecordingLog();
+        var holder = new TcpListener(IPAddress.Loopback, port);
+        holder.Start();
+        using (var window = OnlineBackend.Open(null, Path.Combine(_folder, "a"), "device-window-a", action => action(), log, port))
+        {
+            Assert.True(SpinWait.SpinUntil(() => log.LinesAt(LogLevel.Warning).Any(), 20_000), string.Join("\n", log.Lines));
+            // The watch tries again meanwhile without saying it again.
+            Thread.Sleep(6_000);
+            var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+            Assert.Contains($"port {port}", warning);
+            Assert.Contains("no Orbfall backend", warning);
+            Assert.DoesNotContain(log.Lines, l => l.Contains("joining"));
+
+            holder.Stop();
+            Assert.True(SpinWait.SpinUntil(() => log.Lines.Any(l => l.Contains("this window hosts it now")), 20_000), string.Join("\n", log.Lines));
+            Assert.True(SignIn(window, "Ann"), "the window's own backend answers");
+        }
+        holder.Stop();
+    }
 }
