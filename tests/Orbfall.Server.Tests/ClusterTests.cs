@@ -43,9 +43,10 @@ public sealed class ClusterTests : IAsyncLifetime
         }
     }
 
-    async Task<TestServer> NodeAsync(string id)
+    async Task<TestServer> NodeAsync(string id, int shards = 2)
     {
         var settings = TestServer.NewSettings();
+        settings.RelayShards = shards;
         settings.Redis = _redis!.ConnectionString;
         settings.NodeId = id;
         settings.SigningKey = _key;
@@ -226,6 +227,33 @@ public sealed class ClusterTests : IAsyncLifetime
         await ExchangeAsync(across);
         Assert.Equal(1, _b.Host.Relay.PlacedAcross);
         Assert.True(_a.ServerLog.Lines.Count(l => l.Contains(Lost)) == 1, string.Join("\n", _a.ServerLog.Lines));
+    }
+
+    [RedisFact]
+    public async Task A_room_goes_on_forwarding_while_a_pairing_waits_on_a_stalled_Redis()
+    {
+        // One shard: the room and the one searching share its thread.
+        await using var node = await NodeAsync("node-c", shards: 1);
+        var pair = await MeetAsync(node, node);
+        using var http = new HttpClient { BaseAddress = node.Address };
+        var cid = await SignInAsync(http, "device-cid-0001", "Cid");
+        using var searcher = new RawRelayClient();
+        searcher.Connect(node.Host.RelayPorts[0], RawRelayClient.Ticket(RelayWire.ProtocolVersion, cid.Relay.Ticket));
+        Assert.True(await Wait.For(() => searcher.Connected));
+        await _redis!.PauseAsync();
+        try
+        {
+            searcher.Send(RelayWire.QuickMatchFrame(1, 1, 0), DeliveryMethod.ReliableOrdered);
+            await Task.Delay(300); // the pairing has asked Redis and waits for its answer
+            for (var i = 0; i < 20; i++) pair.A.Rooms.SendMessage(i % 2 == 0, "p_2", [0x01, 0x52, (byte)i, 0, 0, 0]);
+            Assert.True(await Wait.For(() => pair.HeardByB.Messages.Count == 20, 3000),
+                $"delivered while Redis is stalled: {pair.HeardByB.Messages.Count} of 20");
+        }
+        finally
+        {
+            await _redis.ResumeAsync();
+        }
+        Assert.True(await Wait.For(() => searcher.Received.Any(f => f[0] == RelayWire.Progress)), "the search goes on once Redis answers");
     }
 
     static async Task<SignInResponse> SignInAsync(HttpClient http, string device, string name)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -82,7 +83,8 @@ sealed class Room(RelayPeer first, RelayPeer second)
 /// own (one thread carries only so many messages a second). A peer exists only once its ticket has
 /// been checked in the connection request. The relay knows a sender by its connection, forwards a
 /// message only to the other member of the sender's room, with the sender's number stamped in, and
-/// with the delivery the sender asked for.
+/// with the delivery the sender asked for. Matchmaking, which waits on Redis when the node shares it,
+/// runs on a thread of its own, so the shards' threads forward without waiting for it.
 /// </summary>
 public sealed class RelayServer : IDisposable
 {
@@ -100,6 +102,9 @@ public sealed class RelayServer : IDisposable
     readonly object _gate = new();
     readonly Timer _progressTimer;
     readonly Stopwatch _clock = Stopwatch.StartNew();
+    // Matchmaking runs one job at a time on a thread of its own, in the order the shards handed them over.
+    readonly BlockingCollection<Action> _jobs = new();
+    readonly Thread _matchmaker;
     int _rooms;
     long _placedAcross;
 
@@ -123,6 +128,8 @@ public sealed class RelayServer : IDisposable
         _registry = new NodeRegistry(link, () => Self);
         _codes = new RoomCodes(TimeSpan.FromSeconds(settings.RoomCodeLifetimeSeconds));
         var address = IPAddress.Parse(settings.RelayAddress);
+        _matchmaker = new Thread(RunJobs) { IsBackground = true, Name = "orbfall-matchmaker" };
+        _matchmaker.Start();
         try
         {
             for (var i = 0; i < Math.Max(1, settings.RelayShards); i++)
@@ -136,10 +143,14 @@ public sealed class RelayServer : IDisposable
             Dispose();
             throw;
         }
-        _progressTimer = new Timer(_ => Tick(), null, 1000, 1000);
+        _progressTimer = new Timer(_ => Post(Tick), null, 1000, 1000);
         _log.LogInformation("relay listening on {Address} ports {Ports}", address, string.Join(", ", Ports));
         _link.Changed += OnClusterChanged;
-        _link.Subscriber?.Subscribe(ClusterLink.Inbox(_link.NodeId), (_, message) => OnInbox(message.ToString()));
+        _link.Subscriber?.Subscribe(ClusterLink.Inbox(_link.NodeId), (_, message) =>
+        {
+            var text = message.ToString();
+            Post(() => OnInbox(text));
+        });
         _link.Start(() => Self.Describe());
     }
 
@@ -177,26 +188,62 @@ public sealed class RelayServer : IDisposable
     /// <summary>The port a new ticket should use: the shard with the fewest peers.</summary>
     public int PortForNewPeer() => _shards.MinBy(s => s.Manager.ConnectedPeersCount)!.Manager.LocalPort;
 
+    // ---- jobs ----
+
+    /// <summary>Hands a matchmaking job to the matchmaker's thread (dropped once the relay stops).</summary>
+    void Post(Action job)
+    {
+        try
+        {
+            _jobs.Add(job);
+        }
+        catch (InvalidOperationException)
+        {
+            // Stopping: nobody is left to match.
+        }
+    }
+
+    void RunJobs()
+    {
+        foreach (var job in _jobs.GetConsumingEnumerable())
+        {
+            try
+            {
+                job();
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "relay: a matchmaking step failed");
+            }
+        }
+    }
+
     // ---- connections ----
 
     internal void OnConnectionRequest(RelayShard shard, LiteConnectionRequest request)
     {
         var data = request.Data;
         RelayWire.Refusal refusal;
-        TicketHolder? holder = null;
         if (!data.TryGetByte(out var version)) refusal = RelayWire.Refusal.Missing;
         else if (version != RelayWire.ProtocolVersion) refusal = RelayWire.Refusal.WrongVersion;
         else if (!data.TryGetString(out var ticket)) refusal = RelayWire.Refusal.Malformed;
-        else holder = _tickets.Redeem(ticket, out refusal);
-        if (holder == null)
+        // A ticket is refused before a peer exists, so it is spent here, on the shard's thread (with a
+        // shared register, one round trip to Redis per connection). LiteNetLib lists an accepted peer only
+        // after sending the accept, so an accept from another thread could miss the client's first frame.
+        else if (_tickets.Redeem(ticket, out refusal) is { } holder)
         {
-            _metrics.Refuse(refusal);
-            _log.LogInformation("relay refused {EndPoint}: {Reason}", request.RemoteEndPoint, refusal);
-            request.RejectForce([(byte)refusal]);
+            var net = request.Accept();
+            net.Tag = new RelayPeer(net, shard, holder, new TokenBucket(_settings.MessagesPerSecond, _settings.MessageBurst));
             return;
         }
-        var net = request.Accept();
-        net.Tag = new RelayPeer(net, shard, holder, new TokenBucket(_settings.MessagesPerSecond, _settings.MessageBurst));
+        Refuse(request, refusal);
+    }
+
+    void Refuse(LiteConnectionRequest request, RelayWire.Refusal refusal)
+    {
+        _metrics.Refuse(refusal);
+        _log.LogInformation("relay refused {EndPoint}: {Reason}", request.RemoteEndPoint, refusal);
+        request.RejectForce([(byte)refusal]);
     }
 
     internal void OnDisconnected(LiteNetPeer net, DisconnectInfo info)
@@ -216,7 +263,7 @@ public sealed class RelayServer : IDisposable
             mate = peer.Room?.MateOf(peer);
             if (peer.Room != null) Dissolve(peer.Room);
         }
-        if (entry != null) _queue.Remove(entry);
+        if (entry != null) Post(() => _queue.Remove(entry));
         if (mate == null) return;
         // A goodbye is a participant leaving; a timeout or a cut connection is a peer disconnecting.
         var kind = info.Reason == DisconnectReason.RemoteConnectionClose ? RelayWire.ParticipantLeft : RelayWire.PeerDisconnected;
@@ -244,16 +291,18 @@ public sealed class RelayServer : IDisposable
         switch (frame[0])
         {
             case RelayWire.QuickMatch when frame.Length == 4:
-                QuickMatch(peer, frame[1], frame[2]);
+                var (min, max) = (frame[1], frame[2]);
+                Post(() => QuickMatch(peer, min, max));
                 return;
             case RelayWire.CreatePrivate when frame.Length == 1:
-                CreatePrivate(peer);
+                Post(() => CreatePrivate(peer));
                 return;
             case RelayWire.JoinPrivate:
-                JoinPrivate(peer, RelayWire.TryReadCode(frame, RelayWire.JoinPrivate, out var code) ? code : "");
+                var code = RelayWire.TryReadCode(frame, RelayWire.JoinPrivate, out var typed) ? typed : "";
+                Post(() => JoinPrivate(peer, code));
                 return;
             case RelayWire.JoinMatch when RelayWire.TryReadJoinMatch(frame, out var match):
-                JoinMatch(peer, match);
+                Post(() => JoinMatch(peer, match));
                 return;
             case RelayWire.Send:
                 Forward(peer, frame, delivery, scratch, start);
@@ -561,7 +610,9 @@ public sealed class RelayServer : IDisposable
     }
 
     /// <summary>The node went alone or rejoined the others: its waiting players search again in the queue that now serves.</summary>
-    void OnClusterChanged(bool shared)
+    void OnClusterChanged(bool shared) => Post(SearchAgainHere);
+
+    void SearchAgainHere()
     {
         _queue.Forget(_link.NodeId);
         List<RelayPeer> waiting;
@@ -620,8 +671,10 @@ public sealed class RelayServer : IDisposable
     {
         _progressTimer?.Dispose();
         _link.Changed -= OnClusterChanged;
-        _queue.Forget(_link.NodeId);
         foreach (var shard in _shards) shard.Manager.Stop();
+        _jobs.CompleteAdding();
+        _matchmaker.Join(TimeSpan.FromSeconds(10));
+        _queue.Forget(_link.NodeId);
     }
 }
 
@@ -648,14 +701,8 @@ sealed class RelayShard : RelayListener
 
     public override void OnConnectionRequest(LiteConnectionRequest request) => _relay.OnConnectionRequest(this, request);
 
-
     public override void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => _relay.OnDisconnected(peer, disconnectInfo);
-
 
     public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
         _relay.OnReceive(peer, reader.GetRemainingBytesSpan(), deliveryMethod, _scratch);
-
-
-
-
 }
