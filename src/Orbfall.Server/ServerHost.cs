@@ -41,8 +41,8 @@ public sealed class ServerHost : IAsyncDisposable
 
     public BotPlayers Bots { get; }
 
-    static int TrophiesOf(Database database, string board, string playerId) =>
-        (int)Math.Min(int.MaxValue, database.Around(board, playerId, 0).FirstOrDefault(r => r.PlayerId == playerId)?.Score ?? 0);
+    static int TrophiesOf(ILeaderboardStore boards, string board, string playerId) =>
+        (int)Math.Min(int.MaxValue, boards.Around(board, playerId, 0).FirstOrDefault(r => r.PlayerId == playerId)?.Score ?? 0);
 
     /// <summary>One of the server's parts, for tests and benchmarks that drive it from inside.</summary>
     internal T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
@@ -72,10 +72,15 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton<Metrics>();
         services.AddSingleton(_ => new Database(Path.Combine(settings.DataFolder, "orbfall.db")));
         services.AddSingleton(_ => new MatchesPlayed(Path.Combine(settings.DataFolder, "orbfall.db")));
+        services.AddSingleton<IMatchesPlayed>(p => new MatchRecorder(
+            Shared(p) ? new SharedMatchesPlayed(p.GetRequiredService<ClusterLink>(), p.GetRequiredService<MatchesPlayed>()) : p.GetRequiredService<MatchesPlayed>(),
+            p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Matches")));
         services.AddSingleton(_ => new EventStore(Path.Combine(settings.DataFolder, "events.db")));
         services.AddSingleton(p => new ConfigFile(Path.Combine(settings.DataFolder, "config.json"), p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Config")));
-        // Several nodes share the queue, leaderboards, spent tickets and configuration through Redis; one node keeps its own.
+        // Several nodes share the players and their sessions, the queue, leaderboards, matches played, spent
+        // tickets, room codes and configuration through Redis; one node keeps its own.
         services.AddSingleton(p => new ClusterLink(settings, p.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Cluster")));
+        services.AddSingleton<IPlayerStore>(p => Shared(p) ? new SharedPlayers(p.GetRequiredService<ClusterLink>(), p.GetRequiredService<Database>()) : p.GetRequiredService<Database>());
         services.AddSingleton<LocalMatchQueue>();
         services.AddSingleton<IMatchQueue>(p => Shared(p) ? new SharedMatchQueue(p.GetRequiredService<ClusterLink>(), p.GetRequiredService<LocalMatchQueue>()) : p.GetRequiredService<LocalMatchQueue>());
         services.AddSingleton(p => new LocalLeaderboards(p.GetRequiredService<Database>()));
@@ -121,7 +126,7 @@ public sealed class ServerHost : IAsyncDisposable
         try
         {
             relay = app.Services.GetRequiredService<RelayServer>();
-            relay.MatchStarted += app.Services.GetRequiredService<MatchesPlayed>().Record;
+            relay.MatchStarted += app.Services.GetRequiredService<IMatchesPlayed>().Record;
             if (settings.Redis.Length > 0 && settings.SigningKey.Length == 0)
                 app.Logger.LogWarning("cluster: no SigningKey is set; the nodes sharing Redis must share one key, or players moved between them are refused");
             app.Services.GetRequiredService<ConfigFile>().Current();
@@ -135,8 +140,8 @@ public sealed class ServerHost : IAsyncDisposable
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var bots = new BotPlayers(settings, new Uri(bound), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Bots"));
-        var database = app.Services.GetRequiredService<Database>();
-        relay.WaitingAlone += player => bots.Call(player, TrophiesOf(database, settings.TrophyBoard, player));
+        var boards = app.Services.GetRequiredService<ILeaderboardStore>();
+        relay.WaitingAlone += player => bots.Call(player, TrophiesOf(boards, settings.TrophyBoard, player));
         app.Logger.LogInformation("Orbfall server: HTTP on {Address}, relay on UDP {Ports}, data in {Folder}", bound, string.Join(", ", relay.Ports), Path.GetFullPath(settings.DataFolder));
         return new ServerHost(app, relay, bots, new Uri(bound));
     }

@@ -15,6 +15,7 @@ namespace Orbfall.Server.Tests;
 public sealed class ClusterTests : IAsyncLifetime
 {
     static readonly byte[] Ingame = [0x01, 0x49, 0x00, 0x00, 0xC0, 0x3F, 0x01, 0xF0, 0x00, 0x00, 0x00];
+    static readonly byte[] Profile = [0x01, 0x4D, 0x00, 0x00, 0x00, 0x00, 0x07, 0x00, 0x00, 0x00, 0x03, 0x00, 0x00, 0x00];
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
     readonly string _key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
@@ -227,6 +228,123 @@ public sealed class ClusterTests : IAsyncLifetime
         await ExchangeAsync(across);
         Assert.Equal(1, _b.Host.Relay.PlacedAcross);
         Assert.True(_a.ServerLog.Lines.Count(l => l.Contains(Lost)) == 1, string.Join("\n", _a.ServerLog.Lines));
+    }
+
+    [RedisFact]
+    public async Task A_device_is_one_player_on_every_node_and_its_session_is_good_on_all_of_them()
+    {
+        using var httpA = new HttpClient { BaseAddress = _a.Address };
+        using var httpB = new HttpClient { BaseAddress = _b.Address };
+        var onA = await SignInAsync(httpA, "device-ann-0001", "Ann");
+        var onB = await SignInAsync(httpB, "device-ann-0001", "Annie");
+        Assert.Equal(onA.PlayerId, onB.PlayerId);
+        // The token made on A is honoured on B: tickets, scores and the rows around the player.
+        Assert.Equal(HttpStatusCode.OK, await TicketStatusAsync(httpB, onA.SessionToken));
+        Assert.Equal(new ScoreResponse(1, 700), await SubmitAsync(httpB, onA, 700));
+        using var around = new HttpRequestMessage(HttpMethod.Get, "v1/leaderboards/endless/around?count=1");
+        around.Headers.Authorization = new("Bearer", onA.SessionToken);
+        var rows = (await (await httpB.SendAsync(around)).Content.ReadFromJsonAsync<LeaderboardResponse>(Json))!.Rows;
+        Assert.Equal([new LeaderboardRowBody(1, onA.PlayerId, "Annie", 700)], rows);
+
+        // Only the newest sessions stay good, on every node, wherever they were made.
+        var sessions = new List<string> { onA.SessionToken, onB.SessionToken };
+        for (var i = 0; i < Storage.Database.SessionsKept; i++)
+            sessions.Add((await SignInAsync(i % 2 == 0 ? httpA : httpB, "device-ann-0001", "Ann")).SessionToken);
+        foreach (var http in new[] { httpA, httpB })
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, await TicketStatusAsync(http, sessions[0]));
+            Assert.Equal(HttpStatusCode.Unauthorized, await TicketStatusAsync(http, sessions[1]));
+            Assert.Equal(HttpStatusCode.OK, await TicketStatusAsync(http, sessions[^Storage.Database.SessionsKept]));
+            Assert.Equal(HttpStatusCode.Unauthorized, await TicketStatusAsync(http, "not-a-session"));
+        }
+    }
+
+    [RedisFact]
+    public async Task A_trophy_won_in_a_match_held_by_one_node_counts_on_the_other()
+    {
+        var pair = await MeetAsync(_a, _b);
+        var board = _a.Settings.TrophyBoard;
+        // The match begins when both have sent their profile.
+        pair.A.Rooms.SendMessage(true, "p_2", Profile);
+        pair.B.Rooms.SendMessage(true, "p_1", Profile);
+        Assert.True(await Wait.For(() => pair.HeardByA.Messages.Count == 1 && pair.HeardByB.Messages.Count == 1), "profiles exchanged");
+        // Each player posts on the node it signed in on; one of them is not the node that held the match.
+        Assert.True(await Wait.Result<bool>(done => pair.A.Leaderboards.SubmitScore(board, 1, done)), "Ann's trophy");
+        Assert.True(await Wait.Result<bool>(done => pair.B.Leaderboards.SubmitScore(board, 1, done)), "Bob's trophy");
+        Assert.False(await Wait.Result<bool>(done => pair.B.Leaderboards.SubmitScore(board, 2, done)), "one match, at most one trophy");
+    }
+
+    [RedisFact]
+    public async Task A_room_code_made_on_one_node_is_joined_from_another_once()
+    {
+        var ann = await SignedInAsync(_a, "Ann");
+        var bob = await SignedInAsync(_b, "Bob");
+        var heardByAnn = new RecordingRoomListener();
+        var code = await OpenCodeAsync(ann, heardByAnn);
+        var heardByBob = new RecordingRoomListener();
+        bob.Rooms.JoinPrivateGame(code.ToLowerInvariant(), heardByBob);
+        Assert.True(await Wait.For(() => heardByAnn.Events.Contains("connected True") && heardByBob.Events.Contains("connected True")),
+            $"Ann heard {string.Join("; ", heardByAnn.Events)}; Bob heard {string.Join("; ", heardByBob.Events)}");
+        Assert.Equal([new Participant("p_1", "Ann"), new Participant("p_2", "Bob")], bob.Rooms.GetConnectedParticipants());
+        Assert.Equal(ann.Rooms.GetConnectedParticipants(), bob.Rooms.GetConnectedParticipants());
+        Assert.True(await Wait.For(() => _b.Host.Relay.PeerCount == 2 && _a.Host.Relay.PeerCount == 0), "Ann moved to Bob's node");
+        await ExchangeAsync(new Pair(ann, heardByAnn, bob, heardByBob));
+
+        // Used once, wherever it is typed again.
+        foreach (var node in new[] { _a, _b })
+        {
+            var late = await SignedInAsync(node, "Cat");
+            var heardByLate = new RecordingRoomListener();
+            late.Rooms.JoinPrivateGame(code, heardByLate);
+            Assert.True(await Wait.For(() => heardByLate.Events.Contains("connected False")), string.Join("; ", heardByLate.Events));
+        }
+        Assert.Equal(1, _a.Host.Relay.RoomCount + _b.Host.Relay.RoomCount);
+    }
+
+    [RedisFact]
+    public async Task A_code_withdrawn_on_its_node_fails_on_the_others_and_a_code_still_works_on_its_own_node()
+    {
+        var cid = await SignedInAsync(_a, "Cid");
+        var code = await OpenCodeAsync(cid, new RecordingRoomListener());
+        cid.Rooms.LeaveRoom();
+        Assert.True(await Wait.For(() => _a.Host.Relay.OpenCodeCount == 0));
+        var dee = await SignedInAsync(_b, "Dee");
+        var heardByDee = new RecordingRoomListener();
+        dee.Rooms.JoinPrivateGame(code, heardByDee);
+        Assert.True(await Wait.For(() => heardByDee.Events.Contains("connected False")), string.Join("; ", heardByDee.Events));
+
+        var eve = await SignedInAsync(_b, "Eve");
+        var heardByEve = new RecordingRoomListener();
+        var second = await OpenCodeAsync(eve, heardByEve);
+        var fay = await SignedInAsync(_b, "Fay");
+        var heardByFay = new RecordingRoomListener();
+        fay.Rooms.JoinPrivateGame(second, heardByFay);
+        Assert.True(await Wait.For(() => heardByEve.Events.Contains("connected True") && heardByFay.Events.Contains("connected True")),
+            $"Eve heard {string.Join("; ", heardByEve.Events)}; Fay heard {string.Join("; ", heardByFay.Events)}");
+        Assert.Equal(0, _b.Host.Relay.PlacedAcross);
+    }
+
+    async Task<OnlinePorts> SignedInAsync(TestServer node, string name)
+    {
+        var client = node.Client("device-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Assert.True(await Wait.Result<bool>(done => client.Rooms.SignIn(name, done)), "sign-in of " + name);
+        return client;
+    }
+
+    static async Task<string> OpenCodeAsync(OnlinePorts creator, RecordingRoomListener heard)
+    {
+        string? code = null;
+        creator.Rooms.CreatePrivateGame(c => code = c, heard);
+        Assert.True(await Wait.For(() => code != null), "a code is shown: " + string.Join("; ", heard.Events));
+        return code!;
+    }
+
+    static async Task<HttpStatusCode> TicketStatusAsync(HttpClient http, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/tickets");
+        request.Headers.Authorization = new("Bearer", token);
+        using var response = await http.SendAsync(request);
+        return response.StatusCode;
     }
 
     [RedisFact]

@@ -54,7 +54,7 @@ public static class ApiJson
     }
 
     /// <summary>The player of the request's "Authorization: Bearer" session token, or the 401 to answer.</summary>
-    public static (Player? player, IResult? error) Authenticate(HttpRequest request, Database db)
+    public static (Player? player, IResult? error) Authenticate(HttpRequest request, IPlayerStore players)
     {
         var header = request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
@@ -62,6 +62,6 @@ public static class ApiJson
             return (null, Error(401, "a session token is needed (Authorization: Bearer)"));
         var token = header[scheme.Length..].Trim();
         if (token.Length > 128) return (null, Error(401, "unknown session token"));
-        return db.PlayerOfSession(token) is { } player ? (player, null) : (null, Error(401, "unknown session token"));
+        return players.PlayerOfSession(token) is { } player ? (player, null) : (null, Error(401, "unknown session token"));
     }
 }

@@ -17,9 +17,9 @@ public static class EventEndpoints
 {
     public static void Map(IEndpointRouteBuilder app) => app.MapPost("/v1/events", Upload);
 
-    static async Task<IResult> Upload(HttpRequest request, ServerSettings settings, Database db, EventStore events)
+    static async Task<IResult> Upload(HttpRequest request, ServerSettings settings, IPlayerStore players, EventStore events)
     {
-        var (player, authError) = ApiJson.Authenticate(request, db);
+        var (player, authError) = ApiJson.Authenticate(request, players);
         if (authError != null) return authError;
         // A batch may be larger than the other requests, and only a signed-in player may send one.
         if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)

@@ -15,9 +15,9 @@ public static class HealthEndpoints
     public static void Map(IEndpointRouteBuilder app)
     {
         app.MapGet("/healthz", (ServerSettings settings) => Results.Text(settings.ProbeMarker + "\n", "text/plain"));
-        app.MapGet("/metrics", (HttpContext context, ServerSettings settings, Metrics metrics, Database db, RelayServer relay) =>
+        app.MapGet("/metrics", (HttpContext context, ServerSettings settings, Metrics metrics, IPlayerStore players, RelayServer relay) =>
             MetricsRefusal(context, settings.MetricsToken)
-            ?? Results.Text(metrics.Render(db.PlayerCount(), relay.PeerCount, relay.QueuedCount, relay.RoomCount), "text/plain; version=0.0.4"));
+            ?? Results.Text(metrics.Render(players.PlayerCount(), relay.PeerCount, relay.QueuedCount, relay.RoomCount), "text/plain; version=0.0.4"));
     }
 
     /// <summary>

@@ -30,10 +30,10 @@ public static partial class LeaderboardEndpoints
     [GeneratedRegex("^[a-z0-9_]{1,32}$")]
     private static partial Regex BoardId();
 
-    static async Task<IResult> Submit(string board, HttpRequest request, ServerSettings settings, Database db, MatchesPlayed matches, ILeaderboardStore boards)
+    static async Task<IResult> Submit(string board, HttpRequest request, ServerSettings settings, IPlayerStore players, IMatchesPlayed matches, ILeaderboardStore boards)
     {
         if (!BoardId().IsMatch(board)) return BadBoard();
-        var (player, authError) = ApiJson.Authenticate(request, db);
+        var (player, authError) = ApiJson.Authenticate(request, players);
         if (authError != null) return authError;
         var (body, error) = await ApiJson.ReadAsync<ScoreRequest>(request, settings.MaxBodyBytes);
         if (error != null) return error;
@@ -50,11 +50,11 @@ public static partial class LeaderboardEndpoints
         return Rows(board, boards.Top(board, n));
     }
 
-    static IResult Around(string board, string? count, HttpRequest request, Database db, ILeaderboardStore boards)
+    static IResult Around(string board, string? count, HttpRequest request, IPlayerStore players, ILeaderboardStore boards)
     {
         if (!BoardId().IsMatch(board)) return BadBoard();
         if (Count(count) is not { } n) return BadCount();
-        var (player, error) = ApiJson.Authenticate(request, db);
+        var (player, error) = ApiJson.Authenticate(request, players);
         return error ?? Rows(board, boards.Around(board, player!.PlayerId, n));
     }
 

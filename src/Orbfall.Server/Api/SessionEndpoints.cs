@@ -17,21 +17,21 @@ public static class SessionEndpoints
         app.MapPost("/v1/tickets", Ticket);
     }
 
-    static async Task<IResult> SignIn(HttpRequest request, ServerSettings settings, Database db, Tickets tickets, RelayServer relay, Metrics metrics)
+    static async Task<IResult> SignIn(HttpRequest request, ServerSettings settings, IPlayerStore players, Tickets tickets, RelayServer relay, Metrics metrics)
     {
         var (body, error) = await ApiJson.ReadAsync<SignInRequest>(request, settings.MaxBodyBytes);
         if (error != null) return error;
         if (!IsDeviceId(body!.DeviceId)) return ApiJson.Error(400, "deviceId must be 8 to 128 letters, digits, '-' or '_'");
         var name = CleanName(body.DisplayName);
         if (name == null) return ApiJson.Error(400, $"displayName must have 1 to {RelayWire.MaxDisplayName} printable characters");
-        var (player, token) = db.SignIn(body.DeviceId, name);
+        var (player, token) = players.SignIn(body.DeviceId, name);
         metrics.SignedIn();
         return ApiJson.Ok(new SignInResponse(player.PlayerId, player.DisplayName, token, NewTicket(player, tickets, relay)));
     }
 
-    static IResult Ticket(HttpRequest request, Database db, Tickets tickets, RelayServer relay)
+    static IResult Ticket(HttpRequest request, IPlayerStore players, Tickets tickets, RelayServer relay)
     {
-        var (player, error) = ApiJson.Authenticate(request, db);
+        var (player, error) = ApiJson.Authenticate(request, players);
         return error ?? ApiJson.Ok(NewTicket(player!, tickets, relay));
     }
 

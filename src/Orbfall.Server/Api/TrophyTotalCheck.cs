@@ -9,7 +9,7 @@ namespace Orbfall.Server.Api;
 /// </summary>
 public static class TrophyTotalCheck
 {
-    public static IResult? Refusal(string board, string playerId, long total, ServerSettings settings, MatchesPlayed matches)
+    public static IResult? Refusal(string board, string playerId, long total, ServerSettings settings, IMatchesPlayed matches)
     {
         if (board != settings.TrophyBoard) return null;
         var played = matches.Of(playerId);

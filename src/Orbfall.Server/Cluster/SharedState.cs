@@ -27,7 +27,7 @@ public interface ILeaderboardStore
 /// <summary>The leaderboards of one node, in its database.</summary>
 public sealed class LocalLeaderboards(Database db) : ILeaderboardStore
 {
-    public (int rank, long best) SubmitScore(string board, Player player, long score) => db.SubmitScore(board, player.PlayerId, score);
+    public (int rank, long best) SubmitScore(string board, Player player, long score) => db.SubmitScore(board, player, score);
     public List<ScoreRow> Top(string board, int count) => db.Top(board, count);
     public List<ScoreRow> Around(string board, string playerId, int count) => db.Around(board, playerId, count);
 }

@@ -47,8 +47,8 @@ sealed class RelayPeer(LiteNetPeer net, RelayShard shard, TicketHolder holder, T
     }
 }
 
-/// <summary>A match held on this node for a player told to move here.</summary>
-sealed record PendingMatch(RelayPeer Host, string ExpectedPlayer, long DeadlineMs);
+/// <summary>A match held on this node for a player told to move here; a private one is the friend's, never a quick match.</summary>
+sealed record PendingMatch(RelayPeer Host, string ExpectedPlayer, long DeadlineMs, bool Private);
 
 sealed class Room(RelayPeer first, RelayPeer second)
 {
@@ -98,7 +98,10 @@ public sealed class RelayServer : IDisposable
     readonly List<RelayShard> _shards = new();
     readonly Dictionary<string, RelayPeer> _waiting = new();
     readonly Dictionary<Guid, PendingMatch> _pending = new();
+    // Private matches given up while their creator was on the way, until it could still arrive.
+    readonly Dictionary<Guid, long> _lapsedPrivate = new();
     readonly RoomCodes _codes;
+    readonly SharedRoomCodes _sharedCodes;
     readonly object _gate = new();
     readonly Timer _progressTimer;
     readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -110,7 +113,8 @@ public sealed class RelayServer : IDisposable
 
     /// <summary>
     /// A match began in a room: both members sent their profile to the other (their player ids). A
-    /// player who enters a room and leaves before that has played nothing. Runs on a relay thread.
+    /// player who enters a room and leaves before that has played nothing. Runs on a relay shard's
+    /// thread, as the profile is forwarded: what it does must not wait.
     /// </summary>
     public event Action<string, string>? MatchStarted;
 
@@ -127,6 +131,7 @@ public sealed class RelayServer : IDisposable
         _queue = queue;
         _registry = new NodeRegistry(link, () => Self);
         _codes = new RoomCodes(TimeSpan.FromSeconds(settings.RoomCodeLifetimeSeconds));
+        _sharedCodes = new SharedRoomCodes(link, TimeSpan.FromSeconds(settings.RoomCodeLifetimeSeconds));
         var address = IPAddress.Parse(settings.RelayAddress);
         _matchmaker = new Thread(RunJobs) { IsBackground = true, Name = "orbfall-matchmaker" };
         _matchmaker.Start();
@@ -251,6 +256,7 @@ public sealed class RelayServer : IDisposable
         if (net.Tag is not RelayPeer peer) return;
         RelayPeer? mate;
         QueueEntry? entry;
+        string? code;
         lock (_gate)
         {
             peer.Gone = true;
@@ -259,11 +265,12 @@ public sealed class RelayServer : IDisposable
             peer.Entry = null;
             peer.SearchStartedMs = -1;
             if (peer.Pending != Guid.Empty) _pending.Remove(peer.Pending);
-            _codes.Close(peer);
+            code = _codes.Close(peer);
             mate = peer.Room?.MateOf(peer);
             if (peer.Room != null) Dissolve(peer.Room);
         }
         if (entry != null) Post(() => _queue.Remove(entry));
+        if (code != null) Post(() => _sharedCodes.Release(code));
         if (mate == null) return;
         // A goodbye is a participant leaving; a timeout or a cut connection is a peer disconnecting.
         var kind = info.Reason == DisconnectReason.RemoteConnectionClose ? RelayWire.ParticipantLeft : RelayWire.PeerDisconnected;
@@ -481,35 +488,126 @@ public sealed class RelayServer : IDisposable
 
     static void RefuseRoom(RelayPeer peer) => peer.Send(RelayWire.RoomConnectedFrame(false, 0, []), DeliveryMethod.ReliableOrdered);
 
-    /// <summary>The creator of a private room waits under a new code; from the friend's join on, the room is like any other.</summary>
-    void CreatePrivate(RelayPeer peer)
+    void RefuseCode(RelayPeer peer)
     {
-        string code;
-        lock (_gate)
-        {
-            if (!IsFree(peer)) return;
-            code = _codes.Open(peer, NowMs);
-        }
-        peer.Send(RelayWire.CodeFrame(RelayWire.RoomCode, code), DeliveryMethod.ReliableOrdered);
+        _metrics.RoomCodeRefused();
+        RefuseRoom(peer);
     }
 
-    void JoinPrivate(RelayPeer peer, string code)
+    /// <summary>
+    /// The creator of a private room waits under a new code, one no creator on any node holds; from the
+    /// friend's join on, the room is like any other.
+    /// </summary>
+    void CreatePrivate(RelayPeer peer)
     {
-        RelayPeer? creator;
+        var owner = new CodeOwner(_link.NodeId, peer.Holder.PlayerId, peer.Holder.DisplayName);
+        while (true)
+        {
+            var code = RoomCodes.NewCode();
+            var reserved = _sharedCodes.Reserve(code, owner);
+            if (reserved == CodeReservation.Taken) continue;
+            bool opened;
+            lock (_gate) opened = IsFree(peer) && _codes.TryOpen(peer, code, NowMs, reserved == CodeReservation.Shared);
+            if (!opened)
+            {
+                if (reserved == CodeReservation.Shared) _sharedCodes.Release(code);
+                if (IsFreeNow(peer)) continue; // the code was in use here
+                return;
+            }
+            peer.Send(RelayWire.CodeFrame(RelayWire.RoomCode, code), DeliveryMethod.ReliableOrdered);
+            return;
+        }
+    }
+
+    bool IsFreeNow(RelayPeer peer)
+    {
+        lock (_gate) return IsFree(peer);
+    }
+
+    /// <summary>
+    /// A friend types a code: the creator waits here, or on another node, which the code names. A
+    /// creator on another node is told to come here, where the match is held for it (the friend is p_2).
+    /// </summary>
+    void JoinPrivate(RelayPeer peer, string typed)
+    {
+        var code = RoomCodes.Normalise(typed);
+        bool tried;
+        (RelayPeer creator, bool shared)? here;
         lock (_gate)
         {
             if (!IsFree(peer)) return;
-            creator = peer.TriedCode ? null : _codes.Claim(code, NowMs);
+            tried = peer.TriedCode;
             peer.TriedCode = true;
-            if (creator != null) Pair(creator, peer);
+            here = _codes.Find(code, NowMs);
         }
-        if (creator == null)
+        if (tried)
         {
-            _metrics.RoomCodeRefused();
-            RefuseRoom(peer);
+            RefuseCode(peer);
             return;
         }
-        AnnounceRoom(creator, peer);
+        // A code only this node knows (made, or typed, while Redis is out of reach) is used here; one the
+        // nodes share is used by taking it out of Redis, which names the creator's node.
+        var useHere = here != null && (!here.Value.shared || !_link.Shared);
+        CodeOwner? owner = null;
+        if (!useHere)
+        {
+            owner = _sharedCodes.Claim(code);
+            if (owner == null)
+            {
+                RefuseCode(peer);
+                return;
+            }
+            useHere = owner.NodeId == _link.NodeId;
+        }
+        if (useHere)
+        {
+            RelayPeer? creator;
+            lock (_gate)
+            {
+                creator = IsFree(peer) ? _codes.Claim(code, NowMs) : null;
+                if (creator != null) Pair(creator, peer);
+            }
+            if (creator == null) RefuseCode(peer);
+            else AnnounceRoom(creator, peer);
+            return;
+        }
+        if (_registry.Find(owner!.NodeId) is null)
+        {
+            RefuseCode(peer);
+            return;
+        }
+        var match = Guid.NewGuid();
+        lock (_gate)
+        {
+            if (!IsFree(peer)) return;
+            Hold(peer, match, 2, owner.PlayerId, isPrivate: true);
+        }
+        var ticket = _tickets.Issue(new Player(owner.PlayerId, owner.DisplayName), out _);
+        Tell(owner.NodeId, $"code|{code}|{match:N}|{_link.NodeId}|{_registry.Self.Host}|{PortForNewPeer()}|{ticket}");
+    }
+
+    /// <summary>A friend on another node used the code of a creator waiting here: the creator goes there, or the friend hears it is gone.</summary>
+    void CodeUsedElsewhere(string code, Guid match, string friendNode, string host, int port, string ticket)
+    {
+        RelayPeer? creator;
+        lock (_gate) creator = _codes.Claim(code, NowMs);
+        if (creator == null) Tell(friendNode, $"gone|{match:N}");
+        else creator.Send(RelayWire.MoveFrame(match, host, port, ticket), DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>The creator whose code a friend here used has gone meanwhile.</summary>
+    void PrivateMatchGone(Guid match)
+    {
+        RelayPeer? friend = null;
+        lock (_gate)
+        {
+            if (_pending.Remove(match, out var held))
+            {
+                friend = held.Host;
+                friend.Pending = Guid.Empty;
+            }
+        }
+        if (friend != null) RefuseCode(friend);
     }
 
     /// <summary>A match between this node's peer and a player waiting on another node; false when that node is gone.</summary>
@@ -521,7 +619,7 @@ public sealed class RelayServer : IDisposable
         if (here.Load <= there.Load)
         {
             // Held here: the one who waited (p_1) comes over.
-            lock (_gate) Hold(peer, match, 2, other.PlayerId);
+            lock (_gate) Hold(peer, match, 2, other.PlayerId, isPrivate: false);
             var ticket = _tickets.Issue(new Player(other.PlayerId, other.DisplayName), out _);
             Tell(other.NodeId, $"move|{other.Token}|{match:N}|{here.Host}|{PortForNewPeer()}|{ticket}");
         }
@@ -536,17 +634,21 @@ public sealed class RelayServer : IDisposable
     }
 
     /// <summary>The peer waits here for the named player to come and join the match (under the lock).</summary>
-    void Hold(RelayPeer host, Guid match, byte number, string expectedPlayer)
+    void Hold(RelayPeer host, Guid match, byte number, string expectedPlayer, bool isPrivate)
     {
         host.Pending = match;
         host.Number = number;
-        _pending[match] = new PendingMatch(host, expectedPlayer, NowMs + _settings.MoveTimeoutMilliseconds);
+        _pending[match] = new PendingMatch(host, expectedPlayer, NowMs + _settings.MoveTimeoutMilliseconds, isPrivate);
     }
 
-    /// <summary>A moved player arrives: into the room held for it, or (held no longer) back into the search.</summary>
+    /// <summary>
+    /// A moved player arrives: into the room held for it, or (held no longer) back into the search; a
+    /// creator who comes too late for its friend gets no room.
+    /// </summary>
     void JoinMatch(RelayPeer peer, Guid match)
     {
         RelayPeer? host = null;
+        bool lapsed;
         lock (_gate)
         {
             if (!IsFree(peer)) return;
@@ -556,6 +658,12 @@ public sealed class RelayServer : IDisposable
                 host = held.Host;
                 host.Pending = Guid.Empty;
             }
+            lapsed = _lapsedPrivate.Remove(match);
+        }
+        if (lapsed)
+        {
+            RefuseCode(peer);
+            return;
         }
         if (host == null)
         {
@@ -590,6 +698,15 @@ public sealed class RelayServer : IDisposable
     void OnInbox(string message)
     {
         var parts = message.Split('|');
+        switch (parts)
+        {
+            case ["code", var code, var id, var friendNode, var host, var port, var ticket] when Guid.TryParse(id, out var match) && int.TryParse(port, out var p):
+                CodeUsedElsewhere(code, match, friendNode, host, p, ticket);
+                return;
+            case ["gone", var id] when Guid.TryParse(id, out var match):
+                PrivateMatchGone(match);
+                return;
+        }
         RelayPeer? peer;
         lock (_gate)
         {
@@ -599,7 +716,7 @@ public sealed class RelayServer : IDisposable
             switch (parts)
             {
                 case ["host", _, var match, var expected] when Guid.TryParse(match, out var id):
-                    Hold(peer, id, 1, expected);
+                    Hold(peer, id, 1, expected, isPrivate: false);
                     return;
                 case ["move", _, var match, var host, var port, var ticket] when Guid.TryParse(match, out var id) && int.TryParse(port, out var p):
                     peer.Send(RelayWire.MoveFrame(id, host, p, ticket), DeliveryMethod.ReliableOrdered);
@@ -635,7 +752,7 @@ public sealed class RelayServer : IDisposable
     void Tick()
     {
         List<(RelayPeer peer, float percent)> waiting;
-        List<RelayPeer> abandoned = new();
+        List<RelayPeer> abandoned = new(), friendless = new();
         List<RelayPeer> expired, lonely;
         List<(RelayPeer peer, QueueEntry entry)> check;
         lock (_gate)
@@ -655,10 +772,18 @@ public sealed class RelayServer : IDisposable
             {
                 _pending.Remove(match);
                 held.Host.Pending = Guid.Empty;
-                abandoned.Add(held.Host);
+                if (!held.Private)
+                {
+                    abandoned.Add(held.Host);
+                    continue;
+                }
+                friendless.Add(held.Host);
+                _lapsedPrivate[match] = now + _settings.MoveTimeoutMilliseconds;
             }
+            foreach (var match in _lapsedPrivate.Where(kv => kv.Value <= now).Select(kv => kv.Key).ToList()) _lapsedPrivate.Remove(match);
         }
         foreach (var creator in expired) RefuseRoom(creator);
+        foreach (var friend in friendless) RefuseCode(friend);
         foreach (var peer in lonely) WaitingAlone?.Invoke(peer.Holder.PlayerId);
         foreach (var (peer, percent) in waiting)
             peer.Send(RelayWire.ProgressFrame(percent), DeliveryMethod.ReliableOrdered);

@@ -8,12 +8,24 @@ public sealed record Player(string PlayerId, string DisplayName);
 
 public sealed record ScoreRow(int Rank, string PlayerId, string DisplayName, long Score);
 
+/// <summary>Who a device and a session token belong to: this node's own store, or the one all nodes share.</summary>
+public interface IPlayerStore
+{
+    /// <summary>The player of a device (made on its first sign-in), with the display name brought up to date, and a new session token.</summary>
+    (Player player, string token) SignIn(string deviceId, string displayName);
+
+    /// <summary>The player a session token belongs to, or null.</summary>
+    Player? PlayerOfSession(string token);
+
+    long PlayerCount();
+}
+
 /// <summary>
 /// Players, their sessions and the leaderboards, in one SQLite file of the data folder, so a restarted
 /// server keeps them. Device ids and session tokens are stored only as SHA-256 hashes: they are what
 /// signs a player in.
 /// </summary>
-public sealed class Database
+public sealed class Database : IPlayerStore
 {
     /// <summary>Sessions kept per player (one per window or device signed in).</summary>
     public const int SessionsKept = 20;
@@ -69,29 +81,46 @@ public sealed class Database
 
     public static string Hash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 
-    /// <summary>The player of a device (made on its first sign-in), with the display name brought up to date, and a new session token.</summary>
-    public (Player player, string token) SignIn(string deviceId, string displayName)
+    public (Player player, string token) SignIn(string deviceId, string displayName) => SignIn(deviceId, displayName, null);
+
+    public static string NewPlayerId() => "pl_" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+
+    /// <summary>The player this store knows the device as, or null.</summary>
+    public string? PlayerIdOfDevice(string deviceId)
+    {
+        using var c = Open();
+        using var find = Command(c, "SELECT player_id FROM players WHERE device_hash = $d", ("$d", Hash(deviceId)));
+        return find.ExecuteScalar() as string;
+    }
+
+    /// <summary>
+    /// Signs the device in as <paramref name="playerId"/> when the nodes have agreed on it (else as the
+    /// player this store knows it as, or a new one) and keeps the player here too.
+    /// </summary>
+    public (Player player, string token) SignIn(string deviceId, string displayName, string? playerId)
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
         using var c = Open();
         using var tx = c.BeginTransaction();
         var deviceHash = Hash(deviceId);
-        string playerId;
-        using (var find = Command(c, "SELECT player_id FROM players WHERE device_hash = $d", ("$d", deviceHash)))
-            playerId = find.ExecuteScalar() as string ?? "";
-        if (playerId.Length == 0)
+        if (playerId == null)
         {
-            playerId = "pl_" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
-            using var add = Command(c, "INSERT INTO players (player_id, device_hash, display_name, created_ms) VALUES ($p, $d, $n, $t)",
-                ("$p", playerId), ("$d", deviceHash), ("$n", displayName), ("$t", now));
-            add.ExecuteNonQuery();
+            using var find = Command(c, "SELECT player_id FROM players WHERE device_hash = $d", ("$d", deviceHash));
+            playerId = find.ExecuteScalar() as string ?? NewPlayerId();
         }
         else
         {
-            using var rename = Command(c, "UPDATE players SET display_name = $n WHERE player_id = $p", ("$n", displayName), ("$p", playerId));
-            rename.ExecuteNonQuery();
+            // A device that became another player here while the nodes were apart follows the shared one; that other keeps its scores.
+            using var moved = Command(c, "UPDATE players SET device_hash = 'moved:' || player_id WHERE device_hash = $d AND player_id <> $p",
+                ("$d", deviceHash), ("$p", playerId));
+            moved.ExecuteNonQuery();
         }
+        using (var upsert = Command(c, """
+                   INSERT INTO players (player_id, device_hash, display_name, created_ms) VALUES ($p, $d, $n, $t)
+                   ON CONFLICT (player_id) DO UPDATE SET device_hash = excluded.device_hash, display_name = excluded.display_name
+                   """, ("$p", playerId), ("$d", deviceHash), ("$n", displayName), ("$t", now)))
+            upsert.ExecuteNonQuery();
         using (var session = Command(c, "INSERT INTO sessions (token_hash, player_id, created_ms) VALUES ($h, $p, $t)",
                    ("$h", Hash(token)), ("$p", playerId), ("$t", now)))
             session.ExecuteNonQuery();
@@ -105,7 +134,6 @@ public sealed class Database
         return (new Player(playerId, displayName), token);
     }
 
-    /// <summary>The player a session token belongs to, or null.</summary>
     public Player? PlayerOfSession(string token)
     {
         using var c = Open();
@@ -124,10 +152,19 @@ public sealed class Database
         return (long)cmd.ExecuteScalar()!;
     }
 
-    /// <summary>Keeps the player's best score on the board; answers the player's rank and best.</summary>
-    public (int rank, long best) SubmitScore(string board, string playerId, long score)
+    /// <summary>
+    /// Keeps the player's best score on the board; answers the player's rank and best. A player signed in
+    /// on another node is kept here too (under its name, its device unknown here), so the row has a name.
+    /// </summary>
+    public (int rank, long best) SubmitScore(string board, Player player, long score)
     {
+        var playerId = player.PlayerId;
         using var c = Open();
+        using (var known = Command(c, """
+                   INSERT INTO players (player_id, device_hash, display_name, created_ms) VALUES ($p, 'elsewhere:' || $p, $n, $t)
+                   ON CONFLICT (player_id) DO NOTHING
+                   """, ("$p", playerId), ("$n", player.DisplayName), ("$t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())))
+            known.ExecuteNonQuery();
         using (var up = Command(c, """
                    INSERT INTO scores (board, player_id, score, updated_ms) VALUES ($b, $p, $s, $t)
                    ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms

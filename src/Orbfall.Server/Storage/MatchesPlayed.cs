@@ -2,11 +2,19 @@ using Microsoft.Data.Sqlite;
 
 namespace Orbfall.Server.Storage;
 
+/// <summary>How many matches each player has begun on the relay: what bounds a trophy total.</summary>
+public interface IMatchesPlayed
+{
+    void Record(string firstPlayerId, string secondPlayerId);
+
+    long Of(string playerId);
+}
+
 /// <summary>
 /// How many matches each player has begun on the relay (both players there at the start), kept beside the players in the server's
 /// SQLite file. A versus win pays one trophy, so this bounds any trophy total a player may post.
 /// </summary>
-public sealed class MatchesPlayed
+public sealed class MatchesPlayed : IMatchesPlayed
 {
     readonly string _connectionString;
 
