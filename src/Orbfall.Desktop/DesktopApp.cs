@@ -44,6 +44,7 @@ internal static class DesktopApp
 
     static int RunWindow(DesktopOptions options, string folder, ConsoleAndFileLog log)
     {
+        NativeHeap.ReturnBigBlocks();
         // The art, the text faces and the sounds are made on the other cores while the window opens.
         var art = SpriteTextures.Start(folder, log);
         var resources = FileResources.Shipped();
@@ -159,6 +160,7 @@ internal static class DesktopApp
                 // The start's leftovers (pictures now on the GPU, the bake's scratch) go back to the system once, at the title.
                 settled = true;
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeHeap.Trim();
                 var (read, drawn) = textures.Counts;
                 log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident; art: {read} pictures read from the cache, {drawn} drawn");
             }

@@ -49,31 +49,43 @@ public sealed class CjkFacesTests
         return tables;
     }
 
+    /// <summary>The collection made to read as face <paramref name="index"/> alone, or null when it cannot be.</summary>
+    static byte[]? Face(byte[] collection, int index)
+    {
+        var font = collection.ToArray();
+        return CjkFaces.SingleFont(font, index) ? font : null;
+    }
+
     [Fact]
-    public void A_face_of_a_collection_becomes_a_font_of_its_own_with_its_own_tables()
+    public void A_face_of_a_collection_reads_as_a_font_of_its_own_with_its_own_tables()
     {
         var collection = Collection(
             [("cmap", [1, 2, 3]), ("glyf", [4, 5, 6, 7, 8])],
             [("cmap", [9, 9]), ("CFF ", [10, 11, 12, 13, 14, 15, 16]), ("name", [17])]);
 
-        var second = CjkFaces.SingleFont(collection, 1)!;
+        var second = Face(collection, 1)!;
 
         Assert.Equal("OTTO"u8.ToArray(), second[..4]);
         var tables = TablesOf(second);
         Assert.Equal(["cmap", "CFF ", "name"], tables.Keys);
+        Assert.Equal(new byte[] { 9, 9 }, tables["cmap"]);
         Assert.Equal(new byte[] { 10, 11, 12, 13, 14, 15, 16 }, tables["CFF "]);
         Assert.Equal(new byte[] { 17 }, tables["name"]);
-        Assert.Equal(new byte[] { 1, 2, 3 }, TablesOf(CjkFaces.SingleFont(collection, 0)!)["cmap"]);
+        Assert.Equal(new byte[] { 1, 2, 3 }, TablesOf(Face(collection, 0)!)["cmap"]);
     }
 
     [Fact]
     public void A_plain_font_is_kept_and_a_broken_collection_or_a_face_it_lacks_gives_none()
     {
         var plain = new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 5 };
-        Assert.Same(plain, CjkFaces.SingleFont(plain, 0));
+        Assert.Equal(plain, Face(plain, 0));
         var collection = Collection([("cmap", [1, 2, 3])]);
-        Assert.Null(CjkFaces.SingleFont(collection, 1));
-        Assert.Null(CjkFaces.SingleFont(collection[..^2], 0));
-        Assert.Null(CjkFaces.SingleFont([1, 2, 3], 0));
+        Assert.Null(Face(collection, 1));
+        Assert.Null(Face(collection[..^2], 0));
+        Assert.Null(Face([1, 2, 3], 0));
+        // A table inside the room its face's directory needs at the start cannot stay where it is.
+        var early = collection.ToArray();
+        BinaryPrimitives.WriteUInt32BigEndian(early.AsSpan(12 + 4 + 12 + 8), 4);
+        Assert.Null(Face(early, 0));
     }
 }

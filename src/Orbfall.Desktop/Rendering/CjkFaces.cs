@@ -60,41 +60,30 @@ internal static class CjkFaces
     }
 
     /// <summary>
-    /// The bytes of one font: a plain font as it is, face <paramref name="index"/> of a collection
-    /// as a font of its own (its tables copied out, the directory pointing at the copies); null
-    /// for anything else.
+    /// Makes <paramref name="data"/> read as one font: a plain font stays as it is; for a collection, face
+    /// <paramref name="index"/>'s table directory is written over the collection's header. Its tables stay where
+    /// they are (their places count from the start of the file, as a font's do), so nothing is copied. False for
+    /// anything else, or a collection whose tables start too early to make room.
     /// </summary>
-    public static byte[]? SingleFont(byte[] data, int index)
+    public static bool SingleFont(Span<byte> data, int index)
     {
-        if (data.Length < 12) return null;
-        if (!data.AsSpan(0, 4).SequenceEqual("ttcf"u8)) return data;
-        var faces = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
-        if (index < 0 || index >= faces || 12 + 4 * (index + 1) > data.Length) return null;
-        var at = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index));
-        if (at < 0 || at + 12 > data.Length) return null;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at + 4));
+        if (data.Length < 12) return false;
+        if (!data[..4].SequenceEqual("ttcf"u8)) return true;
+        var faces = BinaryPrimitives.ReadUInt32BigEndian(data[8..]);
+        if (index < 0 || index >= faces || 12 + 4 * (index + 1) > data.Length) return false;
+        var at = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(12 + 4 * index)..]);
+        if (at < 0 || at + 12 > data.Length) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[(at + 4)..]);
         var directory = 12 + 16 * tables;
-        if (at + directory > data.Length) return null;
-        var size = (long)directory;
+        if (at + directory > data.Length) return false;
         for (var t = 0; t < tables; t++)
         {
-            var length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + 12 + 16 * t + 12));
-            size += (length + 3) & ~3u;
+            var record = data[(at + 12 + 16 * t)..];
+            var from = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (from < directory || from + (long)length > data.Length) return false;
         }
-        if (size > data.Length) return null;
-        var font = new byte[size];
-        data.AsSpan(at, directory).CopyTo(font);
-        var next = directory;
-        for (var t = 0; t < tables; t++)
-        {
-            var record = 12 + 16 * t;
-            var from = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + record + 8));
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at + record + 12));
-            if (from + (long)length > data.Length) return null;
-            data.AsSpan((int)from, length).CopyTo(font.AsSpan(next));
-            BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(record + 8), (uint)next);
-            next += (length + 3) & ~3;
-        }
-        return font;
+        data.Slice(at, directory).CopyTo(data);
+        return true;
     }
 }

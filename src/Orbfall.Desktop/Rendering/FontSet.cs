@@ -86,16 +86,12 @@ internal sealed class FontSet : IDisposable, IGlyphs
             log.Write(LogLevel.Warning, $"fonts: no font for {script.name} (install fonts-noto-cjk); {script.name} texts show in English");
             return null;
         }
-        byte[]? data = null;
-        try
+        PreparedFace? face = null;
+        using (var font = FontFile.Open(file, out var why))
         {
-            data = CjkFaces.SingleFont(File.ReadAllBytes(file), index);
+            if (font == null) log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({why})");
+            else if (CjkFaces.SingleFont(font.Bytes, index)) face = PrepareFace(file, font, wanted, log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({e.Message})");
-        }
-        var face = data == null ? null : PrepareFace(file, data, wanted, log);
         if (face == null) log.Write(LogLevel.Warning, $"fonts: {file} holds no usable {script.name} face; {script.name} texts show in English");
         else log.Write(LogLevel.Info, $"fonts: {script.name} from {file} (face {index}), {wanted.Length} characters");
         return face;
@@ -192,27 +188,23 @@ internal sealed class FontSet : IDisposable, IGlyphs
         {
             var ext = Path.GetExtension(file).ToLowerInvariant();
             if ((ext != ".ttf" && ext != ".otf") || !File.Exists(file)) continue;
-            byte[] data;
-            try
+            using var font = FontFile.Open(file, out var why);
+            if (font == null)
             {
-                data = File.ReadAllBytes(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({e.Message})");
+                log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({why})");
                 continue;
             }
-            if (PrepareFace(file, data, codepoints, log) is { } face) return face;
+            if (PrepareFace(file, font, codepoints, log) is { } face) return face;
         }
         return null;
     }
 
-    static unsafe PreparedFace? PrepareFace(string file, byte[] data, int[] codepoints, ILogSink log)
+    static unsafe PreparedFace? PrepareFace(string file, FontFile font, int[] codepoints, ILogSink log)
     {
         GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
+        // The loader keeps no pointer into the file: the glyphs are drawn before it returns.
         fixed (int* points = codepoints)
-            glyphs = Raylib.LoadFontData(bytes, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(font.Data, font.Length, AtlasSize, points, codepoints.Length, FontType.Default);
         if (glyphs == null)
         {
             log.Write(LogLevel.Warning, $"fonts: {file} could not be loaded");
