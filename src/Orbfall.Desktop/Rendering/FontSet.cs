@@ -210,23 +210,13 @@ internal sealed class FontSet : IDisposable, IGlyphs
             log.Write(LogLevel.Warning, $"fonts: {file} could not be loaded");
             return null;
         }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        var picture = GlyphAtlas.Pack(glyphs, codepoints.Length, GlyphPadding, out var recs);
         // The glyphs' own bitmaps are in the atlas now; text is drawn from the atlas alone.
         for (var i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        // Grey and alpha, both the glyph's coverage: premultiplied white at half the bytes of RGBA.
-        var pixels = new byte[Picture.BytesFor(atlas.Width, atlas.Height, channels: 2)];
-        // Raylib packs the coverage as the alpha of grey-and-alpha pixels (older versions: as plain grey).
-        var stride = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
-        var coverage = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * stride);
-        for (var i = 0; i < atlas.Width * atlas.Height; i++) pixels[2 * i] = pixels[2 * i + 1] = coverage[i * stride + stride - 1];
-        Picture.MakeLevels(pixels, atlas.Width, atlas.Height, channels: 2);
-        var picture = new Picture(atlas.Width, atlas.Height, pixels, channels: 2);
-        Raylib.UnloadImage(atlas);
         return new PreparedFace(file, glyphs, recs, codepoints.Length, picture, codepoints);
     }
 
