@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Orbfall.Online;
 using Orbfall.Platform;
 using Orbfall.Server;
+using Orbfall.Server.Bots;
 using PlatformLogLevel = Orbfall.Platform.LogLevel;
 
 namespace Orbfall.Desktop;
@@ -124,6 +125,7 @@ internal sealed class OnlineBackend : IDisposable
     async Task<bool> BackendAnswers() =>
         (await Ports.Backend.GetPageStartAsync(new Uri(Ports.Backend.BaseAddress, "healthz"), HealthAnswer)).Contains(Ports.Probe.Marker, StringComparison.Ordinal);
 
+    /// <summary>The backend in this process; its bots play in a child process of this program, as this one runs the player's world.</summary>
     static Task<ServerHost> StartEmbedded(string folder, int port, ILogSink log) =>
         ServerHost.StartAsync(new ServerSettings
         {
@@ -131,11 +133,9 @@ internal sealed class OnlineBackend : IDisposable
             RelayAddress = "127.0.0.1",
             RelayPort = port + 1,
             DataFolder = folder,
-            // Bot worlds take the process's one current world in turn; this process runs the player's.
-            BotAfterSeconds = 0,
         }, logging => logging
             .AddFilter("Microsoft", Microsoft.Extensions.Logging.LogLevel.Warning)
-            .AddProvider(new SinkLoggerProvider(log)));
+            .AddProvider(new SinkLoggerProvider(log)), BotHostCommand.ThisProgram());
 
     public void Dispose()
     {

@@ -1,4 +1,8 @@
 using Orbfall.Desktop;
+using Orbfall.Server.Bots;
+
+// Started by the backend this program hosts, to play its bots: no window, and the game library's one world per process is theirs.
+if (BotHostCommand.IsBotHost(args)) return BotHostCommand.Run(args);
 
 try
 {

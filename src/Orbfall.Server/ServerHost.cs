@@ -24,7 +24,7 @@ public sealed class ServerHost : IAsyncDisposable
     readonly WebApplication _app;
     readonly RelayServer _relay;
 
-    ServerHost(WebApplication app, RelayServer relay, BotPlayers bots, Uri address)
+    ServerHost(WebApplication app, RelayServer relay, IBotOpponents bots, Uri address)
     {
         _app = app;
         _relay = relay;
@@ -39,7 +39,7 @@ public sealed class ServerHost : IAsyncDisposable
 
     internal RelayServer Relay => _relay;
 
-    public BotPlayers Bots { get; }
+    public IBotOpponents Bots { get; }
 
     static int TrophiesOf(ILeaderboardStore boards, string board, string playerId) =>
         (int)Math.Min(int.MaxValue, boards.Around(board, playerId, 0).FirstOrDefault(r => r.PlayerId == playerId)?.Score ?? 0);
@@ -52,7 +52,11 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>The analytics events the devices uploaded.</summary>
     public EventStore Events => _app.Services.GetRequiredService<EventStore>();
 
-    public static async Task<ServerHost> StartAsync(ServerSettings settings, Action<ILoggingBuilder>? logging = null)
+    /// <summary>
+    /// Starts the backend. Its bots play on a thread of this process, or, given <paramref name="botHost"/>,
+    /// in a child process started with that command (a process that runs a player's world itself).
+    /// </summary>
+    public static async Task<ServerHost> StartAsync(ServerSettings settings, Action<ILoggingBuilder>? logging = null, BotHostCommand? botHost = null)
     {
         Directory.CreateDirectory(settings.DataFolder);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -71,6 +75,7 @@ public sealed class ServerHost : IAsyncDisposable
         services.AddSingleton(settings);
         services.AddSingleton<Metrics>();
         services.AddSingleton(_ => new Database(Path.Combine(settings.DataFolder, "orbfall.db")));
+        services.AddSingleton<KnownBots>();
         services.AddSingleton(_ => new MatchesPlayed(Path.Combine(settings.DataFolder, "orbfall.db")));
         services.AddSingleton<IMatchesPlayed>(p => new MatchRecorder(
             Shared(p) ? new SharedMatchesPlayed(p.GetRequiredService<ClusterLink>(), p.GetRequiredService<MatchesPlayed>()) : p.GetRequiredService<MatchesPlayed>(),
@@ -139,7 +144,9 @@ public sealed class ServerHost : IAsyncDisposable
             throw;
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var bots = new BotPlayers(settings, new Uri(bound), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Bots"));
+        var botLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Orbfall.Bots");
+        var known = app.Services.GetRequiredService<KnownBots>();
+        IBotOpponents bots = botHost != null ? new BotProcess(botHost, new Uri(bound), settings.MaxBots, botLog, known) : new BotPlayers(settings, new Uri(bound), botLog, known);
         var boards = app.Services.GetRequiredService<ILeaderboardStore>();
         relay.WaitingAlone += player => bots.Call(player, TrophiesOf(boards, settings.TrophyBoard, player));
         app.Logger.LogInformation("Orbfall server: HTTP on {Address}, relay on UDP {Ports}, data in {Folder}", bound, string.Join(", ", relay.Ports), Path.GetFullPath(settings.DataFolder));

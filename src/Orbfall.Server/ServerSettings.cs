@@ -49,6 +49,9 @@ public sealed class ServerSettings
     /// <summary>The leaderboard of versus trophy totals, whose scores may not pass the matches a player played.</summary>
     public string TrophyBoard { get; set; } = "trophies";
 
+    /// <summary>The trophy board without the wins over bots, kept by the server beside it (players cannot post to it).</summary>
+    public string TrophyBoardWithoutBots { get; set; } = "trophies_no_bots";
+
     /// <summary>A player alone in the quick-match queue this long gets a bot opponent (0: never).</summary>
     public double BotAfterSeconds { get; set; } = 8;
 

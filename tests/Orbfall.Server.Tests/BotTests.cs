@@ -1,5 +1,11 @@
+using System.Numerics;
+using Orbfall.Arena;
+using Orbfall.Content;
+using Orbfall.Online;
 using Orbfall.Platform;
+using Orbfall.Progression;
 using Orbfall.Server.Bots;
+using Orbfall.Server.Cluster;
 using Orbfall.Versus;
 
 namespace Orbfall.Server.Tests;
@@ -27,12 +33,14 @@ public sealed class BotTests
         heard.Events.Where(e => e.StartsWith("message ")).Select(e => e.Split(' '))
             .Select(p => (p[2] == "reliable", p.Length > 3 ? Convert.FromHexString(p[3]) : [])).ToList();
 
-    [Fact]
-    public async Task After_the_wait_threshold_a_bot_joins_and_sends_valid_versus_messages_at_the_frame_rate()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as the game's embedded server runs them, its own process running the player's world
+    public async Task After_the_wait_threshold_a_bot_joins_and_sends_valid_versus_messages_at_the_frame_rate(bool inChildProcess)
     {
         var settings = TestServer.NewSettings();
         settings.BotAfterSeconds = 2;
-        var server = await TestServer.StartAsync(settings);
+        var server = await TestServer.StartAsync(settings, botHost: inChildProcess ? TestServer.BotsInChildProcess : null);
         try
         {
             var human = server.Client("human-" + Guid.NewGuid().ToString("N"));
@@ -81,6 +89,99 @@ public sealed class BotTests
             await server.DisposeAsync();
             Directory.Delete(settings.DataFolder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// A player's whole game against the server's bot: signs in, pays the entry, meets the bot after the
+    /// wait, plays the match to its end panel and is paid, and the server ranks the trophy with the bot
+    /// wins and leaves it out of the ranking without them. The player's world runs four times faster than
+    /// the wall clock, so its 151 s pass in under 40 s; the bot plays in real time (a shorter game of its own).
+    /// </summary>
+    [Fact]
+    public async Task A_bot_match_from_sign_in_to_payout_pays_the_winner_and_counts_as_a_win_over_a_bot()
+    {
+        var settings = TestServer.NewSettings();
+        settings.BotAfterSeconds = 1;
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true, botHost: TestServer.BotsInChildProcess);
+        OnlinePorts? ports = null;
+        OnlinePorts Ports(Action<Action> post) => ports ??= new OnlinePorts(server.Address, "player-" + Guid.NewGuid().ToString("N"), post, server.ClientLog, relayTimeoutMs: TestServer.RelayTimeoutMs);
+        var player = new HeadlessHost(GameWorld.Game, new HeadlessOptions
+        {
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            RealRooms = post => Ports(post).Rooms,
+            RealLeaderboards = post => Ports(post).Leaderboards,
+        });
+        try
+        {
+            GameScene.Register(player.World);
+            player.World.LoadSceneNow(GameScene.SplashName);
+            player.StepSeconds(0.5f);
+            StoreKeys.Gear.Set(10);
+            StoreKeys.OnlineName.Set("ANN");
+            Click(player, "online");
+            Click(player, "findOpponentButton");
+            Assert.True(StepAtPace(player, 1, () => MultiplayerController.currentGameState == GAMESTATE.PLAYING, 30), "the bot comes: " + MultiplayerController.currentGameState);
+            var match = MultiplayerController.instance!;
+            Assert.Matches("^[A-Z]+ [0-9]{2}$", match.opponentInfo.name);
+
+            // The player keeps the finger under the lowest ball of its arena and lifts it now and then (which frees a stunned cannon).
+            var balls = new List<GameObject>();
+            var frame = 0;
+            Assert.True(StepAtPace(player, 4, () =>
+            {
+                if (++frame % 15 == 0) player.Release();
+                else
+                {
+                    GameObject.FindGameObjectsWithTag(Ball.Tag, balls);
+                    var lowest = balls.Where(b => b.transform.position.X < OnlineSpawner.OpponentOffset / 2f).MinBy(b => b.transform.position.Y);
+                    player.PressWorld(new Vector3(lowest?.transform.position.X ?? 0f, 0f, 0f));
+                }
+                return MultiplayerController.currentGameState == GAMESTATE.WAIT_FOR_END;
+            }, 60), "the match ends");
+            player.StepSeconds(0.5f);
+            var display = MainMenuUI.instance!;
+            Assert.True(GameObject.Find(OnlineEndPanel.WinningPanelName) != null, $"the player wins, {display.score} to the bot's {display.opponentScore}");
+            Assert.True(display.opponentScore > 0, "the bot scored");
+            Assert.Equal(10 - 10 + OnlineEndPanel.Reward, StoreKeys.Gear.Get());
+            Assert.Equal(1, StoreKeys.Trophy.Get());
+
+            var boards = server.Host.Service<ILeaderboardStore>();
+            var id = ports!.Backend.Session!.PlayerId;
+            long? Score(string board) => boards.Top(board, 10).FirstOrDefault(r => r.PlayerId == id)?.Score;
+            Assert.True(StepAtPace(player, 1, () => Score(settings.TrophyBoardWithoutBots) != null, 10), "the trophy reaches the server");
+            Assert.Equal(1, Score(settings.TrophyBoard));
+            Assert.Equal(0, Score(settings.TrophyBoardWithoutBots));
+        }
+        finally
+        {
+            player.Dispose();
+            ports?.Dispose();
+        }
+    }
+
+    static void Click(HeadlessHost host, string name)
+    {
+        host.Activate();
+        var rect = (GameObject.Find(name) ?? throw new InvalidOperationException($"no shown '{name}'")).GetComponent<RectTransform>()!;
+        host.Tap(rect.GetScreenRect().center);
+    }
+
+    /// <summary>Steps the world <paramref name="pace"/> times as fast as the wall clock (its answers from the network arrive meanwhile) until the condition holds.</summary>
+    static bool StepAtPace(HeadlessHost host, int pace, Func<bool> condition, int limitSeconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0L;
+        while (clock.Elapsed.TotalSeconds < limitSeconds)
+        {
+            host.Activate();
+            if (condition()) return true;
+            host.Step();
+            frames++;
+            var ahead = frames * host.Options.FrameSeconds / pace - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        return false;
     }
 
     [Theory]

@@ -107,6 +107,7 @@ public sealed class RelayTests : IAsyncLifetime
         Assert.False(await Submit(pair.A, 1_000_000));
         var rows = await Wait.Result<IReadOnlyList<LeaderboardRow>?>(done => loner.Leaderboards.LoadTop(board, 10, done));
         Assert.Equal([("Ann", 2L), ("Bob", 2L)], rows!.Select(r => (r.DisplayName, r.Score)).OrderBy(r => r.DisplayName));
+        Assert.False(await Wait.Result<bool>(done => pair.B.Leaderboards.SubmitScore(_server.Settings.TrophyBoardWithoutBots, 1, done)), "the board without bot wins follows the trophy board alone");
     }
 
     /// <summary>The profile from p_2 to p_1, as the game sends it when a match begins.</summary>

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Orbfall.Online;
 using Orbfall.Platform;
 using Orbfall.Server;
+using Orbfall.Server.Bots;
 
 namespace Orbfall.Server.Tests;
 
@@ -14,8 +15,11 @@ public sealed class TestServer : IAsyncDisposable
     readonly List<OnlinePorts> _clients = new();
     readonly bool _ownsFolder;
 
-    TestServer(ServerHost host, ServerSettings settings, bool ownsFolder, RecordingLoggerProvider log)
+    readonly BotHostCommand? _botHost;
+
+    TestServer(ServerHost host, ServerSettings settings, bool ownsFolder, RecordingLoggerProvider log, BotHostCommand? botHost)
     {
+        _botHost = botHost;
         Host = host;
         Settings = settings;
         _ownsFolder = ownsFolder;
@@ -43,12 +47,18 @@ public sealed class TestServer : IAsyncDisposable
         BotAfterSeconds = 0,
     };
 
-    /// <summary>A server on the given settings (its data folder is the caller's unless <paramref name="ownsFolder"/>), or on new ones.</summary>
-    public static async Task<TestServer> StartAsync(ServerSettings? settings = null, bool ownsFolder = false)
+    /// <summary>The server's own program as the home of its bots, as a process that runs a player's world needs.</summary>
+    public static BotHostCommand BotsInChildProcess => BotHostCommand.Dll(Path.Combine(AppContext.BaseDirectory, "Orbfall.Server.dll"));
+
+    /// <summary>
+    /// A server on the given settings (its data folder is the caller's unless <paramref name="ownsFolder"/>), or on new ones;
+    /// its bots play in this process unless a <paramref name="botHost"/> is given.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(ServerSettings? settings = null, bool ownsFolder = false, BotHostCommand? botHost = null)
     {
         var s = settings ?? NewSettings();
         var log = new RecordingLoggerProvider();
-        return new TestServer(await ServerHost.StartAsync(s, Quiet(log)), s, ownsFolder || settings == null, log);
+        return new TestServer(await ServerHost.StartAsync(s, Quiet(log), botHost), s, ownsFolder || settings == null, log, botHost);
     }
 
     static Action<ILoggingBuilder> Quiet(RecordingLoggerProvider log) =>
@@ -58,7 +68,7 @@ public sealed class TestServer : IAsyncDisposable
     public async Task RestartAsync()
     {
         await Host.DisposeAsync();
-        Host = await ServerHost.StartAsync(Settings, Quiet(ServerLog));
+        Host = await ServerHost.StartAsync(Settings, Quiet(ServerLog), _botHost);
     }
 
     /// <summary>A client whose events run at once on the thread that brings them (the listener records them).</summary>

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Orbfall.Online.Wire;
+using Orbfall.Server.Bots;
 using Orbfall.Server.Cluster;
 using Orbfall.Server.Storage;
 
@@ -30,7 +31,8 @@ public static partial class LeaderboardEndpoints
     [GeneratedRegex("^[a-z0-9_]{1,32}$")]
     private static partial Regex BoardId();
 
-    static async Task<IResult> Submit(string board, HttpRequest request, ServerSettings settings, IPlayerStore players, IMatchesPlayed matches, ILeaderboardStore boards)
+    static async Task<IResult> Submit(string board, HttpRequest request, ServerSettings settings, IPlayerStore players, IMatchesPlayed matches,
+        MatchesPlayed opponents, ILeaderboardStore boards, KnownBots bots)
     {
         if (!BoardId().IsMatch(board)) return BadBoard();
         var (player, authError) = ApiJson.Authenticate(request, players);
@@ -39,7 +41,10 @@ public static partial class LeaderboardEndpoints
         if (error != null) return error;
         if (body!.Score is < 0 or > MaxScore) return ApiJson.Error(400, $"score must be from 0 to {MaxScore}");
         if (TrophyTotalCheck.Refusal(board, player!.PlayerId, body.Score, settings, matches) is { } refused) return refused;
-        var (rank, best) = boards.SubmitScore(board, player!, body.Score);
+        var trophies = board == settings.TrophyBoard;
+        var before = trophies ? boards.Around(board, player.PlayerId, 0).FirstOrDefault(r => r.PlayerId == player.PlayerId)?.Score ?? 0 : 0;
+        var (rank, best) = boards.SubmitScore(board, player, body.Score);
+        if (trophies) BotWins.Follow(player, before, best, settings, opponents, bots, boards);
         return ApiJson.Ok(new ScoreResponse(rank, best));
     }
 

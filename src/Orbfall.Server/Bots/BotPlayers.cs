@@ -19,9 +19,10 @@ namespace Orbfall.Server.Bots;
 /// world lives on one thread of its own that steps the bots in turn, making each current for its frame.
 /// No other thread ever touches a bot world; the worlds of a game in the same process (the desktop's
 /// embedded server) are on the game's thread and are parked and restored around each bot frame by the
-/// same mechanism, so neither disturbs the other.
+/// same mechanism. A process whose player's world runs on a thread of its own (the desktop's embedded
+/// server) cannot do that, and has its bots played by a child process instead (<see cref="BotProcess"/>).
 /// </summary>
-public sealed class BotPlayers : IDisposable
+public sealed class BotPlayers : IBotOpponents
 {
     public const float FrameSeconds = 1f / 60f;
 
@@ -31,14 +32,15 @@ public sealed class BotPlayers : IDisposable
     readonly Thread _thread;
     readonly List<Bot> _bots = new();
     readonly Queue<int> _wanted = new();
-    readonly HashSet<string> _botPlayers = new();
+    readonly KnownBots _known;
     readonly object _gate = new();
     volatile bool _stopping;
     long _frameTicks;
     long _frames;
 
-    public BotPlayers(ServerSettings settings, Uri server, ILogger log)
+    public BotPlayers(ServerSettings settings, Uri server, ILogger log, KnownBots known)
     {
+        _known = known;
         _settings = settings;
         _server = server;
         _log = log;
@@ -46,7 +48,6 @@ public sealed class BotPlayers : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Bots now playing or waiting.</summary>
     public int Count
     {
         get { lock (_gate) return _bots.Count + _wanted.Count; }
@@ -55,12 +56,11 @@ public sealed class BotPlayers : IDisposable
     /// <summary>CPU time one bot's frame costs on average, in microseconds (the figure of the server benchmark).</summary>
     public double MicrosecondsPerBotFrame => _frames == 0 ? 0 : Interlocked.Read(ref _frameTicks) * 1e6 / Stopwatch.Frequency / Interlocked.Read(ref _frames);
 
-    /// <summary>A player with these trophies has waited alone: a bot joins the queue for them (never for another bot).</summary>
     public void Call(string playerId, int trophies)
     {
         lock (_gate)
         {
-            if (_botPlayers.Contains(playerId) || _bots.Count + _wanted.Count >= _settings.MaxBots) return;
+            if (_known.Contains(playerId) || _bots.Count + _wanted.Count >= _settings.MaxBots) return;
             _wanted.Enqueue(trophies);
         }
     }
@@ -103,10 +103,7 @@ public sealed class BotPlayers : IDisposable
             {
                 var bot = new Bot(_server, BotProfile.Near(trophies, Random.Shared), _log);
                 lock (_gate) _bots.Add(bot);
-                bot.PlayerIdKnown += id =>
-                {
-                    lock (_gate) _botPlayers.Add(id);
-                };
+                bot.PlayerIdKnown += _known.Add;
             }
             catch (Exception e)
             {
@@ -132,33 +129,20 @@ public sealed record BotProfile(string Name, int Avatar, int Trophies)
         new(Names[random.Next(Names.Length)] + " " + random.Next(10, 100), random.Next(6), Math.Max(0, trophies + random.Next(-3, 4)));
 }
 
-/// <summary>
-/// How well a bot plays: it looks where the lowest ball is every <see cref="ReactionSeconds"/> and
-/// aims within <see cref="AimNoise"/> world units of it. Both shrink as the opponent's trophies grow,
-/// so a new player meets a slow, loose bot and a seasoned one a quick, tight bot; each trophy
-/// takes 2% off the reaction and the noise, down to a floor.
-/// </summary>
-public readonly record struct BotSkill(float ReactionSeconds, float AimNoise)
-{
-    public static BotSkill For(int opponentTrophies)
-    {
-        var t = Math.Clamp(opponentTrophies, 0, 40) / 40f;
-        return new BotSkill(0.6f - 0.45f * t, 1.4f - 1.1f * t);
-    }
-}
-
 /// <summary>One bot: a headless game world that presses online and find opponent, plays with a computer pointer and answers the end panel.</summary>
 sealed class Bot : IDisposable
 {
     const int MatchesBeforeLeaving = 3;
     const float GiveUpSearchSeconds = 10f;
 
+    /// <summary>An opponent who has not pressed continue this long after the bot did is not coming back.</summary>
+    const float GiveUpContinueSeconds = 30f;
+
     readonly HeadlessHost _host;
     readonly OnlinePorts _ports;
     readonly Random _random = new();
-    readonly List<GameObject> _balls = new();
-    BotSkill _skill = BotSkill.For(0);
-    float _sinceLook, _held = 10f, _targetX, _searching, _endWait = -1;
+    readonly BotPointer _pointer;
+    float _searching, _sinceEnd, _pause = -1;
     int _matches;
     bool _signedInNoted, _entered;
 
@@ -178,6 +162,7 @@ sealed class Bot : IDisposable
             RealRooms = post => (ports = new OnlinePorts(server, Device, post, new BotLog(log))).Rooms,
         });
         _ports = ports!;
+        _pointer = new BotPointer(_host, _random);
         _host.Device.UniqueId = Device;
         GameScene.Register(_host.World);
         _host.World.LoadSceneNow(GameScene.SplashName);
@@ -210,23 +195,25 @@ sealed class Bot : IDisposable
                 break;
             case GAMESTATE.PLAYING:
                 _searching = 0;
-                _endWait = -1;
-                _skill = BotSkill.For(match.opponentInfo.trophy);
-                Aim();
+                _pause = -1;
+                _pointer.Skill = BotSkill.For(match.opponentInfo.trophy);
+                _pointer.Play();
                 break;
             case GAMESTATE.WAIT_FOR_END:
             case GAMESTATE.ENDGAME:
                 _host.Release();
-                if (_endWait < 0)
+                // With the opponent gone there is nobody to play again with.
+                if (match.opponentInfo.status == 2) return Leave(match);
+                if (_pause < 0)
                 {
                     _matches++;
-                    _endWait = 1.5f + 2.5f * _random.NextSingle(); // a human-looking pause before answering
+                    _sinceEnd = 0;
+                    _pause = 1.5f + 2.5f * _random.NextSingle(); // a human-looking pause before answering
                 }
-                else if ((_endWait -= BotPlayers.FrameSeconds) <= 0)
+                else if ((_sinceEnd += BotPlayers.FrameSeconds) >= _pause)
                 {
-                    if (_matches >= MatchesBeforeLeaving) return Leave(match);
-                    match.ContinueButton();
-                    _endWait = float.MaxValue; // waits for the match to start again
+                    if (_matches >= MatchesBeforeLeaving || _sinceEnd > _pause + GiveUpContinueSeconds) return Leave(match);
+                    if (match.myInfo.status != 1) match.ContinueButton();
                 }
                 break;
             case GAMESTATE.NOPLAY:
@@ -245,30 +232,6 @@ sealed class Bot : IDisposable
         match.BackToMainButton();
         _host.Step();
         return false;
-    }
-
-    /// <summary>Looks for the lowest ball of its own arena now and then, and keeps the finger down under it.</summary>
-    void Aim()
-    {
-        _sinceLook += BotPlayers.FrameSeconds;
-        if (_sinceLook >= _skill.ReactionSeconds)
-        {
-            _sinceLook = 0;
-            GameObject.FindGameObjectsWithTag(Ball.Tag, _balls);
-            var lowest = _balls.Where(b => b.transform.position.X < OnlineSpawner.OpponentOffset / 2f).MinBy(b => b.transform.position.Y);
-            // With no ball in sight it wanders, as a player's finger does while waiting for the next.
-            _targetX = lowest != null
-                ? lowest.transform.position.X + (_random.NextSingle() * 2f - 1f) * _skill.AimNoise
-                : Math.Clamp(_targetX + (_random.NextSingle() * 2f - 1f) * 1.5f, -2.5f, 2.5f);
-        }
-        // A touch that began over the introduction belongs to it: the finger lifts and lands again now and then.
-        _held += BotPlayers.FrameSeconds;
-        if (_held > 4f)
-        {
-            _held = 0;
-            _host.Release();
-        }
-        else _host.PressWorld(new Vector3(_targetX, 0f, 0f));
     }
 
     public void Dispose()

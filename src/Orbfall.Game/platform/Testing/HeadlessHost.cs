@@ -26,6 +26,9 @@ public sealed class HeadlessOptions
     /// <summary>A real room service for the world (a bot on the backend); the in-process hub's rooms stay unused then.</summary>
     public Func<Action<Action>, IRealtimeRooms>? RealRooms { get; init; }
 
+    /// <summary>Real leaderboards (a backend's) in place of the in-memory ones; they are handed the world's main-thread queue.</summary>
+    public Func<Action<Action>, ILeaderboards>? RealLeaderboards { get; init; }
+
     /// <summary>A real remote configuration (a backend's) in place of the canned one; it is handed the world's main-thread queue.</summary>
     public Func<Action<Action>, IRemoteConfig>? RemoteConfig { get; init; }
 
@@ -87,7 +90,7 @@ public sealed class HeadlessHost : IDisposable
             Ads = Options.AdNetwork ?? Ads,
             Analytics = Analytics,
             Rooms = Options.RealRooms?.Invoke(post) ?? Rooms,
-            Leaderboards = Leaderboards,
+            Leaderboards = Options.RealLeaderboards?.Invoke(post) ?? Leaderboards,
             Messaging = Messaging,
             RemoteConfig = Options.RemoteConfig?.Invoke(post) ?? RemoteConfig,
             Probe = Probe,
