@@ -56,6 +56,9 @@ internal static class DesktopApp
         using var textures = art;
         using var fonts = FontSet.Load(faces, log);
         using var audio = sound.Result;
+        // The start's scratch so far (the faces' atlases, on the GPU now, and the sounds' synthesis) goes before the
+        // title's pictures come in: a few milliseconds, and the peak of the start stays that much lower.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
         using var sponsor = new SponsorBreakNetwork(AdAccount.Load(folder, Environment.GetEnvironmentVariable, options, log), log);
         World? world = null;
         var device = new DesktopDevice(folder, log);
