@@ -28,8 +28,11 @@ public sealed class ElectricBullet : Behaviour
 
     public GameObject? hit1, hit2, lightning;
 
-    /// <summary>The balls in play.</summary>
+    /// <summary>The balls in play of the beam's arena; the own arena's pool list unless the scene gives another.</summary>
     public List<GameObject>? balls;
+
+    /// <summary>The tag of the balls the shock jumps on from.</summary>
+    public string ballTag = Ball.Tag;
 
     /// <summary>Where the jump's end waits while there is no jump.</summary>
     public Vector3 poolPosition = new(0f, -20f, 20f);
@@ -54,7 +57,7 @@ public sealed class ElectricBullet : Behaviour
         lr.SetPosition(0, from);
         lr.SetPosition(1, point.ToVector3());
         // Only a ball passes the shock on: a wall or the sky does not.
-        if (point.Y < ChainBelowY && hit.collider is { } struck && struck.CompareTag(Ball.Tag) && FindClosetBall(struck.transform.position) is { } next)
+        if (point.Y < ChainBelowY && hit.collider is { } struck && struck.CompareTag(ballTag) && FindClosetBall(struck.transform.position) is { } next)
         {
             var to = next.transform.position;
             lr.SetPosition(2, to);

@@ -80,9 +80,13 @@ public sealed class FireworkBullet : Behaviour
         var colour = Rng.Range(0, ColourCount);
         var pool = PoolController.instance?.childFireworkPool;
         var at = transform.position;
+        var opponents = SpecialWeapons.IsOpponents(gameObject);
         for (var i = 0; i < SparkCount; i++)
             if (pool != null && pool.TryGet(at, -360f + SparkStep * i, out var spark))
+            {
+                SpecialWeapons.Claim(spark, opponents);
                 spark.GetComponent<ChildFirework>()?.Launch(colour);
+            }
         EffectSound.instance?.PlayEffect(Sounds.FireworkPop);
         Gone();
     }

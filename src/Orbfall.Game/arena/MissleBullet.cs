@@ -5,7 +5,7 @@ using Orbfall.Screens;
 
 namespace Orbfall.Arena;
 
-/// <summary>A homing missile: flies along its up direction and turns towards the first ball in play.</summary>
+/// <summary>A homing missile: flies along its up direction and turns towards the first ball in play of its arena.</summary>
 public sealed class MissleBullet : Behaviour
 {
     /// <summary>Where a missile heads with no ball in play: this far above itself.</summary>
@@ -20,7 +20,7 @@ public sealed class MissleBullet : Behaviour
     /// <summary>The point it steers to.</summary>
     public Vector3 target;
 
-    /// <summary>The balls in play.</summary>
+    /// <summary>The balls in play of the arena it was fired in, given at launch.</summary>
     public List<GameObject>? ball;
 
     protected internal override void Awake() => rb ??= GetComponent<Rigidbody2D>();
@@ -28,7 +28,6 @@ public sealed class MissleBullet : Behaviour
     protected internal override void FixedUpdate()
     {
         if (rb == null) return;
-        ball ??= BallPool.Instance?.listUse;
         var position = rb.position;
         target = ball is { Count: > 0 } ? ball[0].transform.position : position.ToVector3() + new Vector3(0f, StraightAhead, 0f);
         var d = target.XY() - position;

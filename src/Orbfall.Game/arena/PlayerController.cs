@@ -38,21 +38,6 @@ public sealed class PlayerController : Behaviour
     public const float ImmortalSeconds = 2.5f;
     public const int StunTaps = 7;
 
-    /// <summary>Catalogue indices of the cannons with a special weapon.</summary>
-    public const int LaserCannon = 1, MissleCannon = 2, FireworkCannon = 7, ElectricCannon = 8, SoundCannon = 9;
-
-    /// <summary>Least milliseconds between two beam sounds of the laser and of the electric beam.</summary>
-    public const long LaserSoundMilliseconds = 400, ElectricSoundMilliseconds = 200;
-
-    /// <summary>Where rockets and sound waves leave the cannon: this far either side, this high.</summary>
-    public const float LauncherSide = 0.38f, LauncherHeight = 0.5f;
-
-    /// <summary>A missile leaves an arm this far above it.</summary>
-    public const float MissleAboveArm = 0.1f;
-
-    /// <summary>The sound cannon's left arm sends waves when it stands this close to ±30 degrees.</summary>
-    const float SpeakerEnd = 30f, SpeakerEndTolerance = 0.1f;
-
     /// <summary>Fire rate times damage from which the balls' colour bands widen.</summary>
     public const float WideColourStepFrom = 38f;
 
@@ -275,9 +260,9 @@ public sealed class PlayerController : Behaviour
             if (Game_Controller.gameMode != Game_Controller.ModeOnline)
                 switch (CannonInUse)
                 {
-                    case SoundCannon: SoundwaveShoot(); break;
-                    case ElectricCannon: ElectricShoot(); break;
-                    case LaserCannon: LaserShoot(); break;
+                    case SpecialWeapons.SoundCannon: SoundwaveShoot(); break;
+                    case SpecialWeapons.ElectricCannon: ElectricShoot(); break;
+                    case SpecialWeapons.LaserCannon: LaserShoot(); break;
                 }
         }
 
@@ -323,7 +308,7 @@ public sealed class PlayerController : Behaviour
         nextFire1 = NextShotTime(now, nextFire1, fireRate);
         var b = listNumBullet[idxShoot];
         idxShoot = (idxShoot + 1) % listNumBullet.Count;
-        FireFan(transform.position, b);
+        FireFan(transform.position, b, opponents: false);
         if (gun != null && !Tween.IsTweening(gunIndex))
         {
             // From the rest height each time: a recoil cut short (every tween is cancelled when a game ends)
@@ -333,7 +318,7 @@ public sealed class PlayerController : Behaviour
         }
         muzzleFlash?.SetActive(true);
         if (Game_Controller.gameMode == Game_Controller.ModeOnline && MultiplayerController.instance is { myShootIndex: 1 })
-            FireBonus(transform.position);
+            FireBonus(transform.position, opponents: false);
     }
 
     /// <summary>
@@ -344,31 +329,35 @@ public sealed class PlayerController : Behaviour
     public static float NextShotTime(float now, float due, float fireRate) =>
         now - due < Time.fixedDeltaTime ? due + fireRate : now + fireRate;
 
-    /// <summary>A fan of <paramref name="bullets"/> bullets, <see cref="FanStep"/> apart, symmetric about straight up, leftmost first.</summary>
-    public static void FireFan(Vector3 cannon, int bullets)
+    /// <summary>
+    /// A fan of <paramref name="bullets"/> bullets, <see cref="FanStep"/> apart, symmetric about straight up,
+    /// leftmost first, for the own arena or (<paramref name="opponents"/>) the opponent's half.
+    /// </summary>
+    public static void FireFan(Vector3 cannon, int bullets, bool opponents)
     {
         if (bullets < 1 || bullets > VolleyCap) return;
         var first = FanStep * (bullets - 1) * 0.5f;
-        for (var i = 0; i < bullets; i++) Fire(cannon, first - FanStep * i, FanStraightHeight);
+        for (var i = 0; i < bullets; i++) Fire(cannon, first - FanStep * i, FanStraightHeight, opponents);
     }
 
     /// <summary>The power bonus's two slanted bullets, which keep their slant until they leave the arena.</summary>
-    public static void FireBonus(Vector3 cannon)
+    public static void FireBonus(Vector3 cannon, bool opponents)
     {
-        Fire(cannon, BonusAngle, BonusStraightHeight);
-        Fire(cannon, -BonusAngle, BonusStraightHeight);
+        Fire(cannon, BonusAngle, BonusStraightHeight, opponents);
+        Fire(cannon, -BonusAngle, BonusStraightHeight, opponents);
     }
 
     /// <summary>One bullet at <paramref name="zAngle"/> degrees left of straight up; it turns straight up above y = -0.6.</summary>
-    public void CallBulletFromPool(float zAngle) => Fire(transform.position, zAngle, FanStraightHeight);
+    public void CallBulletFromPool(float zAngle) => Fire(transform.position, zAngle, FanStraightHeight, opponents: false);
 
     /// <summary>One bullet that keeps its slant until it leaves the arena.</summary>
-    public void CallBulletFromPool2(float zAngle) => Fire(transform.position, zAngle, BonusStraightHeight);
+    public void CallBulletFromPool2(float zAngle) => Fire(transform.position, zAngle, BonusStraightHeight, opponents: false);
 
-    static void Fire(Vector3 cannon, float zAngle, float straightHeight)
+    static void Fire(Vector3 cannon, float zAngle, float straightHeight, bool opponents)
     {
         var pool = PoolController.instance?.bulletPool;
         if (pool == null || !pool.TryGet(cannon + new Vector3(0f, MuzzleOffsetY, 0f), zAngle - 90f, out var g)) return;
+        SpecialWeapons.Claim(g, opponents);
         if (g.GetComponent<Bullet>() is not { } bullet) return;
         bullet.setType(-1);
         bullet.heigh = straightHeight;
@@ -379,76 +368,43 @@ public sealed class PlayerController : Behaviour
     // ---- special weapons ----
 
     /// <summary>The laser beams burn while the finger is down and shooting is allowed.</summary>
-    public void LaserShoot() => Beams(laser, LaserSoundMilliseconds, Sounds.LaserHit);
+    public void LaserShoot() =>
+        SpecialWeapons.Beams(laser, PointerHeld() && canShoot, ref tplaysoundElectric, SpecialWeapons.LaserSoundMilliseconds, Sounds.LaserHit);
 
     /// <summary>The electric beams, as the laser's.</summary>
-    public void ElectricShoot() => Beams(electric, ElectricSoundMilliseconds, Sounds.ElectricShock);
-
-    void Beams(GameObject[] beams, long soundEvery, string sound)
-    {
-        var on = PointerHeld() && canShoot;
-        foreach (var beam in beams) beam.SetActive(on);
-        if (!on) return;
-        var now = SdkUtil.systemCurrentMiliseconds;
-        if (now - tplaysoundElectric <= soundEvery) return;
-        EffectSound.instance?.PlayEffect(sound);
-        tplaysoundElectric = now;
-    }
+    public void ElectricShoot() =>
+        SpecialWeapons.Beams(electric, PointerHeld() && canShoot, ref tplaysoundElectric, SpecialWeapons.ElectricSoundMilliseconds, Sounds.ElectricShock);
 
     /// <summary>Two sound waves each time the left arm stands at one end of its swing.</summary>
     public void SoundwaveShoot()
     {
-        if (!PointerHeld() || leftArm == null) return;
-        var angle = leftArm.transform.localRotationZ % 360f;
-        if (angle < 0f) angle += 360f;
-        if (MathF.Abs(angle - SpeakerEnd) > SpeakerEndTolerance && MathF.Abs(angle - (360f - SpeakerEnd)) > SpeakerEndTolerance) return;
-        CallSoundFromPool(1);
-        CallSoundFromPool(-1);
-        EffectSound.instance?.PlayEffect(Sounds.SoundWave);
+        if (PointerHeld()) SpecialWeapons.SoundWaves(transform.position, leftArm, opponents: false);
     }
 
     /// <summary>One missile from each arm; the cannon's animation calls it once a volley.</summary>
     public void MissleShoot()
     {
-        if (!VolleyAllowed()) return;
-        EffectSound.instance?.PlayEffect(Sounds.MissleLauch);
-        CallMissleFromPool(1);
-        CallMissleFromPool(-1);
+        if (VolleyAllowed()) SpecialWeapons.Missiles(transform.position, leftArm, rightArm, BallPool.Instance?.listUse, opponents: false);
     }
 
     /// <summary>Two rockets; the cannon's animation calls it once a volley.</summary>
     public void FireworkShoot()
     {
-        if (!VolleyAllowed()) return;
-        CallFireworkFromPool(1);
-        CallFireworkFromPool(-1);
-        EffectSound.instance?.PlayEffect(Sounds.FireworkFly);
+        if (VolleyAllowed()) SpecialWeapons.Rockets(transform.position, opponents: false);
     }
 
     bool VolleyAllowed() =>
         !EventSystem.IsPointerOverGameObject() && !Game_Controller.isEnd && !Game_Controller.isPaused && canShoot && PointerHeld();
 
     /// <summary>A missile at the right arm (side 1) or the left arm (any other side).</summary>
-    public void CallMissleFromPool(int side)
-    {
-        var pool = PoolController.instance?.missleBulletPool;
-        if (pool == null || !pool.TryGet(transform.position, 0f, out var missle)) return;
-        var arm = side == 1 ? rightArm : leftArm;
-        if (arm != null) missle.transform.position = arm.transform.position + new Vector3(0f, MissleAboveArm, 0f);
-    }
+    public void CallMissleFromPool(int side) =>
+        SpecialWeapons.Missile(transform.position, side == 1 ? rightArm : leftArm, BallPool.Instance?.listUse, opponents: false);
 
     /// <summary>A rocket at <paramref name="side"/> × 0.38 from the cannon, starting its flight.</summary>
-    public void CallFireworkFromPool(int side)
-    {
-        var pool = PoolController.instance?.fireworkBulletPool;
-        if (pool != null && pool.TryGet(Launcher(side), 0f, out var rocket)) rocket.GetComponent<FireworkBullet>()?.LeantweenMove();
-    }
+    public void CallFireworkFromPool(int side) => SpecialWeapons.Rocket(transform.position, side, opponents: false);
 
     /// <summary>A sound wave at <paramref name="side"/> × 0.38 from the cannon, turned as the left arm.</summary>
-    public void CallSoundFromPool(int side) =>
-        PoolController.instance?.soundBulletPool?.TryGet(Launcher(side), leftArm?.transform.localRotationZ ?? 0f, out _);
-
-    Vector3 Launcher(int side) => transform.position + new Vector3(side * LauncherSide, LauncherHeight, 0f);
+    public void CallSoundFromPool(int side) => SpecialWeapons.SoundWave(transform.position, side, leftArm?.transform.localRotationZ ?? 0f, opponents: false);
 
     void TouchMove()
     {

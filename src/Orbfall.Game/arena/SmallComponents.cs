@@ -33,11 +33,20 @@ public sealed class DisableWhenOutOfScreen : Behaviour
         _inView = inView;
     }
 
+    /// <summary>In the main view or in a view over a part of the screen (the opponent's half).</summary>
     bool IsInView()
     {
-        var cam = Camera.main;
-        if (cam == null || _renderer == null) return false;
-        var half = _renderer.worldSize * 0.5f;
+        if (_renderer == null) return false;
+        if (Seen(Camera.main)) return true;
+        foreach (var view in World.Require.SecondViews)
+            if (view.isActiveAndEnabled && Seen(view)) return true;
+        return false;
+    }
+
+    bool Seen(Camera? cam)
+    {
+        if (cam == null) return false;
+        var half = _renderer!.worldSize * 0.5f;
         var p = transform.position;
         var c = cam.transform.position;
         return MathF.Abs(p.X - c.X) <= cam.halfWidth + half.X && MathF.Abs(p.Y - c.Y) <= cam.orthographicSize + half.Y;

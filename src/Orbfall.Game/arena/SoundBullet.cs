@@ -2,7 +2,7 @@ using Orbfall.Platform;
 
 namespace Orbfall.Arena;
 
-/// <summary>A sound wave: flies along its up direction until it has left the arena.</summary>
+/// <summary>A sound wave: flies along its up direction until it has left its arena.</summary>
 public sealed class SoundBullet : Behaviour
 {
     public float speed = 6f;
@@ -11,6 +11,6 @@ public sealed class SoundBullet : Behaviour
     {
         transform.Translate(transform.up * (speed * Time.deltaTime));
         var p = transform.position;
-        if (p.Y > Bullet.TopY || MathF.Abs(p.X) > Bullet.TopY) gameObject.SetActive(false);
+        if (p.Y > Bullet.TopY || MathF.Abs(p.X - SpecialWeapons.ArenaCentre(gameObject)) > Bullet.TopY) gameObject.SetActive(false);
     }
 }

@@ -32,16 +32,16 @@ public static class BallContent
     /// child 1 the face (its child 0 the eyes, child 1 the eyelids in the body's colour), child 2 the
     /// label's shadow, child 3 the body (the part that turns), and last the special-ball marker.
     /// </summary>
-    public static GameObject BallTemplate() => Template<Ball>("ball", Ball.Tag);
+    public static GameObject BallTemplate() => Template<Ball>("ball", Ball.Tag, ContactLayers.Ball);
 
     /// <summary>A ball of the opponent's half: the same ball, tagged "ball 2", imitated rather than played.</summary>
-    public static GameObject Ball2Template() => Template<Versus.Ball2>("ball2", Versus.Ball2.Tag);
+    public static GameObject Ball2Template() => Template<Versus.Ball2>("ball2", Versus.Ball2.Tag, ContactLayers.OpponentBall);
 
-    static GameObject Template<T>(string name, string tag) where T : Ball, new()
+    static GameObject Template<T>(string name, string tag, int layer) where T : Ball, new()
     {
         var root = GameObject.CreateTemplate(name);
         root.tag = tag;
-        root.layer = ContactLayers.Ball;
+        root.layer = layer;
         root.AddComponent<Animator>().controller = BodyAnimations();
         var trigger = root.AddComponent<CircleCollider2D>();
         trigger.radius = 1f;

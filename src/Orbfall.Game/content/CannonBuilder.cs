@@ -14,7 +14,7 @@ public static class CannonBuilder
 {
     public static PlayerController Build()
     {
-        var g = Body("Player", new Vector3(0f, Tuning.CannonY, 0f), out var shield, withBeams: true, out var beams);
+        var g = Body("Player", new Vector3(0f, Tuning.CannonY, 0f), out var shield, WeaponContent.AddBeams, out var beams);
         g.tag = PlayerController.Tag;
         g.layer = ContactLayers.Cannon;
         var body = g.AddComponent<Rigidbody2D>();
@@ -36,17 +36,25 @@ public static class CannonBuilder
         return cannon;
     }
 
-    /// <summary>The opponent's cannon on the opponent's half: the same pieces, dressed like the own cannon, moved by the opponent's messages.</summary>
-    public static Versus.Player2Controller BuildOpponent(Transform parent)
+    /// <summary>
+    /// The opponent's cannon on the opponent's half: the same pieces, dressed as the opponent's cannon, moved
+    /// by the opponent's messages; its beams burn the opponent's balls (<paramref name="opponentBalls"/>) only.
+    /// </summary>
+    public static Versus.Player2Controller BuildOpponent(Transform parent, List<GameObject> opponentBalls)
     {
-        var g = Body("Player2", new Vector3(Versus.OnlineSpawner.OpponentOffset, Tuning.CannonY, 0f), out _, withBeams: false, out _);
+        var g = Body("Player2", new Vector3(Versus.OnlineSpawner.OpponentOffset, Tuning.CannonY, 0f), out _,
+            (cannon, left, right) => WeaponContent.AddOpponentBeams(cannon, left, right, opponentBalls), out var beams);
         g.transform.SetParent(parent, worldPositionStays: true);
         g.AddComponent<Animator>().controller = CanonCatalogue.Animations();
-        return g.AddComponent<Versus.Player2Controller>();
+        var opponent = g.AddComponent<Versus.Player2Controller>();
+        (opponent.laser, opponent.electric) = beams;
+        opponent.opponentBalls = opponentBalls;
+        return opponent;
     }
 
-    /// <summary>The cannon's pieces in their order, standing at <paramref name="at"/>; with the laser and electric beams before the stun indicator when asked.</summary>
-    static GameObject Body(string objectName, Vector3 at, out GameObject shield, bool withBeams, out (GameObject[] laser, GameObject[] electric) beams)
+    /// <summary>The cannon's pieces in their order, standing at <paramref name="at"/>, with the laser and electric beams before the stun indicator.</summary>
+    static GameObject Body(string objectName, Vector3 at, out GameObject shield,
+        Func<GameObject, Transform, Transform, (GameObject[] laser, GameObject[] electric)> addBeams, out (GameObject[] laser, GameObject[] electric) beams)
     {
         var g = new GameObject(objectName);
         g.transform.position = at;
@@ -73,7 +81,7 @@ public static class CannonBuilder
         // The hands' weapons fire from their tips, which the catalogue places at the top of each hand.
         var leftTip = new GameObject("tip", arms[1].transform).transform;
         var rightTip = new GameObject("tip", arms[3].transform).transform;
-        beams = withBeams ? WeaponContent.AddBeams(g, leftTip, rightTip) : ([], []);
+        beams = addBeams(g, leftTip, rightTip);
 
         var stun = Piece(g, "stun", Sprites.CannonStun, new Vector2(0f, 1.45f), 7);
         stun.SetActive(false);

@@ -30,7 +30,7 @@ public static class VersusContent
         spawner.ball2 = BallContent.Ball2Template();
         var canvas = UiParts.Canvas("VersusCanvas", CanvasOrder).transform;
         var frame = OpponentFrame(canvas);
-        var view = Player2View(frame, out var opponent);
+        var view = Player2View(frame, spawner, out var opponent);
 
         var match = new GameObject("MultiplayerController").AddComponent(new MultiplayerController
         {
@@ -62,7 +62,7 @@ public static class VersusContent
     // ---- the opponent's half ----
 
     /// <summary>The opponent's half: its view, sky, floor and cannon; hidden outside a match.</summary>
-    static GameObject Player2View(GameObject frame, out Player2Controller opponent)
+    static GameObject Player2View(GameObject frame, OnlineSpawner spawner, out Player2Controller opponent)
     {
         var root = new GameObject("Player2View");
         root.SetActive(false);
@@ -81,7 +81,7 @@ public static class VersusContent
         floor.transform.position = new Vector3(x, Tuning.GroundY - 1.3f * ArenaScene.FloorDepthScale, 0f);
         floor.AddComponent(new SpriteRenderer { sprite = Sprites.ArenaFloor, sortingOrder = SortingOrders.Floor });
 
-        opponent = CannonBuilder.BuildOpponent(root.transform);
+        opponent = CannonBuilder.BuildOpponent(root.transform, spawner.opponentBalls);
         root.AddComponent(new ShowAlong { other = frame });
         return root;
     }

@@ -27,16 +27,24 @@ public static class WeaponContent
     static readonly Color LaserCore = Color.FromHex(0xFFE8E8), LaserGlow = Color.FromHex(0xFF2A3A).WithAlpha(0.45f);
     static readonly Color ShockCore = Color.FromHex(0xE8FBFF), ShockGlow = Color.FromHex(0x5CE1FF).WithAlpha(0.75f);
 
-    /// <summary>Two laser beams and two electric beams, hidden, one from each hand's tip.</summary>
+    /// <summary>Two laser beams and two electric beams of the player's cannon, hidden, one from each hand's tip.</summary>
     public static (GameObject[] laser, GameObject[] electric) AddBeams(GameObject cannon, Transform leftTip, Transform rightTip) =>
-        ([LaserBeam(cannon, leftTip), LaserBeam(cannon, rightTip)], [ElectricBeam(cannon, leftTip), ElectricBeam(cannon, rightTip)]);
+        Beams(cannon, leftTip, rightTip, ContactLayers.Bullet, balls: null, Ball.Tag);
 
-    static GameObject LaserBeam(GameObject cannon, Transform tip)
+    /// <summary>The beams of the opponent's cannon: they burn and jump between the opponent's balls (<paramref name="balls"/>) only.</summary>
+    public static (GameObject[] laser, GameObject[] electric) AddOpponentBeams(GameObject cannon, Transform leftTip, Transform rightTip, List<GameObject> balls) =>
+        Beams(cannon, leftTip, rightTip, ContactLayers.OpponentShot, balls, Versus.Ball2.Tag);
+
+    static (GameObject[] laser, GameObject[] electric) Beams(GameObject cannon, Transform leftTip, Transform rightTip, int layer, List<GameObject>? balls, string ballTag) =>
+        ([LaserBeam(cannon, leftTip, layer), LaserBeam(cannon, rightTip, layer)],
+            [ElectricBeam(cannon, leftTip, layer, balls, ballTag), ElectricBeam(cannon, rightTip, layer, balls, ballTag)]);
+
+    static GameObject LaserBeam(GameObject cannon, Transform tip, int layer)
     {
         var g = new GameObject("laser", cannon.transform);
         var core = Line(g, 0.07f, LaserCore, 2);
         var glow = Line(new GameObject("glow", g.transform), 0.22f, LaserGlow, 1);
-        var marker = HurtingEnd(g, "laserhit", Sprites.FxLaserHit, 0.14f);
+        var marker = HurtingEnd(g, "laserhit", Sprites.FxLaserHit, 0.14f, layer);
         marker.AddComponent<LaserHit>();
         var origin = new GameObject("origin", g.transform);
         Look(origin, Sprites.FxLaserHit, SortingOrders.Cannon + 8, 0.6f);
@@ -46,26 +54,26 @@ public static class WeaponContent
         return g;
     }
 
-    static GameObject ElectricBeam(GameObject cannon, Transform tip)
+    static GameObject ElectricBeam(GameObject cannon, Transform tip, int layer, List<GameObject>? balls, string ballTag)
     {
         var g = new GameObject("electric", cannon.transform);
         // Children 0, 1 and 2: the beam's end, the jump's end, the light at the arm.
-        HurtingEnd(g, "hit1", Sprites.FxShock, 0.14f);
-        HurtingEnd(g, "hit2", Sprites.FxShock, 0.14f);
+        HurtingEnd(g, "hit1", Sprites.FxShock, 0.14f, layer);
+        HurtingEnd(g, "hit2", Sprites.FxShock, 0.14f, layer);
         var light = new GameObject("lightning", g.transform);
         Look(light, Sprites.FxShock, SortingOrders.Cannon + 8, 0.8f);
         light.AddComponent<Rotation>().speed = 9f;
         var core = Line(g, 0.05f, ShockCore, 2);
         var glow = Line(new GameObject("crackle", g.transform), 0.16f, ShockGlow, 1);
-        g.AddComponent(new ElectricBullet { lr = core, glow = glow, armPosition = tip, radiusA = ShockJumpReach });
+        g.AddComponent(new ElectricBullet { lr = core, glow = glow, armPosition = tip, radiusA = ShockJumpReach, balls = balls, ballTag = ballTag });
         g.SetActive(false);
         return g;
     }
 
-    /// <summary>An end of a beam that hurts the ball it touches every so often: tagged "laserhit", on the shots' layer.</summary>
-    static GameObject HurtingEnd(GameObject beam, string name, string sprite, float radius)
+    /// <summary>An end of a beam that hurts the ball it touches every so often: tagged "laserhit", on its arena's shots' layer.</summary>
+    static GameObject HurtingEnd(GameObject beam, string name, string sprite, float radius, int layer)
     {
-        var g = new GameObject(name, beam.transform) { tag = Ball.LaserHitTag, layer = ContactLayers.Bullet };
+        var g = new GameObject(name, beam.transform) { tag = Ball.LaserHitTag, layer = layer };
         Look(g, sprite, SortingOrders.Effect + 1, 1f);
         g.AddComponent<Rotation>().speed = 7f;
         var c = g.AddComponent<CircleCollider2D>();

@@ -123,15 +123,36 @@ public sealed class CanonSciptableObject : Behaviour
     void Dress(Canon c)
     {
         if (wheel1 == null || wheel2 == null || wheel3 == null || gun == null || slab == null) return;
-        GameObject[] arms = [armleft1!, armleft2!, armright1!, armright2!];
-        foreach (var arm in arms) arm.SetActive(c.isRobot);
+        DressPieces(transform, anmt, c);
+        SetGunHeight(c.gun_yPosition);
+        transform.position = new Vector3(0f, c.player_yPosition, 0f);
+        // The first cannon's barrel is set again once its animation has started.
+        if (c.index == 0 && gameObject.activeInHierarchy) StartCoroutine(SettleGun(c.gun_yPosition));
+    }
+
+    /// <summary>Dresses another cannon built of the same pieces (the opponent's) in record <paramref name="canonIndex"/>; answers the record used.</summary>
+    public Canon DressOther(GameObject cannon, int canonIndex)
+    {
+        var c = canons[UsableIndex(canonIndex)];
+        DressPieces(cannon.transform, cannon.GetComponent<Animator>(), c);
+        return c;
+    }
+
+    /// <summary>Pictures, places, sizes and turns of a cannon's pieces, found by child number, and the record's animation.</summary>
+    static void DressPieces(Transform t, Animator? anmt, Canon c)
+    {
+        GameObject wheel1 = t.GetChild(Wheel1Child).gameObject, wheel2 = t.GetChild(Wheel2Child).gameObject, wheel3 = t.GetChild(Wheel3Child).gameObject;
+        GameObject gun = t.GetChild(GunChild).gameObject, slab = t.GetChild(SlabChild).gameObject;
+        GameObject armleft1 = t.GetChild(ArmLeft1Child).gameObject, armleft2 = t.GetChild(ArmLeft2Child).gameObject;
+        GameObject armright1 = t.GetChild(ArmRight1Child).gameObject, armright2 = t.GetChild(ArmRight2Child).gameObject;
+        foreach (var arm in (ReadOnlySpan<GameObject>)[armleft1, armleft2, armright1, armright2]) arm.SetActive(c.isRobot);
         wheel2.SetActive(!c.isRobot && c.index == ThreeWheelCannon);
         if (c.isRobot)
         {
-            armleft1!.transform.localEulerAngles = c.armleft1Rotate;
-            armleft2!.transform.localEulerAngles = c.armleft2Rotate;
-            armright1!.transform.localEulerAngles = c.armright1Rotate;
-            armright2!.transform.localEulerAngles = c.armright2Rotate;
+            armleft1.transform.localEulerAngles = c.armleft1Rotate;
+            armleft2.transform.localEulerAngles = c.armleft2Rotate;
+            armright1.transform.localEulerAngles = c.armright1Rotate;
+            armright2.transform.localEulerAngles = c.armright2Rotate;
         }
         anmt?.Play(c.animationName.Length > 0 ? c.animationName : Canon.DefaultAnimation);
 
@@ -148,21 +169,18 @@ public sealed class CanonSciptableObject : Behaviour
         wheel2.transform.localPosition = c.wheel2Position;
         wheel3.transform.localPosition = c.wheel3Position;
         slab.transform.localPosition = new Vector3(0f, c.slab_yPosition, 0f);
-        SetGunHeight(c.gun_yPosition);
+        gun.transform.localPosition = new Vector3(0f, c.gun_yPosition, 0f);
         if (slab.GetComponent<SpriteRenderer>() is { } slabLook)
             slabLook.sortingOrder = SortingOrders.Cannon + (c.index == SlabInFrontCannon ? SlabInFrontOrder : SlabOrder);
         slab.transform.localScale = c.slabScale;
         gun.transform.localScale = c.gunScale;
         if (c.isRobot)
         {
-            Place(armleft1!, c.armleft1, c.armleft1Position, c.armleft1Scale);
-            Place(armleft2!, c.armleft2, c.armleft2Position, c.armleft2Scale);
-            Place(armright1!, c.armright1, c.armright1Position, c.armright1Scale);
-            Place(armright2!, c.armright2, c.armright2Position, c.armright2Scale);
+            Place(armleft1, c.armleft1, c.armleft1Position, c.armleft1Scale);
+            Place(armleft2, c.armleft2, c.armleft2Position, c.armleft2Scale);
+            Place(armright1, c.armright1, c.armright1Position, c.armright1Scale);
+            Place(armright2, c.armright2, c.armright2Position, c.armright2Scale);
         }
-        transform.position = new Vector3(0f, c.player_yPosition, 0f);
-        // The first cannon's barrel is set again once its animation has started.
-        if (c.index == 0 && gameObject.activeInHierarchy) StartCoroutine(SettleGun(c.gun_yPosition));
     }
 
     static void Place(GameObject arm, string sprite, Vector3 position, Vector3 scale)

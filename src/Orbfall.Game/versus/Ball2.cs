@@ -28,6 +28,17 @@ public sealed class Ball2 : Ball
 
     protected override float HitDamage => MultiplayerController.O_damage + Player2Controller.damageAdd;
 
+    /// <summary>The list of the opponent's balls in play, which this one is in while shown.</summary>
+    List<GameObject>? _inPlay;
+
+    protected internal override void OnEnable()
+    {
+        _inPlay ??= Spawner.instance?.onlineSpawner?.GetComponent<OnlineSpawner>()?.opponentBalls;
+        _inPlay?.Add(gameObject);
+    }
+
+    protected internal override void OnDisable() => _inPlay?.Remove(gameObject);
+
     /// <summary>Runs in the frame after it was made and set up: the look again, without any motion.</summary>
     protected internal override void Start()
     {

@@ -303,7 +303,12 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
                 ReadIngame(data);
                 break;
             case VersusMessages.Info:
-                if (opponentCanon != null) opponentCanon.currentIndex = opponentInfo.canonIndex;
+                if (opponentCanon != null)
+                {
+                    // The opponent's half shows the cannon the opponent chose, and its weapon.
+                    opponentCanon.currentIndex = opponentInfo.canonIndex;
+                    opponentCanon.SetCanonInformation();
+                }
                 vesusPanel?.SetInfo();
                 break;
             case VersusMessages.Power:

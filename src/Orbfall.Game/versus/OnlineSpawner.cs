@@ -78,8 +78,8 @@ public sealed class OnlineSpawner : Behaviour, IWaveDriver
     public int numberOfBallToSpawn = BallsPerMatch;
     public ListBallInfo? ballInfos;
 
-    // Perf: one list for the weight of the opponent's half, refilled every look.
-    readonly List<GameObject> _opponentBalls = new();
+    /// <summary>The balls of the opponent's half in play, each there while it is shown; the opponent's weapons aim at them.</summary>
+    public readonly List<GameObject> opponentBalls = new();
     WaitForSeconds? _wait;
 
     static bool Playing => MultiplayerController.currentGameState == GAMESTATE.PLAYING;
@@ -156,10 +156,9 @@ public sealed class OnlineSpawner : Behaviour, IWaveDriver
                 for (var i = 0; i < inPlay.Count; i++)
                     if (inPlay[i].GetComponent<Ball>() is { } b) count += b.countValue;
             }
-            GameObject.FindGameObjectsWithTag(Ball2.Tag, _opponentBalls);
             count2 = 0;
-            for (var i = 0; i < _opponentBalls.Count; i++)
-                if (_opponentBalls[i].GetComponent<Ball2>() is { } b) count2 += b.countValue;
+            for (var i = 0; i < opponentBalls.Count; i++)
+                if (opponentBalls[i].GetComponent<Ball2>() is { } b) count2 += b.countValue;
         }
     }
 

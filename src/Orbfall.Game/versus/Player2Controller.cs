@@ -2,12 +2,15 @@ using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Content;
 using Orbfall.Platform;
+using Orbfall.Progression;
+using Orbfall.Screens;
 
 namespace Orbfall.Versus;
 
 /// <summary>
-/// The opponent's cannon on the opponent's half: it follows the x and fires while the finger is down,
-/// as the opponent's in-game messages report; it has no input of its own.
+/// The opponent's cannon on the opponent's half: dressed as the cannon the opponent chose, it follows the
+/// x and fires its volleys and its special weapon while the finger is down, as the opponent's messages
+/// report; it has no input of its own. Its fire belongs to the opponent's half and hurts only its balls.
 /// </summary>
 public sealed class Player2Controller : Behaviour
 {
@@ -25,8 +28,8 @@ public sealed class Player2Controller : Behaviour
         maxSpeed = 20;
     }
 
-    /// <summary>Catalogue entry the opponent uses outside a match; during one every cannon shows entry 0.</summary>
-    public int currentIndex = 1;
+    /// <summary>Catalogue entry the opponent chose, from its profile message; the first cannon until one comes.</summary>
+    public int currentIndex;
 
     public float fireRate { get; private set; }
     public float specialFireRate { get; private set; }
@@ -44,56 +47,53 @@ public sealed class Player2Controller : Behaviour
 
     public bool isTouchingScreen;
 
+    /// <summary>The laser and electric beams, children of the cannon, shown while they fire.</summary>
+    public GameObject[] laser = [], electric = [];
+
+    /// <summary>Device-clock milliseconds when a beam's sound last played.</summary>
+    public long tplaysoundElectric;
+
+    public GameObject? leftArm, rightArm;
+
+    /// <summary>The opponent's balls in play, which its missiles steer to.</summary>
+    public List<GameObject>? opponentBalls;
+
     GameObject? _stunIndicator;
 
     protected internal override void Awake()
     {
         var t = transform;
         muzzleFlash = t.GetChild(3).GetChild(0).gameObject;
+        leftArm = t.GetChild(7).gameObject;
+        rightArm = t.GetChild(9).gameObject;
         _stunIndicator = t.GetChild(t.childCount - 1).gameObject;
     }
 
     protected internal override void Start()
     {
-        currentIndex = 0;
         isTouchingScreen = false;
         SetCanonInformation();
         SetFireRate();
     }
 
+    // Hidden between matches, the animator forgets its state: the look's animation (which swings the arms and
+    // times the missile and rocket volleys) starts again when the half is shown.
+    protected internal override void OnEnable()
+    {
+        if (started) SetCanonInformation();
+    }
+
     /// <summary>
-    /// Dresses the cannon as the own one is dressed for a match (every cannon shows the first
-    /// catalogue entry then) and stands it on the opponent's floor, in the middle.
+    /// Dresses the cannon in catalogue entry <see cref="currentIndex"/> as the catalogue dresses the own
+    /// cannon, beams off, and stands it on the opponent's floor, in the middle.
     /// </summary>
     public void SetCanonInformation()
     {
         var y = Tuning.CannonY;
-        if (PlayerController.instance is { } own)
-        {
-            CopyLook(own.transform, transform);
-            y = own.transform.position.Y;
-            if (own.GetComponent<Animator>() is { currentState: { } state } && GetComponent<Animator>() is { } animator) animator.Play(state);
-        }
+        if (CanonSciptableObject.instance is { } catalogue) y = catalogue.DressOther(gameObject, currentIndex).player_yPosition;
+        foreach (var beam in laser) beam.SetActive(false);
+        foreach (var beam in electric) beam.SetActive(false);
         transform.position = new Vector3(OnlineSpawner.OpponentOffset, y, 0f);
-    }
-
-    /// <summary>Pictures, places, sizes, turns and shown state of the dressed pieces (all children but the stun indicator).</summary>
-    static void CopyLook(Transform from, Transform to)
-    {
-        var pieces = Math.Min(from.childCount, to.childCount) - 1;
-        for (var i = 0; i < pieces; i++)
-        {
-            Transform a = from.GetChild(i), b = to.GetChild(i);
-            b.localPosition = a.localPosition;
-            b.localScale = a.localScale;
-            b.localEulerAngles = a.localEulerAngles;
-            b.gameObject.SetActive(a.gameObject.activeSelf);
-            if (a.gameObject.GetComponent<SpriteRenderer>() is { } look && b.gameObject.GetComponent<SpriteRenderer>() is { } copy)
-            {
-                copy.sprite = look.sprite;
-                copy.sortingOrder = look.sortingOrder;
-            }
-        }
     }
 
     /// <summary>The volley table of the match's fire rate.</summary>
@@ -105,9 +105,18 @@ public sealed class Player2Controller : Behaviour
         specialFireRate = 1f;
     }
 
+    /// <summary>The opponent's finger is down, it is not stunned, and the match is on.</summary>
+    bool Firing => isTouchingScreen && canShoot && MultiplayerController.currentGameState == GAMESTATE.PLAYING;
+
     protected internal override void FixedUpdate()
     {
-        if (isTouchingScreen && canShoot && MultiplayerController.currentGameState == GAMESTATE.PLAYING) Shoot();
+        if (Firing) Shoot();
+        switch (currentIndex)
+        {
+            case SpecialWeapons.SoundCannon: SoundwaveShoot(); break;
+            case SpecialWeapons.ElectricCannon: ElectricShoot(); break;
+            case SpecialWeapons.LaserCannon: LaserShoot(); break;
+        }
         var p = transform.position;
         transform.position = Vector3.Lerp(p, p with { X = positionX + OnlineSpawner.OpponentOffset }, Follow);
     }
@@ -121,10 +130,37 @@ public sealed class Player2Controller : Behaviour
         var b = listNumBullet[idxShoot];
         idxShoot = (idxShoot + 1) % listNumBullet.Count;
         var at = transform.position;
-        PlayerController.FireFan(at, b);
+        PlayerController.FireFan(at, b, opponents: true);
         muzzleFlash?.SetActive(true);
-        if (MultiplayerController.instance is { oppShootIndex: 1 }) PlayerController.FireBonus(at);
+        if (MultiplayerController.instance is { oppShootIndex: 1 }) PlayerController.FireBonus(at, opponents: true);
     }
+
+    // ---- the special weapon of the opponent's cannon, on its half ----
+
+    public void LaserShoot() =>
+        SpecialWeapons.Beams(laser, Firing, ref tplaysoundElectric, SpecialWeapons.LaserSoundMilliseconds, Sounds.LaserHit);
+
+    public void ElectricShoot() =>
+        SpecialWeapons.Beams(electric, Firing, ref tplaysoundElectric, SpecialWeapons.ElectricSoundMilliseconds, Sounds.ElectricShock);
+
+    public void SoundwaveShoot()
+    {
+        if (Firing) SpecialWeapons.SoundWaves(transform.position, leftArm, opponents: true);
+    }
+
+    /// <summary>One missile from each arm; the cannon's animation calls it once a volley.</summary>
+    public void MissleShoot()
+    {
+        if (VolleyAllowed) SpecialWeapons.Missiles(transform.position, leftArm, rightArm, opponentBalls, opponents: true);
+    }
+
+    /// <summary>Two rockets; the cannon's animation calls it once a volley.</summary>
+    public void FireworkShoot()
+    {
+        if (VolleyAllowed) SpecialWeapons.Rockets(transform.position, opponents: true);
+    }
+
+    bool VolleyAllowed => Firing && !Game_Controller.isEnd && !Game_Controller.isPaused;
 
     public void SetStunMode(bool isStun)
     {
