@@ -44,9 +44,10 @@ public sealed class BackendClient : IDisposable
     /// <summary>The name a device is signed in under before the player has chosen one: made from the device id.</summary>
     public string FallbackDisplayName => "Player " + _deviceId[..Math.Min(4, _deviceId.Length)];
 
-    public async Task<BackendSession?> SignInAsync(string displayName)
+    /// <param name="background">Not asked for by the player: a failure goes to the log file only.</param>
+    public async Task<BackendSession?> SignInAsync(string displayName, bool background = false)
     {
-        var body = await SendAsync<SignInResponse>(HttpMethod.Post, "v1/sessions", new SignInRequest(_deviceId, displayName), auth: false);
+        var body = await SendAsync<SignInResponse>(HttpMethod.Post, "v1/sessions", new SignInRequest(_deviceId, displayName), auth: false, background);
         if (body == null) return null;
         var session = new BackendSession(body.PlayerId, body.DisplayName, body.SessionToken);
         lock (_gate)
@@ -74,7 +75,7 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>Uploads a batch of analytics events as the signed-in player; null when it was not acknowledged.</summary>
     public Task<EventBatchResponse?> PostEventsAsync(EventBatchRequest batch) =>
-        SendAsync<EventBatchResponse>(HttpMethod.Post, "v1/events", batch, auth: true);
+        SendAsync<EventBatchResponse>(HttpMethod.Post, "v1/events", batch, auth: true, background: true);
 
     public Task<LeaderboardResponse?> TopAsync(string board, int count) =>
         SendAsync<LeaderboardResponse>(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(board)}/top?count={count}", null, auth: false);
@@ -124,7 +125,8 @@ public sealed class BackendClient : IDisposable
 
     RemoteConfigFetch Failed(DateTimeOffset now, string why)
     {
-        Report($"online: configuration fetch from {BaseAddress} failed: {why}");
+        // The stored values stand in meanwhile: nothing the player needs to hear of.
+        Report($"online: configuration fetch from {BaseAddress} failed: {why}", background: true);
         return new RemoteConfigFetch(FetchStatus.Failure, FetchFailureReason.Error, now, DateTimeOffset.UnixEpoch, new Dictionary<string, string>());
     }
 
@@ -147,7 +149,7 @@ public sealed class BackendClient : IDisposable
         }
     }
 
-    async Task<T?> SendAsync<T>(HttpMethod method, string path, object? body, bool auth) where T : class
+    async Task<T?> SendAsync<T>(HttpMethod method, string path, object? body, bool auth, bool background = false) where T : class
     {
         try
         {
@@ -160,14 +162,14 @@ public sealed class BackendClient : IDisposable
             {
                 response.Dispose();
                 // A sign-in that fails has said why in its own line.
-                if (await RenewAsync(session!) is not { } renewed) return null;
+                if (await RenewAsync(session!, background) is not { } renewed) return null;
                 response = await SendOnceAsync(method, path, body, renewed);
             }
             using (response)
             {
                 if (!response.IsSuccessStatusCode)
                 {
-                    Report($"online: {method} /{path.Split('?')[0]} answered {(int)response.StatusCode} {await ErrorOf(response)}");
+                    Report($"online: {method} /{path.Split('?')[0]} answered {(int)response.StatusCode} {await ErrorOf(response)}", background);
                     return null;
                 }
                 var answer = await response.Content.ReadFromJsonAsync<T>(Json);
@@ -177,7 +179,7 @@ public sealed class BackendClient : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException)
         {
-            Report($"online: {method} /{path.Split('?')[0]} to {BaseAddress} failed: {e.Message}");
+            Report($"online: {method} /{path.Split('?')[0]} to {BaseAddress} failed: {e.Message}", background);
             return null;
         }
     }
@@ -191,25 +193,29 @@ public sealed class BackendClient : IDisposable
     }
 
     /// <summary>A fresh session in place of one the server refused; another caller's renewal meanwhile is taken as it is.</summary>
-    async Task<BackendSession?> RenewAsync(BackendSession refused)
+    async Task<BackendSession?> RenewAsync(BackendSession refused, bool background)
     {
         lock (_gate)
             if (Session != refused) return Session;
-        if (await SignInAsync(refused.DisplayName) is { } renewed) return renewed;
+        if (await SignInAsync(refused.DisplayName, background) is { } renewed) return renewed;
         lock (_gate)
             if (Session == refused) Session = null;
         return null;
     }
 
-    /// <summary>The first failure after a success is a warning; while the backend keeps failing, the rest go to the log file only.</summary>
-    void Report(string line)
+    /// <summary>
+    /// The first failure of a call the player asked for, after a success, is a warning; while the backend keeps
+    /// failing, the rest go to the log file only, as do failures of calls made in the background.
+    /// </summary>
+    void Report(string line, bool background)
     {
-        bool first;
-        lock (_gate)
-        {
-            first = !_failing;
-            _failing = true;
-        }
+        var first = false;
+        if (!background)
+            lock (_gate)
+            {
+                first = !_failing;
+                _failing = true;
+            }
         _log.Write(first ? LogLevel.Warning : LogLevel.Info, line);
     }
 

@@ -66,7 +66,7 @@ public sealed class BackendMessaging(BackendClient backend, Action<Action> post)
     public void Register(Action<string> tokenReceived, Action<string?, IReadOnlyDictionary<string, string>> messageReceived) =>
         _ = Task.Run(async () =>
         {
-            var session = backend.Session ?? await backend.SignInAsync(backend.FallbackDisplayName);
+            var session = backend.Session ?? await backend.SignInAsync(backend.FallbackDisplayName, background: true);
             if (session != null) post(() => tokenReceived(session.PlayerId));
         });
 }

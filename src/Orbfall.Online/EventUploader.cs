@@ -84,7 +84,7 @@ public sealed class EventUploader : IDisposable
             SaveAcknowledged(to);
             return 0;
         }
-        if (_backend.Session == null && await _backend.SignInAsync(_displayName) == null) return Failed("no session");
+        if (_backend.Session == null && await _backend.SignInAsync(_displayName, background: true) == null) return Failed("no session");
         var batch = new EventBatchRequest(BatchId(events), events);
         var answer = await _backend.PostEventsAsync(batch);
         if (answer == null) return Failed("not acknowledged");

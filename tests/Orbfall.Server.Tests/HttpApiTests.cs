@@ -88,15 +88,15 @@ public sealed class HttpApiTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_backend_that_cannot_be_reached_is_one_warning_however_often_it_is_asked_until_it_answers()
+    public async Task A_backend_that_cannot_be_reached_is_one_warning_however_often_the_player_asks_and_none_for_the_background()
     {
         var log = new RecordingLog();
         using var client = new OnlinePorts(new Uri("http://127.0.0.1:1/"), "device-0043", action => action(), log);
         for (var i = 0; i < 3; i++)
-        {
-            Assert.False(await Wait.Result<bool>(done => client.Rooms.SignIn("Ann", done)));
             Assert.Equal(FetchStatus.Failure, (await Wait.Result<RemoteConfigFetch>(client.RemoteConfig.Fetch)).Status);
-        }
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        for (var i = 0; i < 3; i++)
+            Assert.False(await Wait.Result<bool>(done => client.Rooms.SignIn("Ann", done)));
         var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
         Assert.Contains("http://127.0.0.1:1/", warning);
         Assert.Equal(5, log.LinesAt(LogLevel.Info).Count(l => l.StartsWith("online: ")));
