@@ -44,7 +44,6 @@ public static class VersusContent
         var friends = FriendMatchContent.Create(match);
         EntryPanel(canvas, match, friends);
         FriendMatchContent.FriendPanel(canvas, friends);
-        match.notEnoughGem = NotEnoughGems(canvas, match, out match.gemText);
         // Below the waiting rooms, so their cancel stays usable while it keeps the pointer off the rest.
         match.blankPanel = UiParts.Backdrop("blankPanel", canvas, Color.clear);
         match.blankPanel.SetActive(false);
@@ -55,6 +54,8 @@ public static class VersusContent
         match.winningPanel = EndPanel(canvas, OnlineEndPanel.WinningPanelName, "YOU WIN!", match);
         match.defeatPanel = EndPanel(canvas, "DefeatPanel", "YOU LOSE", match);
         match.oppLeftPanel = Notice(canvas, "oppLeftPanel", "OPPONENT LEFT");
+        // Over the entry and the end panels: too few gems for a match or for playing again open it.
+        match.notEnoughGem = NotEnoughGems(canvas, match, out match.gemText);
         match.circleEffect = Countdown(arena.display);
         return match;
     }

@@ -118,6 +118,25 @@ public sealed class VersusMatchTests
     }
 
     [Fact]
+    public void Too_few_gems_to_play_again_open_the_gem_panel_over_the_end_panel_and_its_buttons_take_the_clicks()
+    {
+        using var p = new VersusPlayers();
+        p.Meet();
+        p.a.HoldFire();
+        p.PlayToTheEnd();
+        Assert.True(p.b.IsShown("DefeatPanel"));
+
+        p.b.Click("continueButton");
+        p.Step();
+        Assert.True(p.b.IsShown("notEnoughGem"), "no gems are left for the entry");
+        Assert.Equal("YOU NEED 10 GEMS TO CONTINUE", p.b.Read(() => p.b.Match.gemText!.text));
+        p.b.Click("close");
+        p.Step();
+        Assert.False(p.b.IsShown("notEnoughGem"), "LATER takes the click: the panel lies over the end panel");
+        Assert.True(p.b.IsShown("DefeatPanel"));
+    }
+
+    [Fact]
     public void Continue_pressed_five_seconds_apart_starts_a_second_match_in_the_same_room_on_both_sides()
     {
         using var p = new VersusPlayers(gemsA: 20, gemsB: 20);
