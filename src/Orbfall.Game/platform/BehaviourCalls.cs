@@ -7,7 +7,7 @@ sealed class BehaviourCalls
 {
     static readonly Dictionary<Type, BehaviourCalls> ByType = new();
 
-    public bool update, fixedUpdate, applicationPause;
+    public bool update, fixedUpdate, applicationPause, triggerEnter, triggerStay, triggerExit;
 
     public static BehaviourCalls For(Type type)
     {
@@ -19,6 +19,9 @@ sealed class BehaviourCalls
                 update = Overrides(type, nameof(Behaviour.Update)),
                 fixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
                 applicationPause = Overrides(type, nameof(Behaviour.OnApplicationPause)),
+                triggerEnter = Overrides(type, nameof(Behaviour.OnTriggerEnter2D)),
+                triggerStay = Overrides(type, nameof(Behaviour.OnTriggerStay2D)),
+                triggerExit = Overrides(type, nameof(Behaviour.OnTriggerExit2D)),
             };
             ByType[type] = c;
             return c;
@@ -33,8 +36,8 @@ sealed class BehaviourCalls
 }
 
 /// <summary>
-/// The components that get one engine call, in the order they were enabled. Removal during a pass
-/// leaves a hole that is closed after the pass, so iteration never breaks and order stays stable.
+/// The components that get one engine call, in the order they were enabled. A removal leaves a hole that
+/// is closed before the next pass, so iteration never breaks and order stays stable.
 /// A call that fails is reported and the pass goes on.
 /// </summary>
 sealed class CallList
@@ -60,6 +63,7 @@ sealed class CallList
     {
         ref var slot = ref SlotOf(b);
         if (slot >= 0) return;
+        if (_count == _items.Length && _holes && _passes == 0) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         _items[_count] = b;
         slot = _count++;
@@ -69,15 +73,16 @@ sealed class CallList
     {
         ref var slot = ref SlotOf(b);
         if (slot < 0) return;
+        // Perf: not closed at once: a volley's hits hide a bullet each, and each closing walks the whole list.
         _items[slot] = null;
         slot = -1;
         _holes = true;
-        if (_passes == 0) Compact();
     }
 
     /// <summary>Calls every member present when the pass began; members added meanwhile wait for the next pass.</summary>
     public void Run(Action<Behaviour> call)
     {
+        if (_passes == 0 && _holes) Compact();
         _passes++;
         try
         {
@@ -99,7 +104,6 @@ sealed class CallList
         finally
         {
             _passes--;
-            if (_passes == 0 && _holes) Compact();
         }
     }
 

@@ -258,6 +258,10 @@ public sealed class PhysicsWorld
         {
             if (!InWorld(self, selfId) || (call != ContactCall.Exit && !InWorld(other, otherId))) return i > 0;
             if (components[i] is not Behaviour { isActiveAndEnabled: true, removed: false } b) continue;
+            // Perf: most of an object's components (its collider, its animator) have no contact calls; a volley's
+            // hits and the exits after them would call each of them.
+            var calls = b.callsOfType ??= BehaviourCalls.For(b.GetType());
+            if (!(call switch { ContactCall.Enter => calls.triggerEnter, ContactCall.Stay => calls.triggerStay, _ => calls.triggerExit })) continue;
             try
             {
                 switch (call)
