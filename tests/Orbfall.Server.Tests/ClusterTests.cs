@@ -228,6 +228,10 @@ public sealed class ClusterTests : IAsyncLifetime
         await ExchangeAsync(across);
         Assert.Equal(1, _b.Host.Relay.PlacedAcross);
         Assert.True(_a.ServerLog.Lines.Count(l => l.Contains(Lost)) == 1, string.Join("\n", _a.ServerLog.Lines));
+        // A session made while alone stays good on its own node once the nodes are together again, and only there.
+        Assert.Equal(HttpStatusCode.OK, await TicketStatusAsync(http, cid.SessionToken));
+        using var httpB = new HttpClient { BaseAddress = _b.Address };
+        Assert.Equal(HttpStatusCode.Unauthorized, await TicketStatusAsync(httpB, cid.SessionToken));
     }
 
     [RedisFact]

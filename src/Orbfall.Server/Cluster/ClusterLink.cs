@@ -145,7 +145,12 @@ public sealed class ClusterLink : IDisposable
         }
         var wasShared = _shared;
         _shared = false; // from now on every part answers alone
-        _heartbeat?.Dispose();
+        if (_heartbeat != null)
+        {
+            // A beat under way still uses the connection: wait for it (a Redis that does not answer holds it to its timeout).
+            using var beatsDone = new ManualResetEvent(false);
+            if (_heartbeat.Dispose(beatsDone)) beatsDone.WaitOne(TimeSpan.FromSeconds(10));
+        }
         if (_redis == null) return;
         if (wasShared)
         {
