@@ -185,11 +185,11 @@ public sealed class BotTests
     }
 
     [Theory]
-    [InlineData(0, 0.6f, 1.4f)]
-    [InlineData(20, 0.375f, 0.85f)]
-    [InlineData(40, 0.15f, 0.3f)]
-    [InlineData(500, 0.15f, 0.3f)]
-    [InlineData(-5, 0.6f, 1.4f)]
+    [InlineData(0, 0.52f, 1.3f)]
+    [InlineData(20, 0.37f, 0.85f)]
+    [InlineData(40, 0.22f, 0.4f)]
+    [InlineData(500, 0.22f, 0.4f)]
+    [InlineData(-5, 0.52f, 1.3f)]
     public void Skill_follows_the_opponents_trophies_within_its_bounds(int trophies, float reaction, float noise)
     {
         var skill = BotSkill.For(trophies);

@@ -27,8 +27,11 @@ public static class RankingContent
         panel.scoreTab = Tab(card, "scoreTab", "SCORE", new Vector2(0f, 610f), panel.BurstleScoreClick);
         UiParts.Localised(UiParts.LabelOf(panel.scoreTab), "score_tab");
         panel.trophyTab = Tab(card, "trophyTab", "TROPHIES", new Vector2(275f, 610f), panel.TrophyClick);
-        panel.worldTab = Tab(card, "worldTab", "WORLD", new Vector2(-150f, 490f), panel.WorldClick);
-        panel.localTab = Tab(card, "localTab", "LOCAL", new Vector2(150f, 490f), panel.LocalClick);
+        panel.worldTab = Tab(card, "worldTab", "WORLD", new Vector2(-275f, 490f), panel.WorldClick);
+        panel.localTab = Tab(card, "localTab", "LOCAL", new Vector2(0f, 490f), panel.LocalClick);
+        // Shown on the world's trophies; its label says whether the wins over bots count.
+        panel.botWinsTab = Tab(card, "botWinsTab", "WITH BOTS", new Vector2(275f, 490f), panel.BotWinsClick);
+        UiParts.Unlocalised(UiParts.LabelOf(panel.botWinsTab));
 
         // The list: a masked view that scrolls its content of rows.
         var view = UiParts.Rect("view", card, Middle, new Vector2(0f, -60f), new Vector2(900f, 960f));

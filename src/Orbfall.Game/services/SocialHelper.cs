@@ -27,6 +27,9 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
     public string levelBoardId = "level";
     public string pvpBoardId = "trophies";
 
+    /// <summary>The trophies without the wins over bots, which the game service keeps beside the trophy board.</summary>
+    public string pvpWithoutBotsBoardId = "trophies_no_bots";
+
     public int stateAuthent = NeverTried;
     public int flagAuthent = NoAction;
     public string leaderboadIdSubmit = "";

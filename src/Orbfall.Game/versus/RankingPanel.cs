@@ -9,7 +9,7 @@ namespace Orbfall.Versus;
 /// The ranking panel of the title screen: a scrolling list of places with a tab per board (level,
 /// score, trophies) and a switch between the world's leaderboard and this device's records. The
 /// player's own row is highlighted at its place; without a connection the panel says so and shows the
-/// device's records.
+/// device's records. The world's trophies are ranked with the wins over bots, or without them at a switch.
 /// </summary>
 public sealed class RankingPanel : Behaviour
 {
@@ -35,11 +35,14 @@ public sealed class RankingPanel : Behaviour
     /// <summary>The player's place, counted up to as it arrives.</summary>
     public NewRankEffect? rankEffect;
 
-    public Button? levelTab, scoreTab, trophyTab, localTab, worldTab;
+    public Button? levelTab, scoreTab, trophyTab, localTab, worldTab, botWinsTab;
     public string selectedSprite = "", unselectedSprite = "";
 
     public LEADER_BOARD_TYPE board = LEADER_BOARD_TYPE.TYPE_LB_LEVEL;
     public bool world = true;
+
+    /// <summary>Whether the world's trophy ranking counts the wins over bots (the start: every win paid counts).</summary>
+    public bool withBotWins = true;
 
     readonly List<ListRank> _rows = new();
     int _request;
@@ -70,6 +73,12 @@ public sealed class RankingPanel : Behaviour
     public void LocalClick() => SelectSource(false);
 
     public void WorldClick() => SelectSource(true);
+
+    public void BotWinsClick()
+    {
+        withBotWins = !withBotWins;
+        Refresh();
+    }
 
     void SelectBoard(LEADER_BOARD_TYPE type)
     {
@@ -114,7 +123,7 @@ public sealed class RankingPanel : Behaviour
             Offline();
             return;
         }
-        var id = social.LeaderboardId(board);
+        var id = board == LEADER_BOARD_TYPE.TYPE_LB_PVP && !withBotWins ? social.pvpWithoutBotsBoardId : social.LeaderboardId(board);
         var boards = Ports.Leaderboards;
         social.SignIn(ok =>
         {
@@ -204,6 +213,10 @@ public sealed class RankingPanel : Behaviour
         Mark(trophyTab, board == LEADER_BOARD_TYPE.TYPE_LB_PVP);
         Mark(localTab, !world);
         Mark(worldTab, world);
+        if (botWinsTab == null) return;
+        botWinsTab.gameObject.SetActive(world && board == LEADER_BOARD_TYPE.TYPE_LB_PVP);
+        if (botWinsTab.transform.GetChild(0).gameObject.GetComponent<Text>() is { } label)
+            label.text = Texts.getStringWithKey(withBotWins ? "ranking_with_bots" : "ranking_without_bots", withBotWins ? "WITH BOTS" : "NO BOTS");
     }
 
     void Mark(Button? tab, bool selected)

@@ -13,13 +13,16 @@ namespace Orbfall.Server.Bots;
 public readonly record struct BotSkill(float ReactionSeconds, float AimNoise, float FingerSpeed = float.PositiveInfinity)
 {
     /// <summary>
-    /// The bot's rule: reaction and noise shrink as the opponent's trophies grow, so a new player meets
-    /// a slow, loose bot and a seasoned one a quick, tight bot; each trophy takes 2% off them, down to a floor.
+    /// The bot's rule: reaction and noise shrink as the opponent's trophies grow, from 0.52 s and 1.3
+    /// units at none to 0.22 s and 0.4 units at 40 and more, so a new player meets a slow, loose bot and a
+    /// seasoned one a quick, tight bot. Tuned with the win-rate benchmark (bench/Orbfall.Bench.Bots) so a
+    /// player wins about half the matches at any trophy count; the bot's finger lands at once, so it
+    /// looks a little slower and aims a little looser than the player it meets.
     /// </summary>
     public static BotSkill For(int opponentTrophies)
     {
         var t = Math.Clamp(opponentTrophies, 0, 40) / 40f;
-        return new BotSkill(0.6f - 0.45f * t, 1.4f - 1.1f * t);
+        return new BotSkill(0.52f - 0.30f * t, 1.3f - 0.9f * t);
     }
 }
 

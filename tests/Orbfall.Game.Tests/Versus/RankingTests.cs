@@ -1,4 +1,5 @@
 using Orbfall.Arena;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Versus;
@@ -71,6 +72,33 @@ public sealed class RankingTests : IDisposable
             Assert.Equal(("Player 1", "9990"), (rows[0].name, rows[0].score));
         }
         Assert.True(_me.host.StepUntil(() => _me.Read(() => GameObject.Find("RankingPanel")!.GetComponent<RankingPanel>()!.rankEffect!.pos) == ownPlace, 400), "the place counter runs to the own place");
+    }
+
+    [Fact]
+    public void The_world_trophies_count_the_wins_over_bots_and_leave_them_out_at_the_switch()
+    {
+        // Ann's five trophies are four wins over bots and one over a player; Bob and the player won theirs over players.
+        foreach (var (board, ann) in new[] { ("trophies", 5), ("trophies_no_bots", 1) })
+        {
+            Boards.Seed(board, "p-ann", "Ann", ann);
+            Boards.Seed(board, "p-bob", "Bob", 3);
+            Boards.Seed(board, Boards.OwnId, "Me", 2);
+        }
+        OpenWorldRanking();
+        Assert.False(_me.IsShown("botWinsTab"), "the switch belongs to the trophies");
+        _me.Click("trophyTab");
+        _me.host.Step(2);
+        string Switch() => _me.Read(() => UiParts.LabelOf(GameObject.Find("botWinsTab")!.GetComponent<Button>()!).text);
+        Assert.Equal("WITH BOTS", Switch());
+        Assert.Equal([("Ann", "5"), ("Bob", "3"), ("Me", "2")], ShownRows().Select(r => (r.name, r.score)));
+
+        _me.Click("botWinsTab");
+        _me.host.Step(2);
+        Assert.Equal("NO BOTS", Switch());
+        Assert.Equal([("Bob", "3"), ("Me", "2"), ("Ann", "1")], ShownRows().Select(r => (r.name, r.score)));
+        _me.Click("localTab");
+        _me.host.Step(2);
+        Assert.False(_me.IsShown("botWinsTab"), "this device's records have no bot wins to leave out");
     }
 
     [Fact]
