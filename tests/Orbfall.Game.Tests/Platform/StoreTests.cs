@@ -128,14 +128,45 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(3, again.GetInt("gold"));
     }
 
-    [SkippableFact]
+    /// <summary>Ways a store file refuses writes: its permissions, which the superuser overrides, and a newer file format, which nobody does.</summary>
+    public enum Refusal { Permissions, NewerFormat }
+
+    /// <summary>Makes the closed store file refuse writes; the returned action takes the refusal back.</summary>
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void A_read_only_file_is_read_found_at_open_and_changes_hold_for_the_run_only()
+    Action Refuse(Refusal refusal)
     {
-        Skip.If(Environment.IsPrivilegedProcess, "the superuser writes read-only files");
+        switch (refusal)
+        {
+            case Refusal.Permissions:
+                Skip.If(Environment.IsPrivilegedProcess, "the superuser writes read-only files");
+                File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+                return () => File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            default:
+                // Byte 18 of the file's header is the format version needed to write it; SQLite reads
+                // a file of a later version but never writes it.
+                const int WriteVersion = 18;
+                var bytes = File.ReadAllBytes(StorePath);
+                var version = bytes[WriteVersion];
+                bytes[WriteVersion] = 3;
+                File.WriteAllBytes(StorePath, bytes);
+                return () =>
+                {
+                    var again = File.ReadAllBytes(StorePath);
+                    again[WriteVersion] = version;
+                    File.WriteAllBytes(StorePath, again);
+                };
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(Refusal.Permissions)]
+    [InlineData(Refusal.NewerFormat)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_that_refuses_writes_is_read_found_at_open_and_changes_hold_for_the_run_only(Refusal refusal)
+    {
         using (var s = SqliteStore.Open(StorePath, _log)) s.SetInt("gold", 7);
         SqliteConnection.ClearAllPools();
-        File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        var takeBack = Refuse(refusal);
         try
         {
             using (var s = SqliteStore.Open(StorePath, _log))
@@ -150,10 +181,12 @@ public sealed class StoreTests : IDisposable
             var line = Assert.Single(_log.LinesAt(LogLevel.Error));
             Assert.Contains($"store: {StorePath} cannot be written", line);
             Assert.Contains("progress is not saved", line);
+            Assert.Empty(Directory.GetFiles(_folder, "store.db.corrupt-*"));
         }
         finally
         {
-            File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            SqliteConnection.ClearAllPools();
+            takeBack();
         }
         using var again = SqliteStore.Open(StorePath, _log);
         Assert.Equal((7, false), (again.GetInt("gold"), again.HasKey("name")));
