@@ -76,6 +76,9 @@ public class Ball : Behaviour
     public bool hasItem;
     public float xValue;
     public float yMin, yMax;
+
+    /// <summary>The highest its top may rise to; the title's demonstration balls keep under the title's top bar.</summary>
+    public float ceiling = float.PositiveInfinity;
     public float time;
     public float timeFirstMove;
     public float time4movedown = 1.8f;
@@ -217,7 +220,7 @@ public class Ball : Behaviour
             countValue = l.count;
             xValue = EdgeControll.Instance!.posx1 - EdgeInset * scale;
             yMin = l.yMin;
-            yMax = l.yMax;
+            yMax = MathF.Max(yMin, MathF.Min(l.yMax, ceiling - l.scale));
         }
         var g = Custom_Physics.Galileo(isBoss ? time4movedown - 0.7f : time4movedown);
         time = MathF.Sqrt(2f * (yMax - yMin) / g);

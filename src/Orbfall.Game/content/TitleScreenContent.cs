@@ -98,7 +98,7 @@ public static class TitleScreenContent
         var hint = UiParts.Label("swipeHint", title, "or swipe to play", 44f, UiParts.Cream, Top, new Vector2(0f, -1005f), new Vector2(700f, 60f));
         // The hint reads on whichever background is drawn; the background sets its colour.
         arena.background.swiptoplay = hint;
-        root.AddComponent(new SpawnDemoBall { ball = BallContent.BallTemplate() });
+        root.AddComponent(new SpawnDemoBall { ball = BallContent.BallTemplate(), topBar = arena.counters.coinText?.transform.parent?.gameObject.GetComponent<RectTransform>() });
         return main;
     }
 

@@ -135,13 +135,15 @@ public sealed class MainUI : Behaviour
         if (_starting) return;
         PrepareGame();
         animator?.Play(MoveAnimation);
-        if (CameraShake.instance is { } shake) shake.offset = PlayCameraOffset;
         StartCoroutine(PlayGame());
     }
 
+    // However the game starts, it is played with the camera at its play height: left at the title's,
+    // the arena's top would be cut off and a boss would stand under the score.
     void PrepareGame()
     {
         _starting = true;
+        if (CameraShake.instance is { } shake) shake.offset = PlayCameraOffset;
         Game_Controller.isEnd = false;
         Game_Controller.isRealEnd = false;
         CloseGiftsForPlay();

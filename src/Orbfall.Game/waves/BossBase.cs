@@ -79,6 +79,7 @@ public class BossBase : Behaviour
     public float cooldownTime;
 
     bool _dead;
+    bool _actsEachFrame;
     int _shownHp = int.MinValue;
     Action _endFirstMove = null!, _moveLeft = null!, _moveRight = null!, _endHurt = null!;
 
@@ -101,6 +102,8 @@ public class BossBase : Behaviour
         _moveLeft = MoveLeft;
         _moveRight = MoveRight;
         _endHurt = () => canScale = true;
+        // Only a boss that does something each frame is called each frame.
+        _actsEachFrame = GetType().GetMethod(nameof(SetBossInUpdate))!.DeclaringType != typeof(BossBase);
     }
 
     /// <summary>The entrance, once the creator has placed the boss in its half.</summary>
@@ -123,14 +126,17 @@ public class BossBase : Behaviour
 
     protected internal override void Update()
     {
-        SetBossInUpdate();
+        if (_actsEachFrame) SetBossInUpdate();
         if (!_dead && MultiplayerController.currentGameState == GAMESTATE.WAIT_FOR_END && Game_Controller.gameMode == Game_Controller.ModeOnline)
             OnBossDie();
     }
 
     public virtual void SetBossInStart() { }
 
-    public virtual void SetBossInUpdate() { }
+    public virtual void SetBossInUpdate()
+    {
+        // Later: the per-frame acts of a boss that has them (the snowball boss has none).
+    }
 
     /// <summary>A small shake, an explosion of the arena's kind, and the boss goes a moment later.</summary>
     public virtual void OnBossDie()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orbfall.Arena;
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Waves;
 
@@ -15,6 +16,9 @@ public sealed class SpawnDemoBall : Behaviour
 
     /// <summary>The demonstration ball's template; each ball is a new copy of it.</summary>
     public GameObject? ball;
+
+    /// <summary>The title's top bar: a ball comes in and bounces under its lower edge, so its number never crosses the counters.</summary>
+    public RectTransform? topBar;
 
     readonly List<GameObject> _shown = new();
 
@@ -57,6 +61,18 @@ public sealed class SpawnDemoBall : Behaviour
         demo.level = Demo.Next(1, MaxLevel + 1);
         demo.hpNumber = demo.currentHp = Demo.Next(1, MaxHp + 1);
         demo.directionHorizontal = SpawnPosition.TowardsMiddle(position);
+        var ceiling = Ceiling();
+        if (ceiling != null) demo.ceiling = ceiling.Value;
         demo.init4Use();
+        // The entry moves it sideways only: under a top bar it comes in at the height it bounces to.
+        if (ceiling != null && demo.yMax < position.Y) copy.transform.position = position with { Y = demo.yMax };
+    }
+
+    /// <summary>Where the top bar's lower edge is in the arena while the title shows (its camera stands lower than in play).</summary>
+    float? Ceiling()
+    {
+        if (topBar == null || Camera.main is not { } camera || Screen.height <= 0) return null;
+        var half = camera.orthographicSize;
+        return MainUI.TitleCameraOffset - half + topBar.GetScreenRect().yMin / Screen.height * 2f * half;
     }
 }

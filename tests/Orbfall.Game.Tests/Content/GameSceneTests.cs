@@ -151,4 +151,26 @@ public sealed class GameSceneTests
         host.StepSeconds(1.5f);
         Assert.Empty(Demos());
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(900, 2000)]
+    public void The_demonstration_balls_bounce_under_the_title_s_gold_and_gem_counters(int width, int height)
+    {
+        using var host = Open(width, height);
+        var counter = Find(host.World, "GoldCounter").GetComponent<RectTransform>()!;
+        var highest = float.MinValue;
+        for (var frame = 0; frame < 60 * 12; frame++)
+        {
+            host.Step();
+            var barBottom = Camera.main!.ScreenToWorldPoint(new Vector3(0f, counter.GetScreenRect().yMin, 0f)).Y;
+            foreach (var ball in host.World.Roots.Select(r => r.GetComponent<Ball>()).OfType<Ball>().Where(b => !b.gameObject.IsDestroyed))
+            {
+                var top = ball.transform.position.Y + ball.scale;
+                highest = MathF.Max(highest, top - barBottom);
+                Assert.True(top <= barBottom + 0.01f, $"a level {ball.level} ball's top at {top:0.00}, the counters' lower edge at {barBottom:0.00}");
+            }
+        }
+        Assert.True(highest > -1.5f, "the balls still bounce up towards the counters");
+    }
 }

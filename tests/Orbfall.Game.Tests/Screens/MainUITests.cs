@@ -254,4 +254,46 @@ public sealed class MainUITests : IDisposable
         Title.aTapToPlayButton(Game_Controller.ModeEndless);
         Assert.Equal(1f / 6f, PlayerController.instance!.fireRate, 5);
     }
+
+    public enum Start { Tap, Swipe, Enter }
+
+    void StartBy(Start start)
+    {
+        switch (start)
+        {
+            case Start.Tap:
+                Click(Named("playButton"));
+                break;
+            case Start.Swipe:
+                var from = new Vector2(270f, 420f);
+                _host.Press(from);
+                _host.Step();
+                _host.MoveTo(from + new Vector2(0f, 200f));
+                _host.Step();
+                _host.Release();
+                break;
+            default:
+                PressKey(Key.Enter);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Start.Tap)]
+    [InlineData(Start.Swipe)]
+    [InlineData(Start.Enter)]
+    public void However_a_boss_level_starts_the_camera_plays_at_its_play_height_and_the_boss_s_hat_stays_under_the_score(Start start)
+    {
+        StoreKeys.BossLevelEvery.Set(1);
+        Assert.Equal(MainUI.TitleCameraOffset, Camera.main!.transform.position.Y, 2);
+        StartBy(start);
+        Assert.True(_host.StepUntil(() => GameObject.FindObjectOfType<SnowBallBoss>() is { bossDirection: 1 }, 60 * 8), "the boss arrives");
+
+        Assert.Equal(MainUI.PlayCameraOffset, Camera.main.transform.position.Y, 2);
+        var boss = GameObject.FindObjectOfType<SnowBallBoss>()!;
+        var hat = boss.transform.Find("hat")!.gameObject.GetComponent<SpriteRenderer>()!;
+        var plate = MainMenuUI.instance!.scoreText!.rectTransform.GetScreenRect();
+        var plateBottom = Camera.main.ScreenToWorldPoint(new Vector3(0f, plate.yMin, 0f)).Y;
+        Assert.True(hat.transform.position.Y + hat.worldSize.Y / 2f < plateBottom, $"the hat's top {hat.transform.position.Y + hat.worldSize.Y / 2f:0.00}, the score's plate from {plateBottom:0.00}");
+    }
 }

@@ -288,4 +288,21 @@ public sealed class BossTests : IDisposable
         Assert.Equal(AttackState.ANGRY, boss.attackState);
         Assert.False(boss.isDead);
     }
+
+    sealed class EveryFrameBoss : BossBase
+    {
+        public int frames;
+
+        public override void SetBossInUpdate() => frames++;
+    }
+
+    [Fact]
+    public void A_boss_that_acts_every_frame_is_called_every_frame()
+    {
+        var template = GameObject.CreateTemplate("everyFrameBoss");
+        template.AddComponent<EveryFrameBoss>();
+        var boss = (EveryFrameBoss)BossBase.Bring(template, LevelSpawnBall.BossPosition, 0)!;
+        _arena.host.Step(10);
+        Assert.Equal(10, boss.frames);
+    }
 }
