@@ -3,7 +3,8 @@ namespace Orbfall.Platform;
 public sealed class RecordingAudio : IAudioPort
 {
     readonly Dictionary<int, (string clip, bool loop)> _playing = new();
-    public List<string> Played { get; } = new();
+    // Perf: room for a busy run, so a benchmark that empties it every frame never pays for it growing.
+    public List<string> Played { get; } = new(256);
     public HashSet<int> Muted { get; } = new();
 
     public void Play(int source, string clip, bool loop, float volume)
