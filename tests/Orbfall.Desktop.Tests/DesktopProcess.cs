@@ -62,11 +62,18 @@ static class DesktopProcess
     /// <summary>Runs the game with <paramref name="args"/>, on <paramref name="display"/> when one is named.</summary>
     public static Result Run(string? display, params string[] args) => Run(display, args, _ => { });
 
-    /// <summary>
-    /// As <see cref="Run(string?, string[])"/>, with the child's environment changed last. A game that is not
-    /// told its backend (--server or --port) runs offline, so no test starts a backend on the well-known port.
-    /// </summary>
+    /// <summary>As <see cref="Run(string?, string[])"/>, with the child's environment changed last.</summary>
     public static Result Run(string? display, string[] args, Action<IDictionary<string, string?>> environment)
+    {
+        using var game = Start(display, args, environment);
+        return game.WaitForExit(TimeSpan.FromMinutes(2));
+    }
+
+    /// <summary>
+    /// Starts the game and leaves it running. A game that is not told its backend (--server or --port) runs
+    /// offline, so no test starts a backend on the well-known port.
+    /// </summary>
+    public static Game Start(string? display, string[] args, Action<IDictionary<string, string?>>? environment = null)
     {
         var online = args.Any(a => a.StartsWith("--server", StringComparison.Ordinal) || a.StartsWith("--port", StringComparison.Ordinal));
         var command = new[] { OnPath("dotnet") ?? "dotnet", Executable }.Concat(args).Concat(online ? [] : ["--offline"]).ToList();
@@ -77,19 +84,66 @@ static class DesktopProcess
             UseShellExecute = false,
         };
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
-        // The data folder comes from the arguments alone.
+        // The data folder and the backend come from the arguments alone.
         start.Environment.Remove(DataFolder.EnvironmentVariable);
         start.Environment.Remove(OnlineBackend.EnvironmentVariable);
         if (display != null) start.Environment["DISPLAY"] = display;
-        environment(start.Environment);
+        environment?.Invoke(start.Environment);
+        return new Game(Process.Start(start)!, string.Join(' ', command));
+    }
+
+    /// <summary>Drives the display as a player would (xdotool); answers what it printed.</summary>
+    public static string Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
         using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    /// <summary>A running game; disposing it kills it if it still runs.</summary>
+    public sealed class Game : IDisposable
+    {
+        readonly Process _process;
+        readonly string _command;
+        readonly Task<string> _output, _error;
+
+        internal Game(Process process, string command)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within 2 minutes: {string.Join(' ', command)}");
+            _process = process;
+            _command = command;
+            _output = process.StandardOutput.ReadToEndAsync();
+            _error = process.StandardError.ReadToEndAsync();
         }
-        return new Result(p.ExitCode, output.Result, error.Result);
+
+        public int Id => _process.Id;
+
+        public bool HasExited => _process.HasExited;
+
+        public Result WaitForExit(TimeSpan limit)
+        {
+            if (!_process.WaitForExit(limit))
+            {
+                Kill();
+                throw new TimeoutException($"the game did not end within {limit.TotalSeconds:0} s: {_command}");
+            }
+            return new Result(_process.ExitCode, _output.Result, _error.Result);
+        }
+
+        /// <summary>Ends it at once, as a crash or a pulled plug does: no goodbye to anyone.</summary>
+        public void Kill()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            Kill();
+            _process.Dispose();
+        }
     }
 }

@@ -12,7 +12,7 @@ public sealed class OnlineBackendTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>A free TCP port whose next two UDP ports are free too (the relay's shards).</summary>
-    static int FreePorts()
+    internal static int FreePorts()
     {
         for (var attempt = 0; attempt < 50; attempt++)
         {

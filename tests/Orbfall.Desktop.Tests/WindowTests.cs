@@ -185,17 +185,6 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>Runs xdotool on the display; its output.</summary>
-    static string Xdotool(string display, params string[] args)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        using var p = System.Diagnostics.Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
-    }
-
     [SkippableFact]
     public void A_quick_click_on_tap_to_play_starts_a_game()
     {
@@ -206,11 +195,11 @@ public sealed class WindowTests : IDisposable
         // The title screen is up once the game controller has started.
         while (!game.IsCompleted && !(File.Exists(log) && File.ReadAllText(log).Contains("mysdk: Start 1"))) Thread.Sleep(100);
         Thread.Sleep(700);
-        var window = Xdotool(display, "search", "--name", "^Orbfall$").Split('\n')[0];
+        var window = DesktopProcess.Xdotool(display, "search", "--name", "^Orbfall$").Split('\n')[0];
         // The middle of TAP TO PLAY in a window of 540 x 960; xdotool's click presses and releases at once.
-        Xdotool(display, "mousemove", "--window", window, "270", "442");
+        DesktopProcess.Xdotool(display, "mousemove", "--window", window, "270", "442");
         Thread.Sleep(200);
-        Xdotool(display, "click", "1");
+        DesktopProcess.Xdotool(display, "click", "1");
 
         var run = game.Result;
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");

@@ -543,6 +543,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
         myInfo.id = self.ParticipantId;
         opponentInfo.id = opponent.ParticipantId;
         opponentInfo.name = ShownName(opponent.DisplayName);
+        Log.Info("Pvp: room ready, the opponent is " + opponentInfo.name);
         currentGameState = GAMESTATE.PLAYING;
         StartCoroutine(PlayRoutine());
         pingRequest = messageCount;
