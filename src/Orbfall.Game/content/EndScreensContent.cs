@@ -242,6 +242,7 @@ public static class EndScreensContent
         var box = UiParts.Rect("toast", canvas.transform, new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(600f, 110f));
         box.AddComponent(new Image { sprite = Sprites.UiBarBack, raycastTarget = false });
         var text = UiParts.Label("txtToast", box.transform, "", 48f, UiParts.Cream, Center, Vector2.Zero, new Vector2(1000f, 100f));
+        text.resizeTextForBestFit = true;
         return box.AddComponent(new Toast { txtToast = text });
     }
 }

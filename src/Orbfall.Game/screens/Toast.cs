@@ -38,8 +38,10 @@ public sealed class Toast : Behaviour
         timeShow = ShowSeconds;
         if (txtToast == null) return;
         txtToast.text = MutilLanguage.Instance.getStringWithKey(MutilLanguage.KeyOf(txt), txt);
+        // A long text (a file's path) shrinks to its label, and the box stays on the screen with it.
+        var room = txtToast.rectTransform.sizeDelta.X;
         var rt = GetComponent<RectTransform>();
-        if (rt != null) rt.sizeDelta = new Vector2(txtToast.preferredWidth + Padding, rt.sizeDelta.Y);
+        if (rt != null) rt.sizeDelta = new Vector2(MathF.Min(txtToast.preferredWidth, room) + Padding, rt.sizeDelta.Y);
     }
 
     protected internal override void Update()

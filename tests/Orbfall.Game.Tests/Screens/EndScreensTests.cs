@@ -371,4 +371,16 @@ public sealed class ToastTests
         f.host.StepSeconds(1.2f);
         Assert.False(toast.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_text_wider_than_the_screen_shrinks_to_fit_and_its_box_stays_on_the_screen()
+    {
+        using var f = new EndScreensFixture();
+        var toast = Toast.Instance!;
+        toast.show("Screenshot saved: /home/player/.local/share/orbfall/screenshots/orbfall-20261225-003116-746.png");
+        var text = toast.txtToast!;
+        var box = toast.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(box.xMin >= 0f && box.xMax <= f.host.Options.ScreenWidth, $"the box {box} stays on the screen");
+        Assert.True(text.FittedFontSize(text.rectTransform.sizeDelta.X) < text.fontSize, "the text is drawn smaller");
+    }
 }
