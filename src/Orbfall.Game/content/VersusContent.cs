@@ -206,8 +206,9 @@ public static class VersusContent
         var panel = UiParts.Backdrop("vesusPanel", canvas, UiParts.Ink.WithAlpha(0.82f));
         var t = panel.transform;
         var versus = panel.AddComponent(new VersusPanel());
-        (versus.myAvar, versus.myName, versus.myTrophy) = Player(t, new Vector2(-250f, 80f));
-        (versus.oppAvar, versus.oppName, versus.oppTrophy) = Player(t, new Vector2(250f, 80f));
+        // Far enough apart that the VS between them touches neither face.
+        (versus.myAvar, versus.myName, versus.myTrophy) = Player(t, new Vector2(-290f, 80f));
+        (versus.oppAvar, versus.oppName, versus.oppTrophy) = Player(t, new Vector2(290f, 80f));
         UiParts.Label("vs", t, "VS", 180f, UiParts.Gold, Middle, new Vector2(0f, 80f), new Vector2(300f, 220f));
         UiParts.Label("hint", t, "Score more than your opponent!", 44f, UiParts.Cream, Middle, new Vector2(0f, -380f), new Vector2(1000f, 70f));
         panel.SetActive(false);
@@ -216,8 +217,8 @@ public static class VersusContent
 
     static (Image avatar, Text name, Text trophy) Player(Transform parent, Vector2 at)
     {
-        var avatar = UiParts.Picture("avatar", parent, Sprites.UiAvatars[0], Color.white, Middle, at + new Vector2(0f, 120f), new Vector2(300f, 300f));
-        var name = UiParts.Label("name", parent, "", 52f, UiParts.Cream, Middle, at + new Vector2(0f, -80f), new Vector2(460f, 80f));
+        var avatar = UiParts.Picture("avatar", parent, Sprites.UiAvatars[0], Color.white, Middle, at + new Vector2(0f, 120f), new Vector2(270f, 270f));
+        var name = UiParts.Label("name", parent, "", 52f, UiParts.Cream, Middle, at + new Vector2(0f, -80f), new Vector2(420f, 80f));
         name.resizeTextForBestFit = true;
         UiParts.Picture("trophyIcon", parent, Sprites.UiIconTrophy, UiParts.Gold, Middle, at + new Vector2(-50f, -170f), new Vector2(64f, 64f));
         var trophy = UiParts.Label("trophy", parent, "0", 52f, UiParts.Gold, Middle, at + new Vector2(40f, -170f), new Vector2(160f, 70f));
@@ -234,10 +235,21 @@ public static class VersusContent
         (end.oppAvar, end.oppName, end.oppScore, end.opponentStatus) = Side(card, 230f);
         UiParts.Label("vs", card, "VS", 64f, UiParts.Ink.WithAlpha(0.5f), Middle, new Vector2(0f, 380f), new Vector2(160f, 90f));
 
-        var gemLine = UiParts.Rect("gemText", card, Middle, new Vector2(0f, -90f), new Vector2(400f, 100f));
-        UiParts.Picture("gem", gemLine.transform, Sprites.UiIconGem, Color.white, Middle, new Vector2(-90f, 0f), new Vector2(90f, 90f));
-        end.gemAmount = UiParts.Label("amount", gemLine.transform, "+0", 80f, UiParts.Ink, Middle, new Vector2(50f, 0f), new Vector2(220f, 100f));
+        // The payout: the gems, and on the winning panel the trophy beside them.
+        var gemLine = UiParts.Rect("gemText", card, Middle, new Vector2(0f, -70f), new Vector2(640f, 100f));
+        var gemsAt = won ? -150f : 0f;
+        UiParts.Picture("gem", gemLine.transform, Sprites.UiIconGem, Color.white, Middle, new Vector2(gemsAt - 90f, 0f), new Vector2(90f, 90f));
+        end.gemAmount = UiParts.Label("amount", gemLine.transform, "+0", 80f, UiParts.Ink, Middle, new Vector2(gemsAt + 50f, 0f), new Vector2(220f, 100f));
         end.gemText = gemLine;
+        if (won)
+        {
+            var trophy = UiParts.Rect("trophyGain", gemLine.transform, Middle, new Vector2(150f, 0f), new Vector2(300f, 100f));
+            UiParts.Picture("trophy", trophy.transform, Sprites.UiIconTrophy, UiParts.Gold, Middle, new Vector2(-70f, 0f), new Vector2(90f, 90f));
+            UiParts.Label("amount", trophy.transform, "+1", 80f, UiParts.Ink, Middle, new Vector2(50f, 0f), new Vector2(160f, 100f));
+            end.trophyGain = trophy;
+        }
+        end.freeEntryNote = UiParts.Label("freeEntry", card, "FREE ENTRY", 36f, Coral, Middle, new Vector2(0f, -150f), new Vector2(600f, 50f)).gameObject;
+        end.freeEntryNote.SetActive(false);
 
         end.continueButton = UiParts.Button("continueButton", card, Sprites.UiButtonYellow, "PLAY AGAIN", Middle, new Vector2(0f, -260f), new Vector2(600f, 140f),
             match.ContinueButton).WithShortcut(Key.Enter);

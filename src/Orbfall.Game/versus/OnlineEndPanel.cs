@@ -26,6 +26,12 @@ public sealed class OnlineEndPanel : Behaviour
 
     public Text? gemAmount;
 
+    /// <summary>The trophy the winning panel pays, beside its gems.</summary>
+    public GameObject? trophyGain;
+
+    /// <summary>Says the match was a free entry, which is why the prize is smaller.</summary>
+    public GameObject? freeEntryNote;
+
     /// <summary>Status icons: child i stands for status i (0 undecided, 1 wants to continue, 2 gone).</summary>
     public GameObject? myStatus, opponentStatus;
 
@@ -52,13 +58,18 @@ public sealed class OnlineEndPanel : Behaviour
         {
             myScore?.SetNumber(display.score);
             oppScore?.SetNumber(display.opponentScore);
+            // The match stops counting: after it, a ball that reaches the cannon (the title's own) would end a game.
+            display.statePlay = 0;
         }
         var reward = Reward;
-        if (MultiplayerController.playFree)
+        var free = MultiplayerController.playFree;
+        if (free)
         {
             MultiplayerController.playFree = false;
             reward = FreeReward;
         }
+        freeEntryNote?.SetActive(free);
+        trophyGain?.SetActive(IsWinningPanel);
         if (IsWinningPanel)
         {
             PlayerprefController.AddIntValue(StoreKeys.Trophy, 1);

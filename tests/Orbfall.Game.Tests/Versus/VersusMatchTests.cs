@@ -55,23 +55,8 @@ public sealed class VersusMatchTests
     public void Equal_scores_make_both_players_winners_and_a_free_entry_pays_nine()
     {
         using var p = new VersusPlayers(gemsA: 10, gemsB: 4);
-        p.b.Click("online");
-        p.b.Click("findOpponentButton");
-        Assert.True(p.b.IsShown("notEnoughGem"), "four gems do not pay the entry");
+        p.b.EarnFreeEntry();
         Assert.Equal("YOU NEED 6 GEMS TO CONTINUE", p.b.Read(() => p.b.Match.gemText!.text));
-        // The advert service starts its loads some seconds after the game opens.
-        p.b.host.StepSeconds(6f);
-        p.b.Read(() => p.b.host.Ads.CompleteLoads());
-        p.b.host.StepSeconds(0.2f);
-        p.b.Click("free");
-        p.b.Read(() =>
-        {
-            p.b.host.Ads.CloseShown(watchedToEnd: true);
-            return 0;
-        });
-        p.b.host.StepSeconds(0.2f);
-        Assert.True(p.b.Read(() => MultiplayerController.playFree), "the video earns a free entry");
-        Assert.False(p.b.IsShown("notEnoughGem"));
 
         p.Meet();
         Assert.Equal(4, p.b.Gems);
@@ -94,6 +79,55 @@ public sealed class VersusMatchTests
         Assert.True(p.b.IsShown("DefeatPanel"));
         Assert.Equal((4, 0), (p.b.Gems, p.b.Trophies));
         Assert.False(p.b.Read(() => MultiplayerController.playFree));
+    }
+
+    /// <summary>What an end panel shows of its payout: the gem line, the trophy beside it, the free-entry note.</summary>
+    static (string gems, bool trophy, bool free) Payout(VersusPlayer player, string panelName) => player.Read(() =>
+    {
+        var panel = GameObject.Find(panelName)!.GetComponent<OnlineEndPanel>()!;
+        return (panel.gemAmount!.text, panel.trophyGain?.activeInHierarchy ?? false, panel.freeEntryNote!.activeInHierarchy);
+    });
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_free_entry_ends_with_the_first_end_panel_won_or_lost_and_the_next_entry_costs_again(bool freeMatchWon)
+    {
+        using var p = new VersusPlayers(gemsA: 20, gemsB: 4);
+        p.b.EarnFreeEntry();
+        p.Meet();
+        Assert.Equal(4, p.b.Gems);
+        if (freeMatchWon) p.b.HoldFire();
+        else p.a.HoldFire();
+        var panel = freeMatchWon ? "WinningPanel" : "DefeatPanel";
+        Assert.True(p.StepUntil(() => p.b.IsShown(panel), MultiplayerController.MatchSeconds + 5f), "the match ends on the " + panel);
+        // The payout is made and shown as the panel opens, before any of its buttons can be pressed.
+        Assert.Equal(freeMatchWon ? (13, 1) : (4, 0), (p.b.Gems, p.b.Trophies));
+        Assert.Equal(p.b.Gems.ToString(), p.b.Read(() => CoinUI.instance!.gearText!.text));
+        Assert.Equal(freeMatchWon ? ("+9", true, true) : ("+0", false, true), Payout(p.b, panel));
+        Assert.False(p.b.Read(() => MultiplayerController.playFree), "the first end panel uses the free entry up");
+        p.PlayToTheEnd();
+        Assert.Equal(freeMatchWon ? 1L : null, p.b.Read(() => p.b.host.Leaderboards.BestOf("trophies", p.b.host.Leaderboards.OwnId)));
+        p.a.Release();
+        p.b.Release();
+        p.Step();
+
+        p.b.Click("continueButton");
+        if (!freeMatchWon)
+        {
+            Assert.True(p.b.IsShown("notEnoughGem"), "four gems do not pay the next entry");
+            Assert.Equal(MultiplayerController.StatusUndecided, p.b.Match.myInfo.status);
+            return;
+        }
+        p.a.Click("continueButton");
+        Assert.True(p.StepUntil(() => p.a.State == GAMESTATE.PLAYING && p.b.State == GAMESTATE.PLAYING, 3f), "both play again");
+        Assert.Equal(3, p.b.Gems);
+        p.b.HoldFire();
+        p.PlayToTheEnd();
+        Assert.True(p.b.IsShown("WinningPanel"));
+        Assert.Equal((22, 2), (p.b.Gems, p.b.Trophies));
+        Assert.Equal(("+19", true, false), Payout(p.b, "WinningPanel"));
+        Assert.Equal(("+0", false, false), Payout(p.a, "DefeatPanel"));
     }
 
     [Fact]
@@ -319,4 +353,23 @@ public sealed class VersusMatchTests
             Assert.True(b._number + OnlineSpawner.StrengthStep * i - OnlineSpawner.OwnHandicap >= 1, $"entry {i} is too weak for the own arena");
         }
     }
+
+    [Fact]
+    public void Back_on_the_title_after_a_match_the_title_balls_end_no_game()
+    {
+        using var p = new VersusPlayers(gemsA: 20, gemsB: 20);
+        p.Meet();
+        p.a.HoldFire();
+        p.PlayToTheEnd();
+        p.a.Release();
+        // Escape takes the end panel's main-menu button.
+        p.a.host.SetKey(Key.Escape, true);
+        p.Step();
+        p.a.host.SetKey(Key.Escape, false);
+        Assert.True(p.a.IsShown("MainUI"), "the title screen shows");
+        p.StepSeconds(20f);
+        Assert.False(p.a.IsShown("endUI"), "no game ends on the title screen");
+        Assert.DoesNotContain("mysdk: submitScore board=level, score=0", p.a.host.Log.Lines);
+    }
 }
+

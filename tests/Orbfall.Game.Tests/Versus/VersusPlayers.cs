@@ -67,6 +67,31 @@ sealed class VersusPlayer : IDisposable
 
     public void Release() => host.Release();
 
+    /// <summary>Short of gems, asks for a free entry and watches the video to the end, as a player earns one.</summary>
+    public void EarnFreeEntry()
+    {
+        Click("online");
+        Click("findOpponentButton");
+        Assert.True(IsShown("notEnoughGem"), "too few gems for the entry");
+        // The advert service starts its loads some seconds after the game opens.
+        host.StepSeconds(6f);
+        Read(() =>
+        {
+            host.Ads.CompleteLoads();
+            return 0;
+        });
+        host.StepSeconds(0.2f);
+        Click("free");
+        Read(() =>
+        {
+            host.Ads.CloseShown(watchedToEnd: true);
+            return 0;
+        });
+        host.StepSeconds(0.2f);
+        Assert.True(Read(() => MultiplayerController.playFree), "the video earns a free entry");
+        Assert.False(IsShown("notEnoughGem"));
+    }
+
     public void Dispose() => host.Dispose();
 }
 
