@@ -5,16 +5,21 @@ internal static class DataFolder
 {
     public const string EnvironmentVariable = "ORBFALL_DATA_DIR";
 
-    public static string Resolve(string? option, Func<string, string?> environment)
+    /// <summary>The folder, or null when none was given and the user has no data folder (no home).</summary>
+    public static string? Resolve(string? option, Func<string, string?> environment)
     {
         if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
         var fromEnvironment = environment(EnvironmentVariable);
         if (!string.IsNullOrEmpty(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
         // On Linux this is $XDG_DATA_HOME, or ~/.local/share when that is unset.
         var userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(userData)) throw new UsageException($"no user data folder is known here; give --data-dir or {EnvironmentVariable}");
-        return Path.Combine(userData, "orbfall");
+        return string.IsNullOrEmpty(userData) ? null : Path.Combine(userData, "orbfall");
     }
+
+    /// <summary>What to do when the folder cannot be used.</summary>
+    public const string Remedy = $"give a folder you can write with --data-dir DIR or {EnvironmentVariable}";
+
+    public const string NoUserFolder = $"no folder for the save is known here (no home folder); {Remedy}";
 
     /// <summary>
     /// Makes the folder and proves a file can be written in it, before anything else uses it; when it cannot
@@ -22,8 +27,7 @@ internal static class DataFolder
     /// </summary>
     public static string? Prepare(string folder)
     {
-        var remedy = $"give a folder you can write with --data-dir DIR or {EnvironmentVariable}";
-        if (File.Exists(folder)) return $"the data folder {folder} is a file, not a folder; {remedy}";
+        if (File.Exists(folder)) return $"the data folder {folder} is a file, not a folder; {Remedy}";
         try
         {
             Directory.CreateDirectory(folder);
@@ -35,7 +39,7 @@ internal static class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             var reason = e is UnauthorizedAccessException ? "permission denied" : (e.InnerException?.Message ?? e.Message).TrimEnd('.');
-            return $"the data folder {folder} cannot be written ({reason}); {remedy}";
+            return $"the data folder {folder} cannot be written ({reason}); {Remedy}";
         }
     }
 }

@@ -17,7 +17,8 @@ internal static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         var folder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        if (DataFolder.Prepare(folder) is { } problem)
+        var problem = folder == null ? DataFolder.NoUserFolder : DataFolder.Prepare(folder);
+        if (folder == null || problem != null)
         {
             Console.Error.WriteLine($"Orbfall: {problem}");
             return 1;

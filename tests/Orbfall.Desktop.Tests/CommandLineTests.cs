@@ -167,4 +167,23 @@ public sealed class CommandLineTests
             File.Delete(file);
         }
     }
+
+    [SkippableTheory]
+    [InlineData("/proc/orbfall-home")] // a home that cannot be written
+    [InlineData("/etc/hostname")] // a home that is a file
+    public void Without_a_usable_home_and_no_folder_given_the_game_ends_with_code_1_and_one_line_naming_the_remedy(string home)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the user data folder follows HOME on Linux");
+        var run = DesktopProcess.Run(null, ["--frames", "1"], environment =>
+        {
+            environment["HOME"] = home;
+            environment.Remove("XDG_DATA_HOME");
+        });
+
+        Assert.Equal(1, run.exitCode);
+        var line = Assert.Single(run.error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Orbfall: the data folder {home}/.local/share/orbfall cannot be written", line);
+        Assert.EndsWith("give a folder you can write with --data-dir DIR or ORBFALL_DATA_DIR", line);
+        Assert.Equal("", run.output);
+    }
 }
