@@ -68,37 +68,51 @@ internal static class DesktopApp
             folder, device.UniqueId, post, log, options.Port ?? OnlineBackend.WellKnownPort);
         var offline = new OfflineServices(post);
         if (online == null) log.Write(LogLevel.Info, "online: off for this run (--offline)");
-        world = GameWorld.Start(new WorldServices
+        // A new world, read afresh from the store: at start, and again once a save file was put in place.
+        World StartWorld(bool first)
         {
-            Clock = new SystemClock(),
-            Log = log,
-            Audio = audio,
-            Resources = resources,
-            Glyphs = fonts,
-            Http = new SystemHttp(),
-            Device = device,
-            Ads = sponsor,
-            Analytics = new JsonLinesAnalytics(folder, log),
-            Rooms = online?.Ports.Rooms ?? (IRealtimeRooms)offline,
-            Leaderboards = online?.Ports.Leaderboards ?? (ILeaderboards)offline,
-            RemoteConfig = online?.Ports.RemoteConfig ?? (IRemoteConfig)offline,
-            Probe = online?.Ports.Probe ?? (IConnectionProbe)offline,
-            Messaging = online?.Ports.Messaging ?? (IMessaging)NoMessaging.Instance,
-            Store = SqliteStore.Open(StorePath(folder), log),
-            DataFolder = folder,
-            Seed = options.Seed,
-        });
-        try
-        {
+            var started = GameWorld.Start(new WorldServices
+            {
+                Clock = new SystemClock(),
+                Log = log,
+                Audio = audio,
+                Resources = resources,
+                Glyphs = fonts,
+                Http = new SystemHttp(),
+                Device = device,
+                Ads = sponsor,
+                Analytics = new JsonLinesAnalytics(folder, log),
+                Rooms = online?.Ports.Rooms ?? (IRealtimeRooms)offline,
+                Leaderboards = online?.Ports.Leaderboards ?? (ILeaderboards)offline,
+                RemoteConfig = online?.Ports.RemoteConfig ?? (IRemoteConfig)offline,
+                Probe = online?.Ports.Probe ?? (IConnectionProbe)offline,
+                Messaging = online?.Ports.Messaging ?? (IMessaging)NoMessaging.Instance,
+                Store = SqliteStore.Open(StorePath(folder), log),
+                DataFolder = folder,
+                Seed = options.Seed,
+            });
             CanonSciptableObject.cannonForRun = options.Cannon;
             Versus.MultiplayerController.developerShortcuts = options.Developer;
-            KeepSwitches(options);
-            ShowIn(world, window.View);
+            // The command line's switches are stored once; a save put in place later keeps its own.
+            if (first) KeepSwitches(options);
+            ShowIn(started, window.View);
             sponsor.CreateLayer();
-            GameScene.Register(world);
-            world.LoadSceneNow(GameScene.SplashName);
+            GameScene.Register(started);
+            started.LoadSceneNow(GameScene.SplashName);
+            return started;
+        }
+        world = StartWorld(first: true);
+        try
+        {
             using var renderer = new FrameRenderer(textures, fonts);
-            return Loop(options, window, world, renderer, textures, audio, sponsor, log);
+            while (true)
+            {
+                if (Loop(options, window, world, renderer, textures, audio, sponsor, log) is { } exitCode) return exitCode;
+                log.Write(LogLevel.Info, "Orbfall: the game starts again from the save put in place");
+                audio.StopAll();
+                world.Dispose();
+                world = StartWorld(first: false);
+            }
         }
         finally
         {
@@ -123,7 +137,8 @@ internal static class DesktopApp
         world.ScreenHeight = view.Height;
     }
 
-    static int Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, SpriteTextures textures, RaylibAudio audio, SponsorBreakNetwork sponsor, ILogSink log)
+    /// <summary>Runs frames until the window closes or the asked-for frames are done (the exit code), or until the game asks for a new world (null).</summary>
+    static int? Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, SpriteTextures textures, RaylibAudio audio, SponsorBreakNetwork sponsor, ILogSink log)
     {
         var view = window.View;
         Action draw = () => renderer.Draw(world, view);
@@ -169,6 +184,7 @@ internal static class DesktopApp
                 log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident; art: {read} pictures read from the cache, {drawn} drawn");
             }
             if (last) return saved ? 0 : 1;
+            if (world.RestartRequested) return null;
         }
     }
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Orbfall.Desktop;
 
-/// <summary>Feeds the mouse (the primary pointer and touch 0), the game's keys and typed text to the world each frame.</summary>
+/// <summary>Feeds the mouse (the primary pointer and touch 0), the game's keys, the gamepad, files dropped on the window and typed text to the world each frame.</summary>
 internal static class DesktopInput
 {
     static readonly StringBuilder Typed = new();
@@ -46,6 +46,7 @@ internal static class DesktopInput
         foreach (var (key, raylib) in Keys) world.Input.SetKey(key, Raylib.IsKeyDown(raylib) || Pressed.Contains(raylib));
         if (Raylib.IsGamepadAvailable(Pad)) world.Input.SetGamepad(PadButtonsDown(), new Vector2(Stick(GamepadAxis.LeftX), -Stick(GamepadAxis.LeftY)));
         else world.Input.SetGamepad(PadButtons.None, Vector2.Zero);
+        if (Raylib.IsFileDropped()) world.Input.DropFiles(Raylib.GetDroppedFiles());
         FeedTyping(world.Ui);
     }
 

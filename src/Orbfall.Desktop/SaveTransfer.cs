@@ -16,17 +16,7 @@ internal static class SaveTransfer
     static int Export(SqliteStore store, string target, ILogSink log)
     {
         var path = Path.GetFullPath(target);
-        try
-        {
-            // Written beside the target and moved over it, so a full disk never leaves half a save file.
-            var partial = path + ".partial";
-            File.WriteAllText(partial, SaveFile.Export(store));
-            File.Move(partial, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail(log, $"the save could not be written to {path} ({e.Message.TrimEnd('.')})");
-        }
+        if (SaveFile.Write(store, path) is { } problem) return Fail(log, problem);
         Console.WriteLine($"Orbfall: save written to {path} ({store.Entries().Count} values)");
         return 0;
     }
@@ -34,16 +24,8 @@ internal static class SaveTransfer
     static int Import(SqliteStore store, string source, ILogSink log)
     {
         var path = Path.GetFullPath(source);
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail(log, $"the save file {path} cannot be read ({e.Message.TrimEnd('.')}); nothing was changed");
-        }
-        if (SaveFile.Import(store, json) is { } problem) return Fail(log, $"{path} was not imported: {problem}");
+        if ((SaveFile.Read(path, out var values) ?? SaveFile.Apply(store, values)) is { } problem)
+            return Fail(log, $"{path} was not imported: {problem}; nothing was changed");
         Console.WriteLine($"Orbfall: save imported from {path} ({store.Entries().Count} values)");
         return 0;
     }

@@ -160,6 +160,12 @@ internal sealed class RaylibAudio : IAudioPort, IDisposable
         }
     }
 
+    /// <summary>Stops every sound, as when the world that played them is gone.</summary>
+    public void StopAll()
+    {
+        foreach (var source in _sources.Keys.ToList()) Stop(source);
+    }
+
     public bool IsPlaying(int source) =>
         _sources.TryGetValue(source, out var p) && (p.loop || Now - p.startedAt < p.seconds);
 

@@ -44,6 +44,8 @@ public sealed class InputState
     readonly HashSet<Key> _held = new();
     readonly HashSet<Key> _pressed = new();
     readonly List<Key> _scratch = new();
+    readonly List<string> _rawDropped = new();
+    readonly List<string> _dropped = new();
     bool _useRawTouches;
 
     public bool pointerDown { get; private set; }
@@ -74,6 +76,9 @@ public sealed class InputState
         if (down) _rawKeys.Add(key);
         else _rawKeys.Remove(key);
     }
+
+    /// <summary>Files the player dropped on the window since the last frame, by their full paths.</summary>
+    public void DropFiles(IEnumerable<string> paths) => _rawDropped.AddRange(paths);
 
     /// <summary>How far the stick must lean before it counts as a press of the pad.</summary>
     public const float StickDeadZone = 0.5f;
@@ -128,11 +133,18 @@ public sealed class InputState
         foreach (var k in _scratch) _held.Remove(k);
         foreach (var k in _down) _held.Add(k);
 
+        _dropped.Clear();
+        _dropped.AddRange(_rawDropped);
+        _rawDropped.Clear();
+
         _wasDown = _rawDown;
         _lastPosition = _rawPosition;
     }
 
     public bool KeyPressed(Key k) => _pressed.Contains(k);
+
+    /// <summary>The files dropped on the window this frame.</summary>
+    public IReadOnlyList<string> droppedFiles => _dropped;
 
     /// <summary>The keys that went down this frame.</summary>
     public IReadOnlyCollection<Key> pressedKeys => _pressed;

@@ -66,6 +66,12 @@ public interface IPersistentStore : IDisposable
 
     /// <summary>False once changes cannot reach the file: they still hold for this run, and the player is told.</summary>
     bool Saving { get; }
+
+    /// <summary>Every value, in key order: what a save file holds.</summary>
+    IReadOnlyList<StoredValue> Entries();
+
+    /// <summary>Puts <paramref name="entries"/> in place of everything stored, all or nothing; false when nothing changed.</summary>
+    bool ReplaceAll(IReadOnlyList<StoredValue> entries);
 }
 
 /// <summary>Resources read from files beside the program: name + ".json" (or ".txt") under a folder.</summary>

@@ -98,6 +98,11 @@ public sealed class World : IDisposable
     public IReadOnlyList<GameObject> Roots => _roots;
     public bool ApplicationPaused { get; private set; }
 
+    /// <summary>The game asked its host for a new world read afresh from the store, as at start (a save was put in place).</summary>
+    public bool RestartRequested { get; private set; }
+
+    public void RequestRestart() => RestartRequested = true;
+
     /// <summary>Runs a frame of game time; <paramref name="draw"/> is where the host draws, before end-of-frame work.</summary>
     public void Frame(float realSeconds, Action? draw = null)
     {

@@ -36,6 +36,10 @@ static class GameScreens
         return null;
     }
 
+    /// <summary>A click at the middle of the named button under <paramref name="within"/>, as a player's.</summary>
+    public static void Tap(HeadlessHost host, Transform within, string name) =>
+        host.Tap(Find(within, name)!.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center);
+
     /// <summary>Opens the settings panel over the title, as its gear does.</summary>
     public static Transform OpenSettings(HeadlessHost host)
     {
@@ -43,6 +47,15 @@ static class GameScreens
         settings.gameObject.SetActive(true);
         host.Step();
         return settings;
+    }
+
+    /// <summary>Opens the save-file panel from the settings, with a click on its button.</summary>
+    public static SaveUI OpenSaves(HeadlessHost host)
+    {
+        var settings = OpenSettings(host);
+        Tap(host, settings, "saveButton");
+        var panel = Find(Root(settings), "SaveUI")!;
+        return Find(panel, "card")!.gameObject.GetComponent<SaveUI>()!;
     }
 
     /// <summary>Opens the controls panel over the settings, as its button does.</summary>

@@ -239,6 +239,8 @@ sealed class CountingStore(IPersistentStore inner) : IPersistentStore
     public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
     public bool HasKey(string key) => inner.HasKey(key);
+    public IReadOnlyList<StoredValue> Entries() => inner.Entries();
+    public bool ReplaceAll(IReadOnlyList<StoredValue> entries) => inner.ReplaceAll(entries);
 
     public void SetInt(string key, int value)
     {

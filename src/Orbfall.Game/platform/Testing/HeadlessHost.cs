@@ -198,6 +198,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void SetKey(Key key, bool down) => World.Input.SetKey(key, down);
 
+    public void DropFiles(params string[] paths) => World.Input.DropFiles(paths);
+
     public void SetGamepad(PadButtons buttons, Vector2 stick = default) => World.Input.SetGamepad(buttons, stick);
 
     static Vector2 ToScreen(Vector3 world)
