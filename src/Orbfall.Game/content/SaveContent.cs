@@ -19,7 +19,7 @@ public static class SaveContent
         UiParts.Label("importHint", card, "Drop a save file on the window, or type its path:", 36f, UiParts.Ink, Middle, new Vector2(0f, 140f), new Vector2(900f, 60f));
         saves.pathField = PathField(card, saves);
         UiParts.Button("importButton", card, Sprites.UiButtonBlue, "IMPORT", Middle, new Vector2(0f, -150f), new Vector2(560f, 140f), saves.ImportTyped);
-        var status = UiParts.Unlocalised(UiParts.Label("status", card, "", 32f, UiParts.Ink, Middle, new Vector2(0f, -340f), new Vector2(900f, 180f)));
+        var status = UiParts.Unlocalised(UiParts.Label("status", card, "", 32f, UiParts.Ink, Middle, new Vector2(0f, -340f), new Vector2(820f, 200f)));
         status.fontStyle = FontStyle.Normal;
         status.resizeTextForBestFit = true;
         saves.status = status;
@@ -30,11 +30,11 @@ public static class SaveContent
 
     static InputField PathField(Transform card, SaveUI saves)
     {
-        var box = UiParts.Rect("pathField", card, Middle, new Vector2(0f, 20f), new Vector2(880f, 110f));
+        var box = UiParts.Rect("pathField", card, Middle, new Vector2(0f, 20f), new Vector2(840f, 110f));
         box.AddComponent(new Image { sprite = Sprites.UiBarBack, color = UiParts.Ink.WithAlpha(0.85f) });
-        var text = UiParts.Unlocalised(UiParts.Label("text", box.transform, "", 34f, UiParts.Cream, Middle, Vector2.Zero, new Vector2(840f, 100f)));
+        var text = UiParts.Unlocalised(UiParts.Label("text", box.transform, "", 34f, UiParts.Cream, Middle, Vector2.Zero, new Vector2(800f, 100f)));
         text.resizeTextForBestFit = true;
-        var hint = UiParts.Label("placeholder", box.transform, "PATH OF A SAVE FILE", 40f, UiParts.Cream.WithAlpha(0.45f), Middle, Vector2.Zero, new Vector2(840f, 100f));
+        var hint = UiParts.Label("placeholder", box.transform, "PATH OF A SAVE FILE", 40f, UiParts.Cream.WithAlpha(0.45f), Middle, Vector2.Zero, new Vector2(800f, 100f));
         var field = box.AddComponent(new InputField { textComponent = text, placeholder = hint });
         field.onEndEdit.AddListener(saves.PathEntered);
         return field;

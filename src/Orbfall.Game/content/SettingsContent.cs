@@ -39,12 +39,19 @@ public static class SettingsContent
         var flags = UiParts.Rect("listFlag", c, Middle, new Vector2(0f, -300f), new Vector2(900f, 320f));
         for (var i = 0; i < MutilLanguage.Languages.Count; i++) Flag(flags.transform, i, settings);
         settings.listFlag = flags;
-        UiParts.Button("closeButton", c, Sprites.UiButton, "OK", Middle, new Vector2(-305f, -610f), new Vector2(280f, 140f), () => panel.SetActive(false)).WithShortcut(Key.Escape);
+        // Three buttons in the bottom row, their words in one size.
+        Button Bottom(string name, string sprite, string label, float x, Action onClick)
+        {
+            var button = UiParts.Button(name, c, sprite, label, Middle, new Vector2(x, -610f), new Vector2(290f, 140f), onClick);
+            UiParts.LabelOf(button).fontSize = 44f;
+            return button;
+        }
+        Bottom("closeButton", Sprites.UiButton, "OK", -305f, () => panel.SetActive(false)).WithShortcut(Key.Escape);
         // Built after the settings panel, so they open above it.
         var controls = ControlsContent.Build(canvas);
-        UiParts.Button("controlsButton", c, Sprites.UiButtonBlue, "CONTROLS", Middle, new Vector2(0f, -610f), new Vector2(300f, 140f), () => controls.transform.parent!.gameObject.SetActive(true));
+        Bottom("controlsButton", Sprites.UiButtonBlue, "CONTROLS", 0f, () => controls.transform.parent!.gameObject.SetActive(true));
         var saves = SaveContent.Build(canvas);
-        UiParts.Button("saveButton", c, Sprites.UiButtonBlue, "SAVE FILE", Middle, new Vector2(305f, -610f), new Vector2(280f, 140f), () => saves.transform.parent!.gameObject.SetActive(true));
+        Bottom("saveButton", Sprites.UiButtonBlue, "SAVE FILE", 305f, () => saves.transform.parent!.gameObject.SetActive(true));
         return card.gameObject.AddComponent(settings);
     }
 

@@ -53,24 +53,24 @@ public sealed class SaveUI : Behaviour
     {
         var typed = pathField?.text.Trim() ?? "";
         if (typed.Length == 0) pathField?.ActivateInputField();
-        else Offer(typed);
+        else PathEntered(typed);
     }
 
-    /// <summary>Enter in the path field imports what was typed.</summary>
+    /// <summary>Enter in the path field imports what was typed; a refused path stays in the field to be put right.</summary>
     public void PathEntered(string typed)
     {
-        if (typed.Trim().Length > 0) Offer(typed.Trim());
+        if (typed.Trim().Length > 0 && !Offer(typed.Trim())) pathField?.ActivateInputField();
     }
 
-    /// <summary>Checks the file at <paramref name="path"/>; a sound one waits for the player's yes, a refused one says why and changes nothing.</summary>
-    public void Offer(string path)
+    /// <summary>Checks the file at <paramref name="path"/>; a sound one waits for the player's yes (true), a refused one says why and changes nothing.</summary>
+    public bool Offer(string path)
     {
         _pending = null;
         confirm?.SetActive(false);
-        if (SaveFile.Read(Path.GetFullPath(path.Trim('"', '\'')), out var values) is { } problem)
+        if (SaveFile.Read(Expanded(path.Trim('"', '\'')), out var values) is { } problem)
         {
             Show(Text("save_not_imported", "Not imported: {0}", problem), refused);
-            return;
+            return false;
         }
         _pending = values;
         Show("", ink);
@@ -78,6 +78,7 @@ public sealed class SaveUI : Behaviour
             confirmSummary.text = Text("save_summary", "{0} gold, {1} gems, best score {2}",
                 Stored(values, StoreKeys.GoldPlayer.name), Stored(values, StoreKeys.GemPlayer.name), Stored(values, StoreKeys.HighScore.name));
         confirm?.SetActive(true);
+        return true;
     }
 
     /// <summary>The player's yes: the file's values replace the progress, and the game starts again from them.</summary>
@@ -101,6 +102,10 @@ public sealed class SaveUI : Behaviour
         confirm?.SetActive(false);
     }
 
+    /// <summary>A typed "~/..." is under the player's home folder, as in a shell.</summary>
+    static string Expanded(string path) =>
+        path.StartsWith("~/", StringComparison.Ordinal) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]) : path;
+
     static int Stored(IReadOnlyList<StoredValue> values, string key) =>
         values.FirstOrDefault(v => v.key == key).value is int i ? i : 0;
 
@@ -109,7 +114,28 @@ public sealed class SaveUI : Behaviour
     void Show(string text, Color colour)
     {
         if (status == null) return;
-        status.text = text;
+        status.text = Wrapped(status, text);
         status.color = colour;
+    }
+
+    /// <summary>The words broken into lines that fit the text's rectangle; a word too long for a line (a path) gets one of its own.</summary>
+    static string Wrapped(Text text, string words)
+    {
+        var width = text.rectTransform.sizeDelta.X;
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in words.Split(' '))
+        {
+            var longer = line.Length == 0 ? word : line + " " + word;
+            text.text = longer;
+            if (text.preferredWidth > width && line.Length > 0)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = longer;
+        }
+        lines.Add(line);
+        return string.Join('\n', lines);
     }
 }

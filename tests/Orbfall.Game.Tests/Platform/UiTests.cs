@@ -467,6 +467,45 @@ public sealed class UiTests : IDisposable
         Assert.False(field.isFocused, "a hidden field loses the focus");
     }
 
+    [Theory]
+    [InlineData(true)] // the focus ring on the button
+    [InlineData(false)] // the button answers Enter as its shortcut
+    public void The_Enter_that_ends_an_edit_presses_no_button_and_the_next_Enter_does(bool focused)
+    {
+        var clicks = new List<string>();
+        InputField field = null!;
+        Button go = null!;
+        _host.Build("ui", () =>
+        {
+            var root = NewCanvas().transform;
+            field = Centered(root, "path", new(0, 200), new(400, 100)).gameObject.AddComponent<InputField>();
+            go = NewButton(root, "go", new Vector2(0f, -200f), new Vector2(200f, 100f), clicks);
+            if (!focused) go.shortcut = Key.Enter;
+        });
+        _host.Step();
+        if (focused)
+        {
+            _host.SetKey(Key.Down, true);
+            _host.Step();
+            _host.SetKey(Key.Down, false);
+            Assert.Same(go, _host.World.Ui.FocusedButton);
+        }
+        field.ActivateInputField();
+        _host.World.Ui.TypeText("a");
+
+        // The host hands Enter to the field and reports the key down in the same frame.
+        _host.World.Ui.SubmitEdit();
+        _host.SetKey(Key.Enter, true);
+        _host.Step();
+        _host.SetKey(Key.Enter, false);
+        _host.Step();
+        Assert.Empty(clicks);
+
+        _host.SetKey(Key.Enter, true);
+        _host.Step();
+        Assert.Equal(["go"], clicks);
+    }
+
     // ---- cost ----
 
     [Fact]

@@ -42,7 +42,8 @@ public sealed class SavePanelTests : IDisposable
         return host;
     }
 
-    static string Status(SaveUI saves) => saves.status!.text;
+    /// <summary>The status line as one line: the panel breaks it to fit.</summary>
+    static string Status(SaveUI saves) => saves.status!.text.Replace('\n', ' ');
 
     [Fact]
     public void Export_writes_the_whole_save_into_the_data_folder_and_shows_where()
@@ -127,7 +128,6 @@ public sealed class SavePanelTests : IDisposable
         Assert.False(saves.confirm!.activeInHierarchy, what);
         Assert.StartsWith("Not imported: ", Status(saves));
         Assert.Contains(reason, Status(saves));
-        Assert.DoesNotContain('\n', Status(saves));
         Assert.Equal(saves.refused, saves.status!.color);
         Assert.Equal(before, host.Store.Entries());
         Assert.False(host.World.RestartRequested);

@@ -223,8 +223,15 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Enter: the focused field's edit ends.</summary>
-    public void SubmitEdit() => EndEdit();
+    /// <summary>Enter: the focused field's edit ends, and that press of Enter is the field's alone.</summary>
+    public void SubmitEdit()
+    {
+        _enterEndedEdit |= FocusedField != null;
+        EndEdit();
+    }
+
+    /// <summary>An Enter since the last frame ended an edit; it presses no button as well.</summary>
+    bool _enterEndedEdit;
 
     void EndEdit()
     {
@@ -263,9 +270,11 @@ public sealed class UiSystem
         var dt = _world.Time.unscaledDelta;
         for (var i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Glide(dt);
 
+        var enter = input.KeyPressed(Key.Enter) && !_enterEndedEdit;
+        _enterEndedEdit = false;
         if (input.anyKeyPressed)
         {
-            if (!(input.KeyPressed(Key.Enter) && PressFocused())) PressShortcuts(input);
+            if (!(enter && PressFocused())) PressShortcuts(input, enter);
             if (arrowsMoveFocus && FocusedField == null) MoveFocus(input);
         }
     }
@@ -344,19 +353,20 @@ public sealed class UiSystem
     /// A key clicks the topmost button that has it for shortcut and that a pointer could click now: one
     /// that is usable and that a press at its middle would reach. A button under a popup does not answer.
     /// </summary>
-    void PressShortcuts(InputState input)
+    void PressShortcuts(InputState input, bool enter)
     {
         for (var i = _canvases.Count - 1; i >= 0; i--)
-            if (PressShortcut(_canvases[i].transform, input)) return;
+            if (PressShortcut(_canvases[i].transform, input, enter)) return;
     }
 
-    bool PressShortcut(Transform t, InputState input)
+    bool PressShortcut(Transform t, InputState input, bool enter)
     {
         if (!t.gameObject.activeInHierarchy) return false;
         var children = t.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
-            if (PressShortcut(children[i], input)) return true;
+            if (PressShortcut(children[i], input, enter)) return true;
         if (t.gameObject.GetComponent<Button>() is not { shortcut: not Key.None } button || !input.KeyPressed(button.shortcut)) return false;
+        if (button.shortcut == Key.Enter && !enter) return false;
         if (!button.IsInteractable() || AtOrAbove<Selectable>(HitTest(button.rectTransform.GetScreenRect().center)) != button) return false;
         button.Click();
         return true;
