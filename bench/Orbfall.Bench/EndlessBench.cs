@@ -76,9 +76,12 @@ static class EndlessBench
         static int InUse(ObjectPool pool) => pool.Count - pool.FreeCount;
     }
 
-    public static void Run()
+    /// <summary>The loads whose name holds <paramref name="only"/> (every load for an empty one).</summary>
+    public static void Run(string only)
     {
-        foreach (var load in Loads) Run(load);
+        var loads = Loads.Where(l => l.name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToList();
+        if (loads.Count == 0) Console.Error.WriteLine($"no load's name holds '{only}'; the loads: {string.Join("; ", Loads.Select(l => l.name))}");
+        foreach (var load in loads) Run(load);
     }
 
     static void Run(Load load)

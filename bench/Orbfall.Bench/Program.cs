@@ -7,7 +7,7 @@ switch (which)
         EngineBench.Run();
         return 0;
     case "endless":
-        EndlessBench.Run();
+        EndlessBench.Run(args.Length > 1 ? args[1] : "");
         return 0;
     default:
         Console.Error.WriteLine($"unknown benchmark '{which}'; known: engine, endless");
