@@ -91,6 +91,55 @@ public sealed class BotTests
         }
     }
 
+    [Fact]
+    public async Task A_human_who_comes_within_the_wait_is_the_opponent_and_no_bot_is_called()
+    {
+        var settings = TestServer.NewSettings();
+        settings.BotAfterSeconds = 2;
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        var ann = server.Client("ann-" + Guid.NewGuid().ToString("N"));
+        var bob = server.Client("bob-" + Guid.NewGuid().ToString("N"));
+        Assert.True(await Wait.Result<bool>(done => ann.Rooms.SignIn("Ann", done)));
+        Assert.True(await Wait.Result<bool>(done => bob.Rooms.SignIn("Bob", done)));
+        var heardByAnn = new RecordingRoomListener();
+        ann.Rooms.CreateQuickGame(1, 1, 0, heardByAnn);
+        await Task.Delay(1000);
+        bob.Rooms.CreateQuickGame(1, 1, 0, new RecordingRoomListener());
+        Assert.True(await Wait.For(() => heardByAnn.Events.Contains("connected True")), string.Join("; ", heardByAnn.Events));
+        Assert.Equal(["Ann", "Bob"], ann.Rooms.GetConnectedParticipants().Select(p => p.DisplayName));
+        // Past the wait from Ann's search: she is in a room, so nobody waits alone.
+        await Task.Delay(2000);
+        Assert.Equal(0, server.Host.Bots.Count);
+        Assert.Equal(1, server.Host.Relay.RoomCount);
+    }
+
+    /// <summary>
+    /// A bot leaves its room and signs off as soon as its match has nobody to play again with: the
+    /// opponent left during play, or never sent a frame (the bot's game ends the match as lost to silence
+    /// and leaves the room), and it offers no continue.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_bot_signs_off_once_its_match_has_nobody_to_play_again_with(bool opponentLeaves)
+    {
+        var settings = TestServer.NewSettings();
+        settings.BotAfterSeconds = 1;
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        var human = server.Client("human-" + Guid.NewGuid().ToString("N"));
+        Assert.True(await Wait.Result<bool>(done => human.Rooms.SignIn("Ann", done)));
+        var heard = new RecordingRoomListener();
+        human.Rooms.CreateQuickGame(1, 1, 0, heard);
+        Assert.True(await Wait.For(() => heard.Events.Contains("connected True"), 20000), string.Join("; ", heard.Events));
+        Assert.True(await Wait.For(() => Heard(heard).Any(m => m.data.Length == 11 && VersusMessages.KindOf(m.data) == VersusMessages.Ingame), 20000), "the bot plays");
+        if (opponentLeaves) human.Rooms.LeaveRoom();
+        // A silent opponent: the bot's first-contact check ends the match 2 s into its clock.
+        Assert.True(await Wait.For(() => server.Host.Bots.Count == 0 && server.Host.Relay.PeerCount == (opponentLeaves ? 0 : 1), 15000),
+            $"{server.Host.Bots.Count} bots, {server.Host.Relay.PeerCount} peers");
+        Assert.Equal(0, server.Host.Relay.RoomCount);
+        Assert.DoesNotContain(Heard(heard), m => VersusMessages.KindOf(m.data) == VersusMessages.Status);
+    }
+
     /// <summary>
     /// A player's whole game against the server's bot: signs in, pays the entry, meets the bot after the
     /// wait, plays the match to its end panel and is paid, and the server ranks the trophy with the bot
@@ -155,6 +204,74 @@ public sealed class BotTests
         }
         finally
         {
+            player.Dispose();
+            ports?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The bot at a match's end answers continue after a pause a player might take and plays the next
+    /// match in the same room. Both worlds run here, stepped in turn six times as fast as the wall clock,
+    /// so the 151 s match passes in under half a minute.
+    /// </summary>
+    [Fact]
+    public async Task A_bot_answers_the_end_of_a_match_with_continue_after_a_pause_and_plays_again()
+    {
+        const int pace = 6;
+        var settings = TestServer.NewSettings();
+        settings.MessagesPerSecond = settings.MessageBurst = 60 * pace * 2; // each world sends a message a frame, six times as often as in real time
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        OnlinePorts? ports = null;
+        var player = new HeadlessHost(GameWorld.Game, new HeadlessOptions
+        {
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            RealRooms = post => (ports ??= new OnlinePorts(server.Address, "player-" + Guid.NewGuid().ToString("N"), post, server.ClientLog, relayTimeoutMs: TestServer.RelayTimeoutMs)).Rooms,
+        });
+        Bot? bot = null;
+        try
+        {
+            GameScene.Register(player.World);
+            player.World.LoadSceneNow(GameScene.SplashName);
+            player.StepSeconds(0.5f);
+            StoreKeys.Gear.Set(20);
+            StoreKeys.OnlineName.Set("ANN");
+            Click(player, "online");
+            Click(player, "findOpponentButton");
+            bot = new Bot(server.Address, new BotProfile("BOT 10", 0, 0), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+            var finger = new BotPointer(player, new Random(7)) { Skill = BotSkill.For(40) };
+            var botPlaying = true;
+            bool Both(Func<GAMESTATE, bool> playerState)
+            {
+                botPlaying = bot.Frame();
+                player.Activate();
+                if (MultiplayerController.currentGameState == GAMESTATE.PLAYING) finger.Play();
+                else player.Release();
+                return !botPlaying || playerState(MultiplayerController.currentGameState);
+            }
+            Assert.True(StepAtPace(player, pace, () => Both(s => s == GAMESTATE.PLAYING), 30), "the two meet: " + MultiplayerController.currentGameState);
+            Assert.True(botPlaying, "the bot meets the player");
+            Assert.True(StepAtPace(player, pace, () => Both(s => s == GAMESTATE.WAIT_FOR_END), 60), "the match ends");
+            Assert.True(botPlaying, "the bot stays for the end panel");
+            var match = MultiplayerController.instance!;
+            Assert.Equal(0, match.opponentInfo.status);
+            var ended = player.Clock.UtcMilliseconds;
+            Assert.True(StepAtPace(player, pace, () => Both(_ => match.opponentInfo.status == MultiplayerController.StatusContinue), 10), "the bot wants to play again");
+            var answeredAfter = (player.Clock.UtcMilliseconds - ended) / 1000.0;
+            Assert.InRange(answeredAfter, 0.5, 6.0); // its pause of 1.5 to 4 s, measured from the player's own end
+
+            var gems = StoreKeys.Gear.Get();
+            Click(player, "continueButton");
+            Assert.True(StepAtPace(player, pace, () => Both(s => s == GAMESTATE.PLAYING), 10), "the next match starts: " + MultiplayerController.currentGameState);
+            Assert.True(botPlaying);
+            Assert.Equal(gems - MultiplayerController.EntryPrice, StoreKeys.Gear.Get());
+            // The same room: the bot's game sends its frames to the player again.
+            var count = match.messageCount;
+            Assert.True(StepAtPace(player, pace, () => Both(_ => match.messageCount > count + 60), 10), "the bot plays the next match");
+        }
+        finally
+        {
+            bot?.Dispose();
             player.Dispose();
             ports?.Dispose();
         }
