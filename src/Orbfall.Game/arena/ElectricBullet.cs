@@ -86,10 +86,16 @@ public sealed class ElectricBullet : Behaviour
         return bestS < radiusA ? best : null;
     }
 
-    const int CrackleKinks = 5;
-    const float CrackleSway = 0.04f;
+    /// <summary>
+    /// The crackle kinks at most this often along the beam and at most five times a stretch; each kink
+    /// strays up to a fifth of the distance between kinks, and never less than <see cref="LeastSway"/>, so a
+    /// short jump between two balls crackles as visibly as the long beam.
+    /// </summary>
+    const float KinkSpacing = 0.3f, Sway = 0.2f, LeastSway = 0.12f;
 
-    /// <summary>The glow follows the beam's points with a jagged kink between each two, new every frame.</summary>
+    const int MostKinks = 5;
+
+    /// <summary>The glow follows the beam's points with jagged kinks between each two, new every frame.</summary>
     void Crackle()
     {
         if (glow == null || lr == null) return;
@@ -101,9 +107,15 @@ public sealed class ElectricBullet : Behaviour
             {
                 var q = lr.positions[i - 1];
                 var d = p - q;
-                var across = new Vector3(-d.Y, d.X, 0f);
-                for (var k = 1; k < CrackleKinks; k++)
-                    glow.SetPosition(glow.positionCount, q + d * ((float)k / CrackleKinks) + across * Rng.Range(-CrackleSway, CrackleSway));
+                var length = d.Length();
+                if (length > 0f)
+                {
+                    var kinks = Math.Clamp((int)(length / KinkSpacing), 2, MostKinks);
+                    var sway = MathF.Max(LeastSway, Sway * length / kinks);
+                    var across = new Vector3(-d.Y, d.X, 0f) / length * sway;
+                    for (var k = 1; k < kinks; k++)
+                        glow.SetPosition(glow.positionCount, q + d * ((float)k / kinks) + across * Rng.Range(-1f, 1f));
+                }
             }
             glow.SetPosition(glow.positionCount, p);
         }

@@ -83,6 +83,32 @@ public sealed class WeaponTests
         Assert.Equal(3, beam.lr!.positionCount);
         Assert.Equal(near.transform.position.XY(), beam.hit2!.transform.position.XY());
         Assert.True(struck.currentHp < 1000f && near.currentHp < 1000f, "both balls are shocked");
+
+        // The short jump crackles as plainly as the long beam: its glow strays well off the line between the balls.
+        var stray = 0f;
+        for (var frame = 0; frame < 10; frame++)
+        {
+            arena.host.Step();
+            stray = MathF.Max(stray, JumpStray(beam));
+        }
+        Assert.True(stray > 0.09f, $"the jump's crackle strays only {stray:0.000} from a straight line");
+    }
+
+    /// <summary>How far the crackle's kinks between the struck ball and the next stray from the straight jump.</summary>
+    static float JumpStray(ElectricBullet beam)
+    {
+        Vector3 from = beam.lr!.positions[1], to = beam.lr.positions[2];
+        var glow = beam.glow!;
+        var start = Array.IndexOf(glow.positions, from, 0, glow.positionCount);
+        Assert.True(start >= 0, "the crackle runs through the struck ball");
+        var along = Vector2.Normalize((to - from).XY());
+        var most = 0f;
+        for (var i = start + 1; i < glow.positionCount - 1; i++)
+        {
+            var d = (glow.positions[i] - from).XY();
+            most = MathF.Max(most, MathF.Abs(d.X * along.Y - d.Y * along.X));
+        }
+        return most;
     }
 
     [Theory]
