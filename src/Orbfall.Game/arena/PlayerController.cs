@@ -13,7 +13,7 @@ namespace Orbfall.Arena;
 /// The player's cannon: dragged along the bottom of the arena, it fires volleys of bullets while the
 /// finger is down and a game runs, picks up coins, and can be shielded or (in a versus match) stunned.
 /// </summary>
-public sealed class PlayerController : Behaviour
+public sealed class PlayerController : WeaponCannon
 {
     public const string Tag = "Player";
     public const string ItemButtonTag = "item button";
@@ -83,15 +83,8 @@ public sealed class PlayerController : Behaviour
     public GameObject? gun;
     public GameObject? muzzleFlash;
     public GameObject? wheel1, wheel2, wheel3;
-    public GameObject? leftArm, rightArm;
     public Rigidbody2D? rb;
     public GameObject? shield;
-
-    /// <summary>The laser cannon's beams and the shock cannon's, children of the cannon, shown while they fire.</summary>
-    public GameObject[] laser = [], electric = [];
-
-    /// <summary>Device-clock milliseconds when a beam's sound last played (laser and electric beam share it).</summary>
-    public long tplaysoundElectric;
 
     /// <summary>Floating number that shows the gold of a pickup.</summary>
     public GameObject? coinText;
@@ -138,8 +131,7 @@ public sealed class PlayerController : Behaviour
         gun = t.GetChild(3).gameObject;
         _gunRestY = gun.transform.localPosition.Y;
         muzzleFlash = gun.transform.GetChild(0).gameObject;
-        leftArm = t.GetChild(7).gameObject;
-        rightArm = t.GetChild(9).gameObject;
+        FindArms();
         _stunIndicator = t.GetChild(t.childCount - 1).gameObject;
         rb = GetComponent<Rigidbody2D>();
     }
@@ -252,19 +244,8 @@ public sealed class PlayerController : Behaviour
 
     protected internal override void FixedUpdate()
     {
-        // Fire held on a key or a pad is never the mouse's press on a button.
-        if ((KeyBindings.FireHeld() || !EventSystem.IsPointerOverGameObject()) && !Game_Controller.isPaused && !Game_Controller.isEnd && canShoot &&
-            MainMenuUI.instance is { statePlay: 1 })
-        {
-            Shoot();
-            if (Game_Controller.gameMode != Game_Controller.ModeOnline)
-                switch (CannonInUse)
-                {
-                    case SpecialWeapons.SoundCannon: SoundwaveShoot(); break;
-                    case SpecialWeapons.ElectricCannon: ElectricShoot(); break;
-                    case SpecialWeapons.LaserCannon: LaserShoot(); break;
-                }
-        }
+        if (ShootingAllowed) Shoot();
+        FireWeaponEachStep();
 
         if (!canMove || Game_Controller.isEnd) SetVelocity(Vector2.Zero);
         else TouchMove();
@@ -363,48 +344,22 @@ public sealed class PlayerController : Behaviour
         bullet.heigh = straightHeight;
     }
 
-    static int CannonInUse => CanonSciptableObject.instance?.idxCurrCanon ?? 0;
+    /// <summary>A game runs and the cannon may shoot. Fire held on a key or a pad is never the mouse's press on a button.</summary>
+    static bool ShootingAllowed =>
+        (KeyBindings.FireHeld() || !EventSystem.IsPointerOverGameObject()) && !Game_Controller.isPaused && !Game_Controller.isEnd && canShoot &&
+        MainMenuUI.instance is { statePlay: 1 };
 
     // ---- special weapons ----
 
-    /// <summary>The laser beams burn while the finger is down and shooting is allowed.</summary>
-    public void LaserShoot() =>
-        SpecialWeapons.Beams(laser, PointerHeld() && canShoot, ref tplaysoundElectric, SpecialWeapons.LaserSoundMilliseconds, Sounds.LaserHit);
+    /// <summary>The cannon in use picks the weapon; in a versus match its beams and waves are not fired.</summary>
+    protected override int WeaponIndex =>
+        Game_Controller.gameMode != Game_Controller.ModeOnline ? CanonSciptableObject.instance?.idxCurrCanon ?? 0 : 0;
 
-    /// <summary>The electric beams, as the laser's.</summary>
-    public void ElectricShoot() =>
-        SpecialWeapons.Beams(electric, PointerHeld() && canShoot, ref tplaysoundElectric, SpecialWeapons.ElectricSoundMilliseconds, Sounds.ElectricShock);
+    protected override bool Firing => ShootingAllowed && PointerHeld();
 
-    /// <summary>Two sound waves each time the left arm stands at one end of its swing.</summary>
-    public void SoundwaveShoot()
-    {
-        if (PointerHeld()) SpecialWeapons.SoundWaves(transform.position, leftArm, opponents: false);
-    }
+    protected override bool Opponents => false;
 
-    /// <summary>One missile from each arm; the cannon's animation calls it once a volley.</summary>
-    public void MissleShoot()
-    {
-        if (VolleyAllowed()) SpecialWeapons.Missiles(transform.position, leftArm, rightArm, BallPool.Instance?.listUse, opponents: false);
-    }
-
-    /// <summary>Two rockets; the cannon's animation calls it once a volley.</summary>
-    public void FireworkShoot()
-    {
-        if (VolleyAllowed()) SpecialWeapons.Rockets(transform.position, opponents: false);
-    }
-
-    bool VolleyAllowed() =>
-        !EventSystem.IsPointerOverGameObject() && !Game_Controller.isEnd && !Game_Controller.isPaused && canShoot && PointerHeld();
-
-    /// <summary>A missile at the right arm (side 1) or the left arm (any other side).</summary>
-    public void CallMissleFromPool(int side) =>
-        SpecialWeapons.Missile(transform.position, side == 1 ? rightArm : leftArm, BallPool.Instance?.listUse, opponents: false);
-
-    /// <summary>A rocket at <paramref name="side"/> × 0.38 from the cannon, starting its flight.</summary>
-    public void CallFireworkFromPool(int side) => SpecialWeapons.Rocket(transform.position, side, opponents: false);
-
-    /// <summary>A sound wave at <paramref name="side"/> × 0.38 from the cannon, turned as the left arm.</summary>
-    public void CallSoundFromPool(int side) => SpecialWeapons.SoundWave(transform.position, side, leftArm?.transform.localRotationZ ?? 0f, opponents: false);
+    protected override List<GameObject>? Targets => BallPool.Instance?.listUse;
 
     void TouchMove()
     {

@@ -12,7 +12,7 @@ namespace Orbfall.Versus;
 /// x and fires its volleys and its special weapon while the finger is down, as the opponent's messages
 /// report; it has no input of its own. Its fire belongs to the opponent's half and hurts only its balls.
 /// </summary>
-public sealed class Player2Controller : Behaviour
+public sealed class Player2Controller : WeaponCannon
 {
     /// <summary>Share of the way to the reported x covered in each physics step.</summary>
     public const float Follow = 0.3f;
@@ -47,14 +47,6 @@ public sealed class Player2Controller : Behaviour
 
     public bool isTouchingScreen;
 
-    /// <summary>The laser and electric beams, children of the cannon, shown while they fire.</summary>
-    public GameObject[] laser = [], electric = [];
-
-    /// <summary>Device-clock milliseconds when a beam's sound last played.</summary>
-    public long tplaysoundElectric;
-
-    public GameObject? leftArm, rightArm;
-
     /// <summary>The opponent's balls in play, which its missiles steer to.</summary>
     public List<GameObject>? opponentBalls;
 
@@ -64,8 +56,7 @@ public sealed class Player2Controller : Behaviour
     {
         var t = transform;
         muzzleFlash = t.GetChild(3).GetChild(0).gameObject;
-        leftArm = t.GetChild(7).gameObject;
-        rightArm = t.GetChild(9).gameObject;
+        FindArms();
         _stunIndicator = t.GetChild(t.childCount - 1).gameObject;
     }
 
@@ -106,17 +97,18 @@ public sealed class Player2Controller : Behaviour
     }
 
     /// <summary>The opponent's finger is down, it is not stunned, and the match is on.</summary>
-    bool Firing => isTouchingScreen && canShoot && MultiplayerController.currentGameState == GAMESTATE.PLAYING;
+    protected override bool Firing => isTouchingScreen && canShoot && MultiplayerController.currentGameState == GAMESTATE.PLAYING;
+
+    protected override int WeaponIndex => currentIndex;
+
+    protected override bool Opponents => true;
+
+    protected override List<GameObject>? Targets => opponentBalls;
 
     protected internal override void FixedUpdate()
     {
         if (Firing) Shoot();
-        switch (currentIndex)
-        {
-            case SpecialWeapons.SoundCannon: SoundwaveShoot(); break;
-            case SpecialWeapons.ElectricCannon: ElectricShoot(); break;
-            case SpecialWeapons.LaserCannon: LaserShoot(); break;
-        }
+        FireWeaponEachStep();
         var p = transform.position;
         transform.position = Vector3.Lerp(p, p with { X = positionX + OnlineSpawner.OpponentOffset }, Follow);
     }
@@ -134,33 +126,6 @@ public sealed class Player2Controller : Behaviour
         muzzleFlash?.SetActive(true);
         if (MultiplayerController.instance is { oppShootIndex: 1 }) PlayerController.FireBonus(at, opponents: true);
     }
-
-    // ---- the special weapon of the opponent's cannon, on its half ----
-
-    public void LaserShoot() =>
-        SpecialWeapons.Beams(laser, Firing, ref tplaysoundElectric, SpecialWeapons.LaserSoundMilliseconds, Sounds.LaserHit);
-
-    public void ElectricShoot() =>
-        SpecialWeapons.Beams(electric, Firing, ref tplaysoundElectric, SpecialWeapons.ElectricSoundMilliseconds, Sounds.ElectricShock);
-
-    public void SoundwaveShoot()
-    {
-        if (Firing) SpecialWeapons.SoundWaves(transform.position, leftArm, opponents: true);
-    }
-
-    /// <summary>One missile from each arm; the cannon's animation calls it once a volley.</summary>
-    public void MissleShoot()
-    {
-        if (VolleyAllowed) SpecialWeapons.Missiles(transform.position, leftArm, rightArm, opponentBalls, opponents: true);
-    }
-
-    /// <summary>Two rockets; the cannon's animation calls it once a volley.</summary>
-    public void FireworkShoot()
-    {
-        if (VolleyAllowed) SpecialWeapons.Rockets(transform.position, opponents: true);
-    }
-
-    bool VolleyAllowed => Firing && !Game_Controller.isEnd && !Game_Controller.isPaused;
 
     public void SetStunMode(bool isStun)
     {

@@ -102,6 +102,36 @@ public sealed class CannonTests
     public void The_cannon_shoots_only_while_a_game_counts_and_the_finger_is_on_the_arena(Blocker blocker, bool shoots)
     {
         using var arena = new ArenaFixture(10);
+        Block(arena, blocker);
+        arena.host.Step();
+        if (blocker != Blocker.FingerUp) arena.Hold(0f, 0f);
+        arena.host.Step(20);
+        Assert.Equal(shoots, arena.FlyingBullets().Count > 0);
+    }
+
+    [Theory]
+    [InlineData(Blocker.GameOver)]
+    [InlineData(Blocker.Paused)]
+    [InlineData(Blocker.NotCounting)]
+    [InlineData(Blocker.NoDisplay)]
+    [InlineData(Blocker.PointerOnControl)]
+    [InlineData(Blocker.StunnedOrDisabled)]
+    [InlineData(Blocker.FingerUp)]
+    public void The_laser_goes_out_in_the_step_the_volleys_stop_whatever_stops_them(Blocker blocker)
+    {
+        using var arena = new ArenaFixture(10, cannon: SpecialWeapons.LaserCannon);
+        arena.Hold(0f, 0f);
+        arena.host.Step(10);
+        Assert.All(arena.cannon.laser, b => Assert.True(b.activeSelf, "the laser burns while the cannon shoots"));
+
+        Block(arena, blocker);
+        arena.host.Step(2);
+
+        Assert.All(arena.cannon.laser, b => Assert.False(b.activeSelf, $"the laser still burns: {blocker}"));
+    }
+
+    static void Block(ArenaFixture arena, Blocker blocker)
+    {
         switch (blocker)
         {
             case Blocker.GameOver: Game_Controller.isEnd = true; break;
@@ -109,6 +139,7 @@ public sealed class CannonTests
             case Blocker.NotCounting: arena.display!.statePlay = 0; break;
             case Blocker.NoDisplay: GameObject.Destroy(arena.display!.gameObject); break;
             case Blocker.StunnedOrDisabled: PlayerController.canShoot = false; break;
+            case Blocker.FingerUp: arena.host.Release(); break;
             case Blocker.PointerOnControl:
                 var canvas = new GameObject("Canvas").AddComponent<Canvas>();
                 var rt = new GameObject("pause", canvas.transform).AddComponent<RectTransform>();
@@ -116,10 +147,6 @@ public sealed class CannonTests
                 rt.gameObject.AddComponent<Button>();
                 break;
         }
-        arena.host.Step();
-        if (blocker != Blocker.FingerUp) arena.Hold(0f, 0f);
-        arena.host.Step(20);
-        Assert.Equal(shoots, arena.FlyingBullets().Count > 0);
     }
 
     [Fact]
