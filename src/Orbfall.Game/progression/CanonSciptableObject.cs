@@ -211,27 +211,39 @@ public sealed class CanonSciptableObject : Behaviour
         SetGunHeight(y);
     }
 
-    /// <summary>The record's index if it is a sound record of the catalogue, else 0 (the first record).</summary>
+    /// <summary>The record's index if it is a sound record of the catalogue, else 0 (the first record, which is kept sound).</summary>
     int UsableIndex(int canonIndex)
     {
         if (canonIndex < 0 || canonIndex >= canons.Length)
-        {
             Log.Warning($"CanonSciptableObject: there is no cannon {canonIndex}; the first cannon stands in");
-            return 0;
+        else if (canonIndex > 0)
+        {
+            if (IsValid(canons[canonIndex], canonIndex, out var why)) return canonIndex;
+            Log.Warning($"CanonSciptableObject: cannon {canonIndex} \"{canons[canonIndex]?.canonName}\" cannot be used ({why}); the first cannon stands in");
         }
-        if (IsValid(canons[canonIndex], canonIndex, out var why) || canonIndex == 0) return canonIndex;
-        Log.Warning($"CanonSciptableObject: cannon {canonIndex} \"{canons[canonIndex]?.canonName}\" cannot be used ({why}); the first cannon stands in");
+        KeepFirstUsable();
         return 0;
+    }
+
+    /// <summary>The first record is what every other falls back to: when it cannot dress the cannon itself, the shipped one takes its place.</summary>
+    void KeepFirstUsable()
+    {
+        if (IsValid(canons[0], 0, out var why)) return;
+        Log.Error($"CanonSciptableObject: the first cannon \"{canons[0]?.canonName}\" is invalid ({why}); the shipped first cannon stands in");
+        var shipped = CanonCatalogue.Records()[0];
+        shipped.isPurchased = true;
+        canons[0] = shipped;
     }
 
     void ReportInvalidRecords()
     {
-        if (canons.Length == 0 || canons[0] == null)
+        if (canons.Length == 0)
         {
-            Log.Error("CanonSciptableObject: the catalogue has no first cannon; the shipped catalogue stands in");
+            Log.Error("CanonSciptableObject: the catalogue is empty; the shipped catalogue stands in");
             canons = CanonCatalogue.Records();
         }
-        for (var i = 0; i < canons.Length; i++)
+        KeepFirstUsable();
+        for (var i = 1; i < canons.Length; i++)
             if (!IsValid(canons[i], i, out var why))
                 Log.Error($"CanonSciptableObject: cannon {i} \"{canons[i]?.canonName}\" is invalid ({why}); the first cannon stands in for it");
     }

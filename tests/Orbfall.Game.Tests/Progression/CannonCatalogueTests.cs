@@ -133,13 +133,16 @@ public sealed class CannonCatalogueTests
     }
 
     [Theory]
-    [InlineData("negative price")]
-    [InlineData("unknown picture")]
-    [InlineData("index")]
-    public void An_invalid_record_is_logged_by_name_and_the_first_cannon_stands_in(string fault)
+    [InlineData(6, "negative price")]
+    [InlineData(6, "unknown picture")]
+    [InlineData(6, "index")]
+    // The first record, which every other falls back to: the shipped one takes its place.
+    [InlineData(0, "unknown picture")]
+    [InlineData(0, "negative price")]
+    public void An_invalid_record_is_logged_by_name_and_the_first_cannon_stands_in(int cannon, string fault)
     {
         using var host = Arena();
-        var record = Catalogue.canons[6];
+        var record = Catalogue.canons[cannon];
         switch (fault)
         {
             case "negative price": record.price = -5; break;
@@ -147,11 +150,13 @@ public sealed class CannonCatalogueTests
             default: record.index = 4; break;
         }
 
-        Catalogue.SetCanonProfile(6);
+        Catalogue.SetCanonProfile(cannon);
 
         Assert.Equal(0, Catalogue.idxCurrCanon);
         Assert.Equal(Sprites.CannonGun(0), SpriteOf(3));
-        Assert.Contains(host.Log.Lines, l => l.Contains("\"UFO\"") && l.Contains(fault));
+        Assert.Equal(0, Catalogue.CanonPrice(0));
+        Assert.True(Catalogue.IsPurchased(0), "the first cannon stays owned");
+        Assert.Contains(host.Log.Lines, l => l.Contains($"\"{record.canonName}\"") && l.Contains(fault));
     }
 
     [Fact]
