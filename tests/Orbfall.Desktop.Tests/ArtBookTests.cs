@@ -75,6 +75,31 @@ public sealed class ArtBookTests
         }
     }
 
+    [Fact]
+    public void Each_colour_band_has_its_own_grey_pattern_round_a_middle_left_as_plain_as_the_weakest_bands()
+    {
+        var bands = Sprites.BallBands.Select(Draw).ToList();
+        var plain = bands[0];
+        var middle = plain.Width * 0.97f * 0.5f * 0.55f;
+        bool InMiddle(int x, int y) => Vector2.Distance(new(x + 0.5f, y + 0.5f), new(plain.Width / 2f, plain.Height / 2f)) < middle;
+        for (var i = 0; i < bands.Count; i++)
+        {
+            var band = bands[i];
+            Assert.All(Pixels(band), p => Assert.True(MathF.Max(p.r, MathF.Max(p.g, p.b)) - MathF.Min(p.r, MathF.Min(p.g, p.b)) < 0.01f, $"band {i} is not grey, so the tint would not be its colour"));
+            for (var j = 0; j < i; j++)
+            {
+                var differing = 0;
+                for (var y = 0; y < band.Height; y++)
+                    for (var x = 0; x < band.Width; x++)
+                        if (MathF.Abs(band.PixelAt(x, y).r - bands[j].PixelAt(x, y).r) > 0.2f) differing++;
+                Assert.True(differing > band.Width * band.Height / 100, $"bands {j} and {i} look alike ({differing} pixels differ)");
+            }
+            for (var y = 0; y < band.Height; y++)
+                for (var x = 0; x < band.Width; x++)
+                    if (InMiddle(x, y)) Assert.Equal(plain.PixelAt(x, y), band.PixelAt(x, y));
+        }
+    }
+
     [Theory]
     [InlineData("cannon_wheel_")]
     [InlineData("cannon_slab_")]

@@ -113,6 +113,12 @@ internal static partial class ArtBook
     public static bool TryGetDrawing(string id, out Action<ArtCanvas> draw)
     {
         if (Drawings.TryGetValue(id, out draw!)) return true;
+        var band = Array.IndexOf(Sprites.BallBands, id);
+        if (band >= 0)
+        {
+            draw = c => BandedBall(c, band);
+            return true;
+        }
         var avatar = Array.IndexOf(Sprites.UiAvatars, id);
         if (avatar >= 0)
         {
@@ -189,6 +195,40 @@ internal static partial class ArtBook
             var star = Polygon.Star(new Vector2(0f, -r * 0.04f), 5, r * 0.56f, r * 0.25f);
             c.Outlined(star, Grey(1f), Grey(0.62f), r * 0.05f);
         }
+        BallHighlight(c, r);
+    }
+
+    /// <summary>
+    /// The plain ball with its band's pattern in a ring round the middle, which stays clear for the number and
+    /// the face: none for the weakest band, then more ink band by band (three dots, six dots, six spokes, a
+    /// ring, a ring with dots, two rings), so the bands part by shape as well as by colour and brightness.
+    /// </summary>
+    static void BandedBall(ArtCanvas c, int band)
+    {
+        var r = c.Half.Y * 0.97f;
+        BallBody(c, r, Color.white);
+        var ink = Grey(0.42f);
+        Vector2 At(float radius, float degrees) =>
+            new(radius * MathF.Cos(degrees * MathF.PI / 180f), radius * MathF.Sin(degrees * MathF.PI / 180f));
+        Shape Dots(int count, float radius, float size)
+        {
+            Shape dots = new Circle(At(radius, 90f), size);
+            for (var i = 1; i < count; i++) dots = dots.Or(new Circle(At(radius, 90f + 360f * i / count), size));
+            return dots;
+        }
+        Shape Ring(float radius, float width) => new Circle(Vector2.Zero, radius).Edge(width);
+        Shape? pattern = band switch
+        {
+            1 => Dots(3, r * 0.72f, r * 0.1f),
+            2 => Dots(6, r * 0.72f, r * 0.085f),
+            3 => Enumerable.Range(0, 6).Select(i => (Shape)new Capsule(At(r * 0.62f, 360f * i / 6), At(r * 0.82f, 360f * i / 6), r * 0.05f))
+                .Aggregate((a, b) => a.Or(b)),
+            4 => Ring(r * 0.72f, r * 0.1f),
+            5 => Ring(r * 0.66f, r * 0.07f).Or(Dots(6, r * 0.8f, r * 0.055f)),
+            6 => Ring(r * 0.64f, r * 0.07f).Or(Ring(r * 0.8f, r * 0.07f)),
+            _ => null,
+        };
+        if (pattern != null) c.Fill(pattern, ink);
         BallHighlight(c, r);
     }
 

@@ -291,6 +291,9 @@ internal sealed class FontSet : IDisposable, IGlyphs
     }
 
     /// <summary>Width in pixels of one line of text at a line height of <paramref name="size"/> pixels.</summary>
+    /// <summary>The heavy face's font file; null when the text is drawn with the built-in font.</summary>
+    public string? BoldFile => _bold.File;
+
     public float Measure(ReadOnlySpan<char> line, float size, bool bold) => Measure(bold ? _bold : _regular, line, size);
 
     // Perf: glyph walks over the span with no strings made; the glyph table is read in place.

@@ -30,7 +30,7 @@ internal sealed class StatisticsPlots : IDisposable
         return texture;
     }
 
-    static byte[] ScoreOverGames()
+    byte[] ScoreOverGames()
     {
         var games = GameStats.All();
         using var plot = Styled("Score over games");
@@ -39,31 +39,48 @@ internal sealed class StatisticsPlots : IDisposable
         scatter.Color = ScottPlot.Color.FromHex("#FFD23F");
         scatter.LineWidth = 3;
         scatter.MarkerSize = 8;
-        plot.XLabel("game");
+        // Games and scores are whole numbers: no tick between two of them.
+        plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
+        plot.XLabel("game", size: 26);
         return plot.GetImageBytes(Width, Height, ScottPlot.ImageFormat.Png);
     }
 
-    static byte[] GoldOverDays()
+    byte[] GoldOverDays()
     {
         var days = GameStats.GoldByDay();
         using var plot = Styled("Gold earned per day");
         var bars = plot.Add.Bars(days.Select(d => (double)d.gold).ToArray());
         bars.Color = ScottPlot.Color.FromHex("#2FC46A");
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, days.Count).Select(i => (double)i).ToArray(), days.Select(d => d.day.ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.Axes.Margins(bottom: 0);
         return plot.GetImageBytes(Width, Height, ScottPlot.ImageFormat.Png);
     }
 
-    /// <summary>A plot in the game's night colours: dark card, light ink.</summary>
-    static ScottPlot.Plot Styled(string title)
+    /// <summary>A plot in the game's night colours (dark card, light ink) and in the game's own face, its labels large enough to read on the card.</summary>
+    ScottPlot.Plot Styled(string title)
     {
         var plot = new ScottPlot.Plot();
+        if (_fontName != null) plot.Font.Set(_fontName);
         plot.FigureBackground.Color = ScottPlot.Color.FromHex("#2B2B44");
         plot.DataBackground.Color = ScottPlot.Color.FromHex("#1E1E33");
         plot.Axes.Color(ScottPlot.Color.FromHex("#FFF8E7"));
         plot.Grid.MajorLineColor = ScottPlot.Color.FromHex("#FFF8E7").WithOpacity(0.15);
-        plot.Title(title, size: 26);
+        plot.Axes.Bottom.TickLabelStyle.FontSize = 26;
+        plot.Axes.Left.TickLabelStyle.FontSize = 26;
+        plot.Title(title, size: 34);
         return plot;
+    }
+
+    /// <summary>The name ScottPlot knows the game's font file by; null (its default face) when the game draws with the built-in font.</summary>
+    readonly string? _fontName;
+
+    public StatisticsPlots(string? fontFile)
+    {
+        if (fontFile == null) return;
+        _fontName = "Orbfall " + Path.GetFileNameWithoutExtension(fontFile);
+        ScottPlot.Fonts.AddFontFile(_fontName, fontFile);
     }
 
     static Texture2D Upload(byte[] png)

@@ -19,13 +19,14 @@ internal sealed class UiRenderer : IDisposable
     readonly SpriteTextures _textures;
     readonly FontSet _fonts;
     readonly List<UiDrawItem> _items = new();
-    readonly StatisticsPlots _plots = new();
+    readonly StatisticsPlots _plots;
     int _screenHeight;
 
     public UiRenderer(SpriteTextures textures, FontSet fonts)
     {
         _textures = textures;
         _fonts = fonts;
+        _plots = new StatisticsPlots(fonts.BoldFile);
     }
 
     public void Draw(World world)

@@ -236,8 +236,15 @@ public class Ball : Behaviour
             sr.color = Color.white;
             return;
         }
-        sr.color = Accessibility.BandColour(ballColor, band);
         firstColor = colorIndex = band;
+        ShowBand(band);
+    }
+
+    /// <summary>The body in the colour of <paramref name="band"/>, and a plain ball in the band's look (its pattern with the colour-blind palette).</summary>
+    void ShowBand(int band)
+    {
+        sr.color = Accessibility.BandColour(ballColor, band);
+        if (!isSpecialBall) sr.sprite = Accessibility.BandSprite(ballSprite[Game_Controller.themeIndex], band);
         winkSr.color = sr.color;
     }
 
@@ -259,8 +266,7 @@ public class Ball : Behaviour
     {
         colorIndex = ColorBand(currentHp);
         ballColor[colorIndex] = ballColor[colorIndex].WithAlpha(1f);
-        sr.color = Accessibility.BandColour(ballColor, colorIndex);
-        winkSr.color = sr.color;
+        ShowBand(colorIndex);
     }
 
     public void SetHp(int hp) => hpNumber = currentHp = hp;

@@ -19,6 +19,9 @@ public static class Sprites
     public const string BallFaceWink = "ball_face_wink";
     public const string BallSpecialMarker = "ball_special_marker";
 
+    /// <summary>The plain ball marked with the pattern of each colour band, worn with the colour-blind palette.</summary>
+    public static readonly string[] BallBands = [.. Enumerable.Range(0, 7).Select(band => "ball_band_" + band)];
+
     // The snowball boss (its body tinted with its snow colour) and its bomb.
     public const string BossSnowBody = "boss_snow_body";
     public const string BossSnowFace = "boss_snow_face";
@@ -150,6 +153,7 @@ public static class Sprites
     [
         (BallNormal0, 2f, 2f), (BallNormal1, 2f, 2f), (BallSpecial, 2f, 2f), (BallBoss, 2f, 2f),
         (BallFaceOpen, 1.2f, 0.8f), (BallFaceWink, 1.2f, 0.8f), (BallSpecialMarker, 0.8f, 0.8f),
+        .. BallBands.Select(id => (id, 2f, 2f)),
         (BossSnowBody, 2.6f, 2.6f), (BossSnowFace, 2.0f, 1.4f), (BossSnowHat, 1.3f, 1.0f), (BossSnowArm, 0.8f, 0.2f),
         (BossSnowMitten, 0.6f, 0.6f), (SnowBomb0, 0.76f, 0.76f), (SnowBomb1, 0.76f, 0.76f),
         (Bullet0, 0.14f, 0.34f), (Bullet1, 0.14f, 0.34f), (Bullet2, 0.16f, 0.38f), (Bullet3, 0.14f, 0.34f),

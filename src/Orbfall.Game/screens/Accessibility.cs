@@ -1,3 +1,4 @@
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 
@@ -9,7 +10,8 @@ public static class Accessibility
     /// <summary>
     /// Ball bands for players who tell colours apart poorly: from the weakest band to the strongest each is
     /// darker than the last (so the order reads in grey too), none so dark that it sinks into the night sky,
-    /// and the hues run from yellow through green to teal, which stay apart under the common kinds of colour blindness.
+    /// and the hues run from yellow through green to teal, which stay apart under the common kinds of colour
+    /// blindness. Each band's plain ball also wears its own pattern (<see cref="BandSprite"/>).
     /// </summary>
     public static readonly Color[] SafeBands =
     [
@@ -26,6 +28,10 @@ public static class Accessibility
 
     /// <summary>How much larger the numbers on balls are drawn.</summary>
     public static float NumberScale => BigNumbers ? 1.35f : 1f;
+
+    /// <summary>The picture of a plain ball of band <paramref name="band"/>: the game's own, or the band's pattern with the safe palette.</summary>
+    public static string BandSprite(string ownSprite, int band) =>
+        SafePalette ? Sprites.BallBands[Math.Clamp(band, 0, Sprites.BallBands.Length - 1)] : ownSprite;
 
     /// <summary>The colour of band <paramref name="band"/>: the game's own, or the safe palette's when that is on.</summary>
     public static Color BandColour(Color[] ownBands, int band) =>

@@ -9,7 +9,7 @@ public enum PlayAction { MoveLeft, MoveRight, Fire }
 /// <summary>
 /// The keys of play, stored so the player's choice holds in every run. The arrows always move the cannon
 /// too (they are also how the focus moves between buttons), and a gamepad's pad and fire buttons come in
-/// as those keys; Enter, Escape, Backspace and F11 keep their own jobs and cannot be bound.
+/// as those keys; Enter, Escape, Backspace, F11 and F12 (the screenshot) keep their own jobs and cannot be bound.
 /// </summary>
 public static class KeyBindings
 {
@@ -23,7 +23,7 @@ public static class KeyBindings
     ];
 
     public static bool CanBind(Key key) =>
-        key is not (Key.None or Key.Escape or Key.Enter or Key.Back or Key.F11 or Key.Left or Key.Right or Key.Up or Key.Down or Key.PadFire);
+        key is not (Key.None or Key.Escape or Key.Enter or Key.Back or Key.F11 or Key.F12 or Key.Left or Key.Right or Key.Up or Key.Down or Key.PadFire);
 
     /// <summary>The key bound to <paramref name="action"/>; a stored name that is not a key one may bind reads as the first key.</summary>
     public static Key Of(PlayAction action)

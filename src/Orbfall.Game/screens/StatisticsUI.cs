@@ -22,7 +22,7 @@ public sealed class StatisticsUI : Behaviour
         if (recentText != null) recentText.text = Lines(GameStats.Recent(Rows), none);
     }
 
-    /// <summary>One line a game: mode, score, level and gold, and the day it was played.</summary>
+    /// <summary>One line a game: mode, score, level, gold, how long it lasted and the day it was played (the year would not fit beside the rest).</summary>
     static string Lines(IReadOnlyList<FinishedGame> games, string none)
     {
         if (games.Count == 0) return none;
@@ -31,8 +31,9 @@ public sealed class StatisticsUI : Behaviour
         {
             var mode = texts.getStringWithKey(g.mode, g.mode.ToUpperInvariant());
             var level = g.level > 0 ? $"  L{g.level}" : "";
-            var day = g.date.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            return $"{mode}  {g.score}{level}  +{g.gold}  {day}";
+            var day = g.date.ToLocalTime().ToString("MM-dd", CultureInfo.InvariantCulture);
+            var lasted = TimeSpan.FromSeconds(Math.Round(g.seconds));
+            return $"{mode}  {g.score}{level}  +{g.gold}  {(int)lasted.TotalMinutes}:{lasted.Seconds:00}  {day}";
         }));
     }
 }

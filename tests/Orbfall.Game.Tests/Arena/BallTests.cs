@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orbfall.Arena;
+using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Screens;
@@ -78,6 +79,23 @@ public sealed class BallTests : IDisposable
         Assert.Equal(3, ball.firstColor);
         Assert.Equal(ball.ballColor[3], ball.sr.color);
         Assert.Equal(ball.sr.color, ball.winkSr.color);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void With_the_colour_blind_palette_stored_a_ball_wears_its_bands_pattern_and_changes_it_with_its_band(int palette)
+    {
+        _arena.host.Store.SetInt("access_palette", palette);
+        Ball.totalHpred = 10f;
+        var ball = StillBall(20, 2);
+        var own = ball.ballSprite[Game_Controller.themeIndex];
+        var seen = new List<string?> { ball.sr.sprite };
+        BulletAt(ball); // 19 points: one band lower
+        _arena.host.Step();
+        seen.Add(ball.sr.sprite);
+        Assert.Equal(19f, ball.currentHp);
+        Assert.Equal(palette == 1 ? [Sprites.BallBands[2], Sprites.BallBands[1]] : [own, own], seen);
     }
 
     [Fact]

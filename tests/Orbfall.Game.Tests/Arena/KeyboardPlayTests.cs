@@ -73,6 +73,7 @@ public sealed class KeyboardPlayTests
     [InlineData(PlayAction.Fire, Key.Enter, false, "A D SPACE")]
     [InlineData(PlayAction.MoveRight, Key.Right, false, "A D SPACE")]
     [InlineData(PlayAction.MoveRight, Key.Escape, false, "A D SPACE")]
+    [InlineData(PlayAction.MoveLeft, Key.F12, false, "A D SPACE")] // the screenshot key
     public void A_key_is_bound_and_kept_in_the_store_and_keys_with_their_own_jobs_are_refused(PlayAction action, Key key, bool bound, string keys)
     {
         using var host = new HeadlessHost(GameWorld.Game);

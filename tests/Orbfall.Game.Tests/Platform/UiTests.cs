@@ -653,4 +653,39 @@ public sealed class UiTests : IDisposable
         _host.Tap(new Vector2(10f, 10f));
         Assert.Null(_host.World.Ui.FocusedButton);
     }
+
+    /// <summary>The title's left column of small buttons beside its wide play button, a mode button above.</summary>
+    [Theory]
+    [InlineData("ranking", Key.Right, "play")] // not the wider button below, whose middle is a little further right
+    [InlineData("share", Key.Right, "play")] // not the mode button up and to the right
+    [InlineData("upgrades", Key.Up, "ranking")]
+    [InlineData("endless", Key.Down, "share")]
+    [InlineData("play", Key.Left, "share")]
+    public void An_arrow_goes_to_a_button_on_its_way_before_one_that_lies_more_across_it(string from, Key key, string expected)
+    {
+        var clicks = new List<string>();
+        _host.Build("ui", () =>
+        {
+            var root = NewCanvas().transform;
+            (string name, Vector2 centre, Vector2 size)[] layout =
+            [
+                ("endless", new(-330f, 170f), new(300f, 100f)),
+                ("share", new(-430f, 10f), new(180f, 84f)),
+                ("ranking", new(-430f, -120f), new(180f, 80f)),
+                ("upgrades", new(-400f, -290f), new(210f, 120f)),
+                ("play", new(0f, 10f), new(630f, 130f)),
+            ];
+            foreach (var (name, centre, size) in layout)
+                NewButton(root, name, centre, size, clicks).shortcut = name == from ? Key.Enter : Key.None;
+        });
+        _host.Step();
+        foreach (var arrow in new[] { Key.Down, key })
+        {
+            _host.SetKey(arrow, true);
+            _host.Step();
+            _host.SetKey(arrow, false);
+            _host.Step();
+        }
+        Assert.Equal(expected, _host.World.Ui.FocusedButton?.name);
+    }
 }

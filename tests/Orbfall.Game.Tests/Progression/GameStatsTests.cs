@@ -2,7 +2,9 @@ using Orbfall.Arena;
 using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Screens;
 using Orbfall.Tests.Arena;
+using Orbfall.Tests.Screens;
 
 namespace Orbfall.Tests.Progression;
 
@@ -47,6 +49,22 @@ public sealed class GameStatsTests
         for (var i = 0; i < GameStats.Kept; i++) GameStats.Record(Game(1000 + i, 0, "2026-12-04"));
         Assert.Equal(GameStats.Kept, GameStats.All().Count);
         Assert.Equal(1000, GameStats.All()[0].score);
+    }
+
+    [Fact]
+    public void The_statistics_screen_lists_each_game_with_its_mode_score_level_gold_duration_and_day()
+    {
+        using var host = new HeadlessHost(GameWorld.Game);
+        GameScreens.ToTitle(host);
+        GameStats.Record(Game(90, 5, "2026-12-01"));
+        GameStats.Record(new(Game_Controller.ModeLevel, 420, 4, 37, 75.4f, DateTimeOffset.Parse("2026-12-03T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture)));
+        var controls = GameScreens.OpenControls(host);
+        GameScreens.Tap(host, controls.transform, "statisticsButton");
+        var stats = GameScreens.Find(GameScreens.Root(controls.transform), "StatisticsUI")!;
+        var screen = GameScreens.Find(stats, "card")!.gameObject.GetComponent<StatisticsUI>()!;
+        Assert.True(screen.isActiveAndEnabled);
+        Assert.Equal("LEVEL  420  L4  +37  1:15  12-03\nENDLESS  90  +5  0:30  12-01", screen.recentText!.text);
+        Assert.Equal(screen.recentText.text, screen.bestText!.text);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public sealed class AccessibilityTests
     public void The_safe_palette_darkens_band_by_band_so_the_order_of_strength_reads_without_hue()
     {
         Assert.Equal(BallContent.BandColors.Length, Accessibility.SafeBands.Length);
+        Assert.Equal(BallContent.BandColors.Length, Sprites.BallBands.Length);
         for (var band = 1; band < Accessibility.SafeBands.Length; band++)
             Assert.True(Luminance(Accessibility.SafeBands[band]) < Luminance(Accessibility.SafeBands[band - 1]) - 0.05f, $"band {band}");
     }

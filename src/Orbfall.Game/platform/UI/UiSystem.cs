@@ -320,7 +320,7 @@ public sealed class UiSystem
         }
         var origin = from.rectTransform.GetScreenRect();
         Button? best = null;
-        var bestScore = float.MaxValue;
+        var bestScore = (aside: true, distance: float.MaxValue);
         foreach (var b in _reachable)
         {
             var r = b.rectTransform.GetScreenRect();
@@ -332,8 +332,10 @@ public sealed class UiSystem
                 : MathF.Max(0f, MathF.Max(r.yMin - origin.yMax, origin.yMin - r.yMax));
             // Among buttons in line, the one nearest the middle of the focus.
             var offset = MathF.Abs(Vector2.Dot(r.center - origin.center, new Vector2(direction.Y, direction.X)));
-            var score = along + 2f * sideways + 0.25f * offset;
-            if (score < bestScore) (best, bestScore) = (b, score);
+            // A button neither in line nor more along the arrow's way than across it lies beside that way,
+            // not on it: it is taken only when nothing lies on the way, so Right never lands on the button below.
+            var score = (aside: sideways > 0f && offset > along, distance: along + 2f * sideways + 0.25f * offset);
+            if (score.CompareTo(bestScore) < 0) (best, bestScore) = (b, score);
         }
         if (best != null) FocusedButton = best;
     }
