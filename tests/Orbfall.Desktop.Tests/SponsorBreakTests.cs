@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Orbfall.Content;
 using Orbfall.Desktop.Ads;
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Desktop.Tests;
 
@@ -75,6 +76,19 @@ public sealed class SponsorBreakTests : IDisposable
         PressClose();
         Assert.Equal("closed", Next());
         Assert.False(_network.isFullScreenUp);
+    }
+
+    [Fact]
+    public void The_card_speaks_the_language_the_player_chose()
+    {
+        _host.Store.SetInt("mem_set_lang", 3);
+        MutilLanguage.Instance.initRes();
+        var video = LoadedVideo();
+        video.Show();
+        Assert.Equal(("opening", "started"), (Next(), Next()));
+        Assert.Equal(("LASERKANONE", "Belohnung in 5"), (_layer.headlineText.text, _layer.countdownText.text));
+        _host.StepSeconds(5.1f);
+        Assert.Equal("Belohnung verdient!", _layer.countdownText.text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orbfall.Content;
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Desktop.Ads;
 
@@ -28,7 +29,8 @@ internal sealed class SponsorLayer : Behaviour
         ("SHOCK CANNON", "Electric arcs that jump\nfrom ball to ball.", Sprites.CannonHand(CanonCatalogue.ElectricShock), Enamel),
     ];
 
-    static readonly string[] CountdownTexts = ["Reward in 0", "Reward in 1", "Reward in 2", "Reward in 3", "Reward in 4", "Reward in 5"];
+    /// <summary>The countdown's words for 0 to 5 seconds, in the language in force when the card opened.</summary>
+    readonly string[] _countdownTexts = new string[6];
 
     SponsorBreakNetwork _network = null!;
     GameObject _card = null!, _strip = null!;
@@ -75,6 +77,7 @@ internal sealed class SponsorLayer : Behaviour
         UiParts.Label("studio", t, "Only in ORBFALL", 44f, UiParts.Ink.WithAlpha(0.7f), center, new Vector2(0f, -330f), new Vector2(800f, 70f));
         _countdown = UiParts.Label("countdown", t, "", 72f, Color.FromHex(0xE8542F), center, new Vector2(0f, -470f), new Vector2(800f, 110f));
         closeButton = UiParts.Button("close", t, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-100f, -100f), new Vector2(130f, 130f), CloseCard).WithShortcut(Key.Escape);
+        UiParts.Unlocalised(UiParts.LabelOf(closeButton));
         _card.SetActive(false);
     }
 
@@ -95,8 +98,9 @@ internal sealed class SponsorLayer : Behaviour
     public void OpenCard(float countdownSeconds, Action? onCountedDown, Action onClosed)
     {
         var (headline, tagline, sprite, tint) = NextPromo();
-        _headline.text = headline;
-        _tagline.text = tagline;
+        _headline.text = InLanguage(headline);
+        _tagline.text = InLanguage(tagline);
+        for (var s = 0; s < _countdownTexts.Length; s++) _countdownTexts[s] = MutilLanguage.Instance.getStringWithKey("reward_in", "Reward in {0}", s);
         _icon.sprite = sprite;
         _icon.color = tint;
         _onCountedDown = onCountedDown;
@@ -108,6 +112,9 @@ internal sealed class SponsorLayer : Behaviour
         _card.SetActive(true);
         CountDown();
     }
+
+    /// <summary>A promotion's English words in the language in force.</summary>
+    static string InLanguage(string english) => MutilLanguage.Instance.getStringWithKey(MutilLanguage.KeyOf(english), english);
 
     (string headline, string tagline, string sprite, Color tint) NextPromo()
     {
@@ -131,7 +138,7 @@ internal sealed class SponsorLayer : Behaviour
         var bannerUp = _network.isBannerUp;
         if (bannerUp != _strip.activeSelf)
         {
-            if (bannerUp) _stripText.text = "ORBFALL  -  " + NextPromo().headline + "  -  play it now!";
+            if (bannerUp) _stripText.text = MutilLanguage.Instance.getStringWithKey("play_it_now", "ORBFALL  -  {0}  -  play it now!", InLanguage(NextPromo().headline));
             _strip.SetActive(bannerUp);
         }
         if (isCardUp) CountDown();
@@ -144,13 +151,13 @@ internal sealed class SponsorLayer : Behaviour
         if (left > 0)
         {
             // Perf: the text changes once a second, from a table.
-            var seconds = (int)Math.Min(CountdownTexts.Length - 1, (left + 999) / 1000);
+            var seconds = (int)Math.Min(_countdownTexts.Length - 1, (left + 999) / 1000);
             if (seconds == _shownSeconds) return;
             _shownSeconds = seconds;
-            _countdown.text = CountdownTexts[seconds];
+            _countdown.text = _countdownTexts[seconds];
             return;
         }
-        _countdown.text = "Reward earned!";
+        _countdown.text = MutilLanguage.Instance.getStringWithKey("reward_earned", "Reward earned!");
         var countedDown = _onCountedDown;
         _onCountedDown = null;
         countedDown();

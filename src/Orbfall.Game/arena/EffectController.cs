@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Orbfall.Platform;
+using Orbfall.Screens;
 using Orbfall.Versus;
 
 namespace Orbfall.Arena;
@@ -34,9 +35,15 @@ public sealed class EffectController : Behaviour
 
     protected internal override void Awake() => Singleton.Register(ref instance, this);
 
+    /// <summary>The messages' English words, in the order of <see cref="textStatus"/>; each shows in the language in force.</summary>
+    public string[] messageTexts = [];
+
     public void ShowMessage(int index)
     {
-        if (index >= 0 && index < textStatus.Length) textStatus[index]?.SetActive(true);
+        if (index < 0 || index >= textStatus.Length || textStatus[index] is not { } message) return;
+        if (index < messageTexts.Length && message.GetComponent<WorldText>() is { } words)
+            words.text = MutilLanguage.Instance.getStringWithKey(MutilLanguage.KeyOf(messageTexts[index]), messageTexts[index]);
+        message.SetActive(true);
     }
 
     /// <summary>Freezes the player's balls (player 1) or the opponent's (any other) for six seconds.</summary>

@@ -45,7 +45,7 @@ public static class AdsContent
         var canvas = UiParts.Canvas("CanvasLoadStartAds", StartOverlayOrder, parent);
         var ui = canvas.transform;
         UiParts.Backdrop("shade", ui, UiParts.Ink);
-        UiParts.Label("title", ui, "ORBFALL", 150f, UiParts.Gold, new Vector2(0.5f), new Vector2(0f, 160f), new Vector2(1000f, 200f));
+        UiParts.Unlocalised(UiParts.Label("title", ui, "ORBFALL", 150f, UiParts.Gold, new Vector2(0.5f), new Vector2(0f, 160f), new Vector2(1000f, 200f)));
         UiParts.Label("loading", ui, "Loading...", 64f, UiParts.Cream, new Vector2(0.5f), new Vector2(0f, -60f), new Vector2(800f, 100f));
         canvas.gameObject.AddComponent(new Loadingadsstrt { mCv = canvas });
         return canvas.gameObject;

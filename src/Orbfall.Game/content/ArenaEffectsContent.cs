@@ -108,7 +108,7 @@ public static class ArenaEffectsContent
             m.SetActive(false);
             messages[i] = m;
         }
-        return root.AddComponent(new EffectController { onlineSpawner = onlineSpawner, textStatus = messages });
+        return root.AddComponent(new EffectController { onlineSpawner = onlineSpawner, textStatus = messages, messageTexts = MessageTexts });
     }
 
     // ---- explosions ----

@@ -84,7 +84,7 @@ public static class EditorContent
     {
         UiParts.Button("prev" + what, card, Sprites.UiButtonBlue, "<", Top, new Vector2(-400f, y), new Vector2(130f, 110f), previous);
         var field = Input(card, what.ToLowerInvariant(), new Vector2(-220f, y), 180f, onField);
-        var count = UiParts.Label("total" + what, card, "of 0", 48f, UiParts.Ink, Top, new Vector2(-30f, y), new Vector2(180f, 100f));
+        var count = UiParts.Unlocalised(UiParts.Label("total" + what, card, "of 0", 48f, UiParts.Ink, Top, new Vector2(-30f, y), new Vector2(180f, 100f)));
         UiParts.Button("next" + what, card, Sprites.UiButtonBlue, ">", Top, new Vector2(130f, y), new Vector2(130f, 110f), next);
         return (field, count);
     }

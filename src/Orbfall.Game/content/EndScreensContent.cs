@@ -209,7 +209,7 @@ public static class EndScreensContent
         var pause = panel.AddComponent<PauseUI>();
         UiParts.Button("resumeButton", card, Sprites.UiButtonYellow, "RESUME", Center, new Vector2(0f, -100f), new Vector2(520f, 150f), pause.ResumeButton).WithShortcut(Key.Escape);
         var bar = display.menuTop != null ? display.menuTop.transform : display.transform;
-        UiParts.Button("pauseButton", bar, Sprites.UiButtonBlue, "II", new Vector2(1f, 1f), PauseButtonAt, new Vector2(110f, 110f), pause.PauseButton).WithShortcut(Key.Escape);
+        UiParts.Unlocalised(UiParts.LabelOf(UiParts.Button("pauseButton", bar, Sprites.UiButtonBlue, "II", new Vector2(1f, 1f), PauseButtonAt, new Vector2(110f, 110f), pause.PauseButton).WithShortcut(Key.Escape)));
         return pause;
     }
 
@@ -220,7 +220,7 @@ public static class EndScreensContent
         Title(card, "NOT ENOUGH COINS", 150f, 68f);
         var popup = panel.AddComponent<PopupControl>();
         UiParts.Button("okButton", card, Sprites.UiButtonYellow, "OK", Center, new Vector2(0f, -110f), new Vector2(400f, 140f), popup.onclickOk).WithShortcut(Key.Enter);
-        UiParts.Button("closeButton", card, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(100f, 100f), popup.onclickclose).WithShortcut(Key.Escape);
+        UiParts.Unlocalised(UiParts.LabelOf(UiParts.Button("closeButton", card, Sprites.UiButton, "X", new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(100f, 100f), popup.onclickclose).WithShortcut(Key.Escape)));
         return popup;
     }
 

@@ -31,7 +31,7 @@ public static class GameScene
         view.orthographicSize = Tuning.CameraHalfHeight;
         view.backgroundColor = Color.FromHex(0x5FB8F5);
         var canvas = new GameObject("SplashCanvas").AddComponent<Canvas>().transform;
-        UiParts.Label("logo", canvas, "ORBFALL", 190f, UiParts.Gold, new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 240f));
+        UiParts.Unlocalised(UiParts.Label("logo", canvas, "ORBFALL", 190f, UiParts.Gold, new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 240f)));
         new GameObject("SplashControll").AddComponent<SplashControll>();
     }
 

@@ -26,7 +26,7 @@ public static class GiftsContent
         for (var day = 0; day < DailyGiftUI.Days; day++) Tile(content, day, gift);
         gift.content = content;
         gift.collectButton = UiParts.Button("collectButton", card, Sprites.UiButton, "COLLECT", Middle, new Vector2(0f, -620f), new Vector2(520f, 150f), gift.CollectButton).WithShortcut(Key.Enter);
-        UiParts.Button("closeButton", card, Sprites.UiButtonBlue, "X", new Vector2(1f), new Vector2(-70f, -70f), new Vector2(100f, 100f), () => panel.SetActive(false)).WithShortcut(Key.Escape);
+        UiParts.Unlocalised(UiParts.LabelOf(UiParts.Button("closeButton", card, Sprites.UiButtonBlue, "X", new Vector2(1f), new Vector2(-70f, -70f), new Vector2(100f, 100f), () => panel.SetActive(false)).WithShortcut(Key.Escape)));
         return panel.AddComponent(gift);
     }
 

@@ -47,7 +47,7 @@ public static class TitleScreenContent
         var swipeArea = UiParts.Stretched("swipeArea", title);
         swipeArea.AddComponent(new Image { color = Color.clear });
 
-        UiParts.Label("logo", title, "ORBFALL", 160f, UiParts.Gold, Top, new Vector2(0f, -320f), new Vector2(1000f, 190f));
+        UiParts.Unlocalised(UiParts.Label("logo", title, "ORBFALL", 160f, UiParts.Gold, Top, new Vector2(0f, -320f), new Vector2(1000f, 190f)));
         var trophyText = Standing(title, "trophy", Sprites.UiIconTrophy, "TROPHIES", -330f);
         var highScoreText = Standing(title, "best", Sprites.UiIconTrophy, "BEST", 0f);
         var levelText = Standing(title, "level", Sprites.UiCircle, "LEVEL", 330f);
@@ -262,7 +262,7 @@ public static class TitleScreenContent
         UiParts.Label("message", page, "Your gold buys a faster\ncannon. Try it!", 52f, UiParts.Ink, Middle, new Vector2(0f, 50f), new Vector2(800f, 170f));
         var buy = Button(page, "upgrade", Sprites.UiButton, "", 56f, Middle, new Vector2(0f, -130f), new Vector2(480f, 150f), guide.onclicjUpgrade);
         guide.txtbtPrice = PriceOnButton(buy, Sprites.UiIconCoin);
-        Button(page, "close", Sprites.UiButtonBlue, "X", 50f, new Vector2(1f), new Vector2(-60f, -60f), new Vector2(100f, 100f), guide.onclickClose1).WithShortcut(Key.Escape);
+        UiParts.Unlocalised(UiParts.LabelOf(Button(page, "close", Sprites.UiButtonBlue, "X", 50f, new Vector2(1f), new Vector2(-60f, -60f), new Vector2(100f, 100f), guide.onclickClose1).WithShortcut(Key.Escape)));
         guide.suggesUpgrade = page.gameObject;
         var buyPage = UiParts.Stretched("suggestBuy", card);
         buyPage.SetActive(false);

@@ -210,7 +210,7 @@ public sealed class MissionSlot
         [Challenge, Survival]);
 
     public static readonly MissionSlot Panel5 = new(5, null, StoreKeys.IsComplete5, StoreKeys.Receive5,
-        [MissionGoal.Fixed(5, null, "Pass 5 level", Pass)],
+        [MissionGoal.Fixed(5, "pass_5_level", "Pass 5 level", Pass)],
         [Pass]);
 
     /// <summary>The five panels in order.</summary>

@@ -1,4 +1,5 @@
 using Orbfall.Platform;
+using Orbfall.Screens;
 
 namespace Orbfall.Versus;
 
@@ -27,7 +28,7 @@ public sealed class FriendMatch : Behaviour
     {
         if (MultiplayerController.currentGameState != GAMESTATE.NOPLAY) return;
         codeField?.SetTextWithoutNotify("");
-        SetInfo("Make a code, or type your friend's");
+        SetInfo("make_a_code_or_type_your_friend_s", "Make a code, or type your friend's");
         friendPanel?.SetActive(true);
     }
 
@@ -37,11 +38,11 @@ public sealed class FriendMatch : Behaviour
     {
         if (Rooms is not { } rooms || match == null)
         {
-            SetInfo("Private rooms need the online service");
+            SetInfo("private_rooms_need_the_online_service", "Private rooms need the online service");
             return;
         }
         _creating = true;
-        SetInfo("Opening a room ...");
+        SetInfo("opening_a_room", "Opening a room ...");
         match.SignInAndEnter(listener => rooms.CreatePrivateGame(ShowCode, listener));
     }
 
@@ -57,16 +58,16 @@ public sealed class FriendMatch : Behaviour
         var code = (codeField?.text ?? "").Trim().ToUpperInvariant();
         if (code.Length != CodeLength)
         {
-            SetInfo("A code has " + CodeLength + " characters");
+            SetInfo("a_code_has_characters", "A code has {0} characters", CodeLength);
             return;
         }
         if (Rooms is not { } rooms || match == null)
         {
-            SetInfo("Private rooms need the online service");
+            SetInfo("private_rooms_need_the_online_service", "Private rooms need the online service");
             return;
         }
         _creating = false;
-        SetInfo("Joining " + code + " ...");
+        SetInfo("joining_code", "Joining {0} ...", code);
         match.SignInAndEnter(listener => rooms.JoinPrivateGame(code, listener));
     }
 
@@ -76,7 +77,7 @@ public sealed class FriendMatch : Behaviour
         match?.CancelSearch();
         codePanel?.SetActive(false);
         _last = MultiplayerController.currentGameState;
-        SetInfo("Room closed");
+        SetInfo("room_closed", "Room closed");
     }
 
     public const int CodeLength = 6;
@@ -88,15 +89,17 @@ public sealed class FriendMatch : Behaviour
     {
         var state = MultiplayerController.currentGameState;
         if (friendPanel is { activeSelf: true } && _last == GAMESTATE.CREATE_ROOM && state == GAMESTATE.NOPLAY)
-            SetInfo(_creating ? "The code lapsed; make a new one" : "No room has that code (a code opens once, for five minutes)");
+            SetInfo(_creating ? "the_code_lapsed_make_a_new_one" : "no_room_has_that_code_a_code_opens_once_for_five_minutes",
+                _creating ? "The code lapsed; make a new one" : "No room has that code (a code opens once, for five minutes)");
         if (state != GAMESTATE.CREATE_ROOM) codePanel?.SetActive(false);
         // The match has begun: the way-in panels step aside.
         if (state is not (GAMESTATE.NOPLAY or GAMESTATE.CREATE_ROOM)) friendPanel?.SetActive(false);
         _last = state;
     }
 
-    void SetInfo(string text)
+    /// <summary>The line under the choices, in the language in force.</summary>
+    void SetInfo(string key, string english, params object[] args)
     {
-        if (friendInfo != null) friendInfo.text = text;
+        if (friendInfo != null) friendInfo.text = MutilLanguage.Instance.getStringWithKey(key, english, args);
     }
 }

@@ -433,7 +433,9 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
     {
         var balance = StoreKeys.Gear.Get();
         if (gemText != null)
-            gemText.text = balance == EntryPrice - 1 ? "YOU NEED 1 GEM TO CONTINUE" : "YOU NEED " + (EntryPrice - balance) + " GEMS TO CONTINUE";
+            gemText.text = balance == EntryPrice - 1
+                ? MutilLanguage.Instance.getStringWithKey("you_need_1_gem_to_continue", "YOU NEED 1 GEM TO CONTINUE")
+                : MutilLanguage.Instance.getStringWithKey("you_need_gems_to_continue", "YOU NEED {0} GEMS TO CONTINUE", EntryPrice - balance);
         notEnoughGem?.SetActive(true);
     }
 

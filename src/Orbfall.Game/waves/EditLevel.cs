@@ -78,7 +78,7 @@ public sealed class EditLevel : Behaviour
         }
         levelCurr = Math.Clamp(level, 0, listLevel.Count - 1);
         Log.Info("-----------------------------------=" + levelCurr);
-        if (totalLv != null) totalLv.text = "of " + listLevel.Count;
+        if (totalLv != null) totalLv.text = OfCount(listLevel.Count);
         Set(Elevel, levelCurr + 1);
         Set(EtimeLevel, Shown.time);
         Set(EMSItems, Shown.missionItems);
@@ -87,10 +87,12 @@ public sealed class EditLevel : Behaviour
         initNumber(Math.Max(0, Balls.Count - 1));
     }
 
+    static string OfCount(int count) => MutilLanguage.Instance.getStringWithKey("of_count", "of {0}", count);
+
     public void initNumber(int idxnumber)
     {
         idxNumCurr = idxnumber;
-        if (totalNum != null) totalNum.text = "of " + Balls.Count;
+        if (totalNum != null) totalNum.text = OfCount(Balls.Count);
         if (!HasBall)
         {
             TickHas?.SetActive(false);

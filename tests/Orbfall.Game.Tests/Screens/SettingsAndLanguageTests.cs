@@ -108,6 +108,51 @@ public sealed class SettingsTests
             File.Delete(store);
         }
     }
+    [Fact]
+    public void Every_text_the_screens_are_built_with_has_its_words_in_the_tables()
+    {
+        using var game = new StartedGame();
+        var missing = new List<string>();
+        foreach (var root in game.host.World.Roots)
+            foreach (var text in root.GetComponentsInChildren<TextMutil>(includeInactive: true))
+                if (text.key.Length > 0 && !MutilLanguage.Instance.listString.ContainsKey(text.key))
+                    missing.Add($"{text.gameObject.name} '{text.key}'");
+        Assert.Empty(missing);
+    }
+
+    public static TheoryData<string, string> WrittenTexts => new()
+    {
+        { "friend panel", "Erstelle einen Code oder gib den deines Freundes ein" },
+        { "missing gems", "DU BRAUCHST 3 EDELSTEINE, UM WEITERZUSPIELEN" },
+        { "fifth mission", "Schaffe 5 Level" },
+        { "versus message", "EINGEFROREN!" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrittenTexts))]
+    public void Texts_the_screens_write_themselves_follow_the_language(string where, string german)
+    {
+        using var game = new StartedGame(h =>
+        {
+            h.Store.SetInt("mem_set_lang", 3);
+            h.Store.SetInt("gear", Orbfall.Versus.MultiplayerController.EntryPrice - 3);
+        });
+        var shown = where switch
+        {
+            "friend panel" => Opened(GameObject.FindObjectOfType<Orbfall.Versus.FriendMatch>()!, f => f.OpenButton()).friendInfo!.text,
+            "missing gems" => Opened(Orbfall.Versus.MultiplayerController.instance!, m => m.OpenNotEnoughGemPanel()).gemText!.text,
+            "fifth mission" => Orbfall.Progression.MissionSlot.Panel5.goal!.text,
+            _ => Opened(Orbfall.Arena.EffectController.instance!, e => e.ShowMessage(Orbfall.Arena.EffectController.MessageFreeze))
+                .textStatus[Orbfall.Arena.EffectController.MessageFreeze]!.GetComponent<WorldText>()!.text,
+        };
+        Assert.Equal(german, shown);
+    }
+
+    static T Opened<T>(T screen, Action<T> open)
+    {
+        open(screen);
+        return screen;
+    }
 }
 
 public sealed class LanguageTests
