@@ -18,8 +18,9 @@ public static class ArenaEffectsContent
     const int MessageOrder = SortingOrders.Cannon + 100;
 
     /// <summary>Bullet looks (index into the bullets' sprites).</summary>
-    // Warm shots on day skies and cool ones at night, so bullets always stand out from the sky.
-    public const int BulletLookDay = 0, BulletLookNight = 1, BulletLookVersusStrong = 2, BulletLookSeason = 3;
+    // Warm shots on day skies and cool ones at night, so bullets always stand out from the sky. Look 1 also
+    // darkens the title's swipe hint, so it is the day look: dark words on a light sky, light ones at night.
+    public const int BulletLookNight = 0, BulletLookDay = 1, BulletLookVersusStrong = 2, BulletLookSeason = 3;
 
     /// <summary>Explosion sets of a background.</summary>
     public const int ExplosionsDay = 1, ExplosionsNight = 2;

@@ -108,12 +108,20 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void The_swipe_hint_is_coloured_for_the_background_drawn()
+    public void The_swipe_hint_reads_dark_on_the_day_skies_and_light_on_the_night_sky()
     {
         using var host = Open(540, 960);
         var hint = Find(host.World, "swipeHint").GetComponent<Text>()!;
-        var dark = Background.instance!.getTypeBullet() == 1;
-        Assert.Equal(dark ? Color.black : new Color(0.95f, 0.95f, 0.95f), hint.color);
+        var background = Background.instance!;
+        var drawn = new HashSet<string?>();
+        for (var i = 0; i < 100 && drawn.Count < background.bg4Play.Length; i++)
+        {
+            background.SetBackground();
+            drawn.Add(background.sr!.sprite);
+            var night = background.getTypeExplossion() == ArenaEffectsContent.ExplosionsNight;
+            Assert.Equal(night ? new Color(0.95f, 0.95f, 0.95f) : Color.black, hint.color);
+        }
+        Assert.Equal(background.bg4Play.Length, drawn.Count);
     }
 
     [Theory]
