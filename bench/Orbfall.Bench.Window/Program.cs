@@ -62,12 +62,14 @@ Action draw = () =>
     renderer.Draw(world, view);
 };
 long allocated = 0;
+var cpu = TimeSpan.Zero;
 for (var i = -warmFrames; i < frames; i++)
 {
     if (i == 0)
     {
         GC.Collect();
         allocated = GC.GetAllocatedBytesForCurrentThread();
+        cpu = Process.GetCurrentProcess().TotalProcessorTime;
     }
     var start = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
@@ -80,6 +82,8 @@ for (var i = -warmFrames; i < frames; i++)
     frameTicks[i] = Stopwatch.GetTimestamp() - start;
 }
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+// The processor time of every thread, the GL driver's too: on a busy machine it moves less than the frame rate does.
+cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
 
 double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 // Frames per second of each fifth of the run: the median and the worst fifth.
@@ -91,5 +95,6 @@ Console.WriteLine($"  sprites {world.Render.sprites.Count}, texts {world.Render.
 Console.WriteLine($"  {fps[rounds / 2],8:0.0} frames per second, median of {rounds} rounds of {perRound} frames (worst round {fps[0]:0.0})");
 Console.WriteLine($"  {Ms(frameTicks[frames / 2]),8:0.00} ms per frame median, 95th percentile {Ms(frameTicks[frames * 95 / 100]):0.00}, worst {Ms(frameTicks[^1]):0.00}");
 Console.WriteLine($"  {drawTicks.Average() * 1000.0 / Stopwatch.Frequency,8:0.00} ms of it drawing and presenting, on average");
+Console.WriteLine($"  {cpu.TotalMilliseconds / frames,8:0.00} ms of processor time per frame, all threads");
 Console.WriteLine($"  {(double)allocated / frames,8:0.0} bytes allocated per frame");
 return 0;

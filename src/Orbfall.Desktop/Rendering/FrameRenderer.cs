@@ -6,9 +6,9 @@ using RColor = Raylib_cs.Color;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
-/// A frame's picture: the world through the camera, then the interface on top, drawn at the game
-/// view's size into a texture that is then set into the window with dark borders around it. It also
-/// gives the interface its font measure.
+/// A frame's picture: the world through the camera, then the interface on top, drawn straight into a
+/// window of the game's shape, or at the game view's size into a texture that is then set into the window
+/// with dark borders around it. It also gives the interface its font measure.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -28,6 +28,15 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Draw(World world, GameView view)
     {
+        if (view.X == 0 && view.Y == 0 && view.Width == Raylib.GetScreenWidth() && view.Height == Raylib.GetScreenHeight())
+        {
+            // Perf: a window of the game's own shape is drawn into at once: no picture of the frame to clear,
+            // fill and copy, two passes over every pixel fewer.
+            DropTarget();
+            _world.Draw(world);
+            _ui.Draw(world);
+            return;
+        }
         FitTarget(view);
         Raylib.BeginTextureMode(_target);
         _world.Draw(world);
@@ -36,25 +45,38 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.ClearBackground(Border);
         // A render texture's rows run bottom-up: the source is read upside down.
         var source = new Rectangle(0f, 0f, view.Width, -view.Height);
-        // Perf: the picture is opaque (the world clears to its sky), so it is copied, not blended: no read of the window's pixels.
+        DrawUnblended(_target.Texture, source, new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0f, RColor.White);
+    }
+
+    /// <summary>
+    /// Draws an opaque picture over what is there instead of blending it in. Perf: blending reads every pixel
+    /// it covers; a picture with no see-through pixel need not.
+    /// </summary>
+    public static void DrawUnblended(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float degrees, RColor tint)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(_target.Texture, source, new Vector2(view.X, view.Y), RColor.White);
+        Raylib.DrawTexturePro(texture, source, dest, origin, degrees, tint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    void DropTarget()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
     }
 
     void FitTarget(GameView view)
     {
         if (_target.Id != 0 && _target.Texture.Width == view.Width && _target.Texture.Height == view.Height) return;
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        DropTarget();
         _target = Raylib.LoadRenderTexture(view.Width, view.Height);
     }
 
     public void Dispose()
     {
         _ui.Dispose();
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        DropTarget();
     }
 }

@@ -16,6 +16,7 @@ namespace Orbfall.Desktop.Rendering;
 internal sealed class SpriteTextures : IDisposable
 {
     readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
     readonly ILogSink _log;
     readonly TextureFilter _filter;
     readonly Task<Making> _making;
@@ -120,7 +121,9 @@ internal sealed class SpriteTextures : IDisposable
         }
         if (Bake.Knows(id))
         {
-            t = Upload(Bake.Get(id));
+            var picture = Bake.Get(id);
+            t = Upload(picture);
+            if (IsOpaque(picture)) _opaque.Add(id);
             if (!_keepPictures) Bake.Forget(id);
         }
         else
@@ -131,6 +134,18 @@ internal sealed class SpriteTextures : IDisposable
         }
         _textures[id] = t;
         return t;
+    }
+
+    /// <summary>Whether a sprite's texture, once drawn, has no see-through pixel (a sky), so it may be drawn without blending.</summary>
+    public bool Opaque(string id) => _opaque.Contains(id);
+
+    static bool IsOpaque(Picture picture)
+    {
+        if (picture.Channels != 4) return false;
+        var full = picture.Rgba.Span[..(picture.Width * picture.Height * 4)];
+        for (var i = 3; i < full.Length; i += 4)
+            if (full[i] != 255) return false;
+        return true;
     }
 
     /// <summary>A cached picture decoded as the PNG or JPEG its bytes say it is; anything else shows the checkerboard, logged.</summary>

@@ -127,7 +127,9 @@ internal sealed class WorldRenderer
         var flipX = r.flipX ^ (scale.X < 0f);
         var flipY = r.flipY ^ (scale.Y < 0f);
         var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
-        Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), size / 2f, -t.rotationZ, Premultiplied(r.color));
+        var dest = new Rectangle(at.X, at.Y, size.X, size.Y);
+        if (r.color.a >= 1f && _textures.Opaque(r.sprite)) FrameRenderer.DrawUnblended(texture, source, dest, size / 2f, -t.rotationZ, Premultiplied(r.color));
+        else Raylib.DrawTexturePro(texture, source, dest, size / 2f, -t.rotationZ, Premultiplied(r.color));
     }
 
     void DrawText(WorldText text)
