@@ -169,19 +169,20 @@ internal static class DesktopApp
             var saved = !last || options.Screenshot == null || GameWindow.SaveScreenshot(options.Screenshot, log);
             Raylib.EndDrawing();
             if (frames == 1) log.Write(LogLevel.Info, $"start-up: first frame {SinceLaunch()} ms after launch");
-            if (!titleShown && world.SceneName == SplashControll.GameSceneName)
-            {
-                titleShown = true;
-                log.Write(LogLevel.Info, $"start-up: title shown {SinceLaunch()} ms after launch");
-            }
             if (titleShown && !settled && textures.Settled)
             {
-                // The start's leftovers (pictures now on the GPU, the bake's scratch) go back to the system once, at the title.
+                // The start's leftovers (pictures now on the GPU, the bake's scratch) go back to the system once, after a frame
+                // of the title.
                 settled = true;
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 NativeHeap.Trim();
                 var (read, drawn) = textures.Counts;
                 log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident; art: {read} pictures read from the cache, {drawn} drawn");
+            }
+            if (!titleShown && world.SceneName == SplashControll.GameSceneName)
+            {
+                titleShown = true;
+                log.Write(LogLevel.Info, $"start-up: title shown {SinceLaunch()} ms after launch");
             }
             if (last) return saved ? 0 : 1;
             if (world.RestartRequested) return null;

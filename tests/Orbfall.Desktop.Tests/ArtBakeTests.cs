@@ -26,13 +26,10 @@ public sealed class ArtBakeTests : IDisposable
 
     static byte[] DrawnWhole(string id, Vector2 size) => ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size)).ToRgba8();
 
-    ArtBake Bake(ArtCache? cache) =>
-        new(Sheet(), id =>
-        {
-            var (_, size) = Sheet().Single(s => s.id == id);
-            var ppu = ArtBook.PixelsPerUnitFor(size);
-            return cache?.Reader(id, ArtCanvas.PixelsAlong(size.X, ppu), ArtCanvas.PixelsAlong(size.Y, ppu));
-        }, _log);
+    ArtBake Bake(ArtCache? cache) => new(Sheet(), cache, _log);
+
+    static List<(string id, int width, int height)> Pixels() =>
+        Sheet().Select(s => (s.id, ArtCanvas.PixelsAlong(s.size.X, ArtBook.PixelsPerUnitFor(s.size)), ArtCanvas.PixelsAlong(s.size.Y, ArtBook.PixelsPerUnitFor(s.size)))).ToList();
 
     static void AssertFullSize(byte[] expected, Picture picture, string because) =>
         Assert.True(expected.AsSpan().SequenceEqual(picture.Rgba.Span[..expected.Length]), because);
@@ -79,10 +76,56 @@ public sealed class ArtBakeTests : IDisposable
     {
         using var bake = Bake(cache: null);
         bake.Finished.Wait();
-        ArtCache.Write(_folder, key, bake.Made().Select(m => (m.id, change?.Invoke(m.id, m.picture) ?? m.picture)).ToList(), _log);
+        using var cache = ArtCache.Create(_folder, key, Pixels(), _log)!;
+        foreach (var (id, _) in Sheet())
+        {
+            var picture = bake.Get(id);
+            Assert.True(cache.Put(id, change?.Invoke(id, picture) ?? picture), string.Join("\n", _log.Lines));
+        }
+        cache.Complete();
     }
 
     string CachePath => Path.Combine(_folder, ArtCache.FileName);
+
+    [Fact]
+    public async Task A_first_bake_puts_each_picture_into_the_new_cache_reads_it_back_when_asked_for_and_the_next_start_reads_them_all()
+    {
+        using (var making = ArtCache.Create(_folder, Key, Pixels(), _log)!)
+        {
+            using var bake = Bake(making);
+            await bake.Finished.WaitAsync(TimeSpan.FromMinutes(1));
+            Assert.False(File.Exists(CachePath), "the cache took its name before it was complete");
+            making.Complete();
+            Assert.True(File.Exists(CachePath), string.Join("\n", _log.Lines));
+            foreach (var (id, size) in Sheet()) AssertFullSize(DrawnWhole(id, size), bake.Get(id), $"'{id}' read back from the cache being made");
+            Assert.Equal((Ids.Length, Ids.Length), bake.Counts);
+        }
+        var cache = ArtCache.Open(_folder, Key, _log);
+        Assert.NotNull(cache);
+        using (cache)
+        using (var later = Bake(cache))
+        {
+            foreach (var (id, size) in Sheet()) AssertFullSize(DrawnWhole(id, size), later.Get(id), $"'{id}' read at the next start");
+            Assert.Equal((Ids.Length, 0), later.Counts);
+        }
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
+        Assert.False(File.Exists(CachePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_cache_left_before_it_is_complete_never_takes_its_name_and_leaves_no_file()
+    {
+        var bakeOfOne = Bake(cache: null);
+        using (bakeOfOne)
+        using (var making = ArtCache.Create(_folder, Key, Pixels(), _log)!)
+        {
+            Assert.True(making.Put(Ids[^1], bakeOfOne.Get(Ids[^1])));
+            // The others never came: completing it does not name it.
+            making.Complete();
+        }
+        Assert.Empty(Directory.GetFiles(_folder));
+        Assert.Null(ArtCache.Open(_folder, Key, _log));
+    }
 
     [Fact]
     public async Task A_sound_cache_is_read_instead_of_drawn_each_picture_when_asked_for()
@@ -95,11 +138,11 @@ public sealed class ArtBakeTests : IDisposable
             marked[0] = 77;
             return new Picture(p.Width, p.Height, marked);
         });
-        var cache = ArtCache.Open(_folder, Key, _log);
+        using var cache = ArtCache.Open(_folder, Key, _log);
         Assert.NotNull(cache);
         using var bake = Bake(cache);
         await bake.Finished.WaitAsync(TimeSpan.FromMinutes(1));
-        Assert.Empty(bake.Made());
+        Assert.Equal((0, 0), bake.Counts);
         Assert.Equal(77, bake.Get(Sprites.BallNormal0).Rgba.Span[0]);
         var (_, skySize) = Sheet()[0];
         AssertFullSize(DrawnWhole(Sprites.BgDay0, skySize), bake.Get(Sprites.BgDay0), "the sky read when asked for is not the sky");
@@ -123,7 +166,7 @@ public sealed class ArtBakeTests : IDisposable
                 break;
         }
 
-        var cache = ArtCache.Open(_folder, Key, _log);
+        using var cache = ArtCache.Open(_folder, Key, _log);
         using var bake = Bake(cache);
         foreach (var (id, size) in Sheet()) AssertFullSize(DrawnWhole(id, size), bake.Get(id), $"'{id}' from a cache {damage}");
         if (damage == "a changed pixel")

@@ -8,7 +8,8 @@ namespace Orbfall.Desktop.Rendering;
 /// The art book drawn into pictures on every core, in bands of rows, so the biggest drawing is shared out
 /// like the rest instead of deciding when the bake ends. Pictures come in the order given; one asked for with
 /// <see cref="Get"/> goes ahead of the others, and the asking thread helps draw it. A picture found in the
-/// cache is read instead of drawn, when it is asked for.
+/// cache is read instead of drawn, when it is asked for. Into a cache being made each drawn picture goes as
+/// soon as it is drawn, and is read back from it when asked for: the bake holds only what it is drawing.
 /// </summary>
 internal sealed class ArtBake : IDisposable
 {
@@ -16,14 +17,15 @@ internal sealed class ArtBake : IDisposable
     const int PixelsPerBand = 1 << 16;
 
     /// <summary>One sprite to make: read from the cache when it has it, else drawn band by band.</summary>
-    sealed class Job(string id, Vector2 size, float pixelsPerUnit, Func<Picture?>? cached, bool onlyWhenAsked)
+    sealed class Job(string id, Vector2 size, float pixelsPerUnit)
     {
         public readonly string id = id;
         public readonly Vector2 size = size;
         public readonly float pixelsPerUnit = pixelsPerUnit;
         public readonly int width = ArtCanvas.PixelsAlong(size.X, pixelsPerUnit), height = ArtCanvas.PixelsAlong(size.Y, pixelsPerUnit);
-        public volatile Func<Picture?>? cached = cached;
-        public readonly bool onlyWhenAsked = onlyWhenAsked;
+        // Set before the bake starts (in the cache already) or before done is set (put in the cache being made).
+        public volatile Func<Picture?>? cached;
+        public bool onlyWhenAsked;
         public int bandRows, bands = -1;
         public int nextBand, bandsDone, cacheTaken;
         public byte[]? rgba;
@@ -34,7 +36,10 @@ internal sealed class ArtBake : IDisposable
     [ThreadStatic] static float[]? _scratch;
 
     readonly ILogSink _log;
+    readonly ArtCache? _cache;
     readonly Job[] _jobs;
+    // Perf: the pixels of pictures now in the cache, for the next to be drawn: no new big array per picture.
+    readonly List<byte[]> _spare = [];
     readonly Dictionary<string, Job> _byId = new(StringComparer.Ordinal);
     readonly Task[] _workers;
     readonly TaskCompletionSource _allDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -42,20 +47,23 @@ internal sealed class ArtBake : IDisposable
     int _cursor, _left, _failed, _read, _drawn;
 
     /// <param name="sprites">What to make, in order.</param>
-    /// <param name="cached">
-    /// A way to read a sprite's picture from the cache, or null where the cache has none. Pictures in the cache are
-    /// read only when asked for: no memory goes to what is never shown.
+    /// <param name="cache">
+    /// Null, or the cache: one read has its pictures read only when asked for (no memory goes to what is never
+    /// shown); one being made takes each picture as it is drawn.
     /// </param>
-    public ArtBake(IReadOnlyList<(string id, Vector2 size)> sprites, Func<string, Func<Picture?>?> cached, ILogSink log)
+    public ArtBake(IReadOnlyList<(string id, Vector2 size)> sprites, ArtCache? cache, ILogSink log)
     {
         _log = log;
+        _cache = cache;
         _jobs = new Job[sprites.Count];
         for (var i = 0; i < sprites.Count; i++)
         {
             var (id, size) = sprites[i];
-            var fromCache = cached(id);
-            _jobs[i] = new Job(id, size, ArtBook.PixelsPerUnitFor(size), fromCache, onlyWhenAsked: fromCache != null);
-            _byId[id] = _jobs[i];
+            var job = new Job(id, size, ArtBook.PixelsPerUnitFor(size));
+            job.cached = cache?.Reader(id, job.width, job.height);
+            job.onlyWhenAsked = job.cached != null;
+            _jobs[i] = job;
+            _byId[id] = job;
         }
         _left = _jobs.Count(j => !j.onlyWhenAsked);
         if (_left == 0) _allDone.SetResult();
@@ -74,7 +82,10 @@ internal sealed class ArtBake : IDisposable
     /// <summary>Pictures read from the cache and drawn, so far.</summary>
     public (int read, int drawn) Counts => (Volatile.Read(ref _read), Volatile.Read(ref _drawn));
 
-    /// <summary>The picture of a sprite of the bake, made now when it is not yet; this thread helps.</summary>
+    /// <summary>
+    /// The picture of a sprite of the bake, made now when it is not yet; this thread helps. One read from the
+    /// cache is good until the next is asked for.
+    /// </summary>
     public Picture Get(string id)
     {
         var job = _byId[id];
@@ -82,7 +93,8 @@ internal sealed class ArtBake : IDisposable
         _wanted = job;
         while (Step(job)) { }
         job.done.Wait();
-        return job.picture!;
+        // Not kept: it went into the cache being made.
+        return job.picture ?? ReadOrDraw(job);
     }
 
     /// <summary>Lets go of a picture that is on the GPU now, so its bytes can be collected; it is not asked for again.</summary>
@@ -91,13 +103,6 @@ internal sealed class ArtBake : IDisposable
         var job = _byId[id];
         job.picture = null;
         job.rgba = null;
-    }
-
-    /// <summary>The pictures made so far, in the bake's order.</summary>
-    public IEnumerable<(string id, Picture picture)> Made()
-    {
-        foreach (var job in _jobs)
-            if (job.picture is { } p) yield return (job.id, p);
     }
 
     void Work()
@@ -125,23 +130,11 @@ internal sealed class ArtBake : IDisposable
     /// <summary>One piece of a job: its cache read, or one band; false when nothing of it is left to take.</summary>
     bool Step(Job job)
     {
-        if (job.picture != null) return false;
+        if (job.done.IsSet) return false;
         if (job.cached != null)
         {
             if (Interlocked.Exchange(ref job.cacheTaken, 1) != 0) return false;
-            var picture = Read(job);
-            if (picture != null && picture.Width == job.width && picture.Height == job.height)
-            {
-                Interlocked.Increment(ref _read);
-                Finish(job, picture);
-                return true;
-            }
-            _log.Write(LogLevel.Warning, $"art: the cached picture of '{job.id}' is not sound; drawing it again");
-            Interlocked.Increment(ref _failed);
-            StartBands(job);
-            job.cached = null;
-            // Draw it all here: the others may have moved past it.
-            while (Step(job)) { }
+            Finish(job, ReadOrDraw(job));
             return true;
         }
         if (Volatile.Read(ref job.bands) < 0)
@@ -155,29 +148,54 @@ internal sealed class ArtBake : IDisposable
         DrawBand(job, band);
         if (Interlocked.Increment(ref job.bandsDone) == job.bands)
         {
-            Picture.MakeLevels(job.rgba!, job.width, job.height);
+            var rgba = job.rgba.AsMemory(0, (int)Picture.BytesFor(job.width, job.height));
+            Picture.MakeLevels(rgba.Span, job.width, job.height);
             Interlocked.Increment(ref _drawn);
-            Finish(job, new Picture(job.width, job.height, job.rgba!));
+            var picture = new Picture(job.width, job.height, rgba);
+            // One being waited for is handed over as it is; it goes into the cache all the same.
+            if (_cache is { Making: true } && _cache.Put(job.id, picture) && _wanted != job) Stored(job);
+            else Finish(job, picture);
         }
         return true;
     }
 
-    Picture? Read(Job job)
+    /// <summary>A picture now in the cache being made: its pixels serve the next drawing, and it is read back when asked for.</summary>
+    void Stored(Job job)
     {
+        job.cached = _cache!.Reader(job.id, job.width, job.height);
+        lock (_spare) _spare.Add(job.rgba!);
+        job.rgba = null;
+        job.done.Set();
+        Left();
+    }
+
+    /// <summary>A picture from the cache, or drawn whole on this thread when its bytes there are not sound.</summary>
+    Picture ReadOrDraw(Job job)
+    {
+        Picture? picture;
         try
         {
-            return job.cached!();
+            picture = job.cached!();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write(LogLevel.Warning, $"art: the cache could not be read ({e.Message})");
-            return null;
+            picture = null;
         }
+        if (picture != null && picture.Width == job.width && picture.Height == job.height)
+        {
+            Interlocked.Increment(ref _read);
+            return picture;
+        }
+        _log.Write(LogLevel.Warning, $"art: the cached picture of '{job.id}' is not sound; drawing it again");
+        Interlocked.Increment(ref _failed);
+        Interlocked.Increment(ref _drawn);
+        return Picture.Of(ArtBook.Render(job.id, job.size, job.pixelsPerUnit));
     }
 
-    static void StartBands(Job job)
+    void StartBands(Job job)
     {
-        job.rgba = new byte[Picture.BytesFor(job.width, job.height)];
+        job.rgba = Spare(Picture.BytesFor(job.width, job.height));
         job.bandRows = Math.Max(1, PixelsPerBand / job.width);
         Volatile.Write(ref job.bands, (job.height + job.bandRows - 1) / job.bandRows);
     }
@@ -200,11 +218,37 @@ internal sealed class ArtBake : IDisposable
         canvas.WriteRgba8(job.rgba!);
     }
 
+    /// <summary>The smallest spare array that holds this many bytes, or a new one.</summary>
+    byte[] Spare(long bytes)
+    {
+        lock (_spare)
+        {
+            var best = -1;
+            for (var i = 0; i < _spare.Count; i++)
+                if (_spare[i].Length >= bytes && (best < 0 || _spare[i].Length < _spare[best].Length)) best = i;
+            if (best >= 0)
+            {
+                var taken = _spare[best];
+                _spare.RemoveAt(best);
+                return taken;
+            }
+        }
+        return new byte[bytes];
+    }
+
     void Finish(Job job, Picture picture)
     {
         job.picture = picture;
         job.done.Set();
-        if (!job.onlyWhenAsked && Interlocked.Decrement(ref _left) == 0) _allDone.TrySetResult();
+        if (!job.onlyWhenAsked) Left();
+    }
+
+    void Left()
+    {
+        if (Interlocked.Decrement(ref _left) != 0) return;
+        // Drawn: the spare arrays can go.
+        lock (_spare) _spare.Clear();
+        _allDone.TrySetResult();
     }
 
     public void Dispose()

@@ -19,6 +19,15 @@ internal sealed class Picture(int width, int height, Memory<byte> rgba, int chan
     /// <summary>Every level's bytes, the full size first.</summary>
     public Memory<byte> Rgba { get; } = rgba;
 
+    /// <summary>A canvas drawn whole as a picture with all its levels.</summary>
+    public static Picture Of(Art.ArtCanvas canvas)
+    {
+        var rgba = new byte[BytesFor(canvas.Width, canvas.Height)];
+        canvas.WriteRgba8(rgba);
+        MakeLevels(rgba, canvas.Width, canvas.Height);
+        return new Picture(canvas.Width, canvas.Height, rgba);
+    }
+
     public static int LevelsFor(int width, int height) => 1 + BitOperations.Log2((uint)Math.Max(1, Math.Max(width, height)));
 
     /// <summary>The bytes of all levels of a picture of this size.</summary>

@@ -20,10 +20,9 @@ internal sealed class SpriteTextures : IDisposable
     readonly ILogSink _log;
     readonly TextureFilter _filter;
     readonly Task<Making> _making;
-    bool _keepPictures = true;
 
-    /// <summary>The bake under way, and the cache's writing when the pictures are drawn (else done at once).</summary>
-    sealed record Making(ArtBake bake, Task cacheWrite);
+    /// <summary>The bake under way, the cache it reads or makes, and the cache's completion once the pictures are drawn (else done at once).</summary>
+    sealed record Making(ArtBake bake, ArtCache? cache, Task cacheWrite);
 
     SpriteTextures(Task<Making> making, TextureFilter filter, ILogSink log)
     {
@@ -39,8 +38,8 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>
     /// Starts making every sprite of the game, from the cache in <paramref name="cacheFolder"/> where it has
-    /// them (null: no cache), else drawn; when drawn, the cache is written once all are made. Needs no window,
-    /// so it runs while the window opens.
+    /// them (null: no cache), else drawn, each into a new cache as it is drawn. Needs no window, so it runs while
+    /// the window opens.
     /// </summary>
     public static SpriteTextures Start(string? cacheFolder, ILogSink log, TextureFilter filter = TextureFilter.Trilinear) =>
         new(Task.Run(() => Make(cacheFolder, log)), filter, log);
@@ -58,29 +57,25 @@ internal sealed class SpriteTextures : IDisposable
             var ppu = ArtBook.PixelsPerUnitFor(size);
             return (ArtCanvas.PixelsAlong(size.X, ppu), ArtCanvas.PixelsAlong(size.Y, ppu));
         }
-        var key = ArtCache.KeyFor(sprites.Select(s => (s.id, Pixels(s.size).width, Pixels(s.size).height)));
-        var cache = cacheFolder == null ? null : ArtCache.Open(cacheFolder, key, log);
-        // The sizes from the table itself: this runs before the game has registered them with the catalogue.
-        var sizes = sprites.ToDictionary(s => s.id, s => s.size, StringComparer.Ordinal);
-        var bake = new ArtBake(sprites, id =>
-        {
-            var (width, height) = Pixels(sizes[id]);
-            return cache?.Reader(id, width, height);
-        }, log);
-        var write = cacheFolder == null || cache != null
+        var pixels = sprites.Select(s => (s.id, Pixels(s.size).width, Pixels(s.size).height)).ToList();
+        var key = ArtCache.KeyFor(pixels);
+        // An unfit cache (another version's, damaged) is made anew.
+        var cache = cacheFolder == null ? null : ArtCache.Open(cacheFolder, key, log) ?? ArtCache.Create(cacheFolder, key, pixels, log);
+        var bake = new ArtBake(sprites, cache, log);
+        var complete = cache is not { Making: true }
             ? Task.CompletedTask
             : bake.Finished.ContinueWith(_ =>
             {
-                if (bake.Sound) ArtCache.Write(cacheFolder, key, bake.Made().ToList(), log);
+                if (bake.Sound) cache.Complete();
             }, TaskScheduler.Default);
-        return new Making(bake, write);
+        return new Making(bake, cache, complete);
     }
 
     /// <summary>
-    /// True once the start-up's pictures are let go (on the GPU, and in the cache when it was being written):
-    /// from then on a collection returns their memory.
+    /// True once the start-up's drawing is over (the pictures drawn, on the GPU or in the cache, and the cache
+    /// complete): from then on a collection returns its memory.
     /// </summary>
-    public bool Settled => !_keepPictures;
+    public bool Settled => _making.IsCompleted && _making.Result.bake.Finished.IsCompleted && _making.Result.cacheWrite.IsCompleted;
 
     /// <summary>The game's pictures read from the cache and drawn, so far.</summary>
     public (int read, int drawn) Counts => Bake.Counts;
@@ -93,7 +88,7 @@ internal sealed class SpriteTextures : IDisposable
             if (_stroke is { } made) return made;
             var stroke = new ArtCanvas(new Vector2(1f, 0.5f), 32f);
             stroke.Fill(new Box(Vector2.Zero, new Vector2(1f, 0.125f)), Orbfall.Platform.Color.white);
-            _stroke = Upload(Finished(stroke));
+            _stroke = Upload(Picture.Of(stroke));
             return _stroke.Value;
         }
     }
@@ -106,12 +101,6 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>The texture of a sprite id; an id the book cannot draw shows the checkerboard, logged once.</summary>
     public Texture2D Get(string id)
     {
-        if (_keepPictures && _making.Result.cacheWrite.IsCompleted)
-        {
-            // Written (or not needed): what is on the GPU need not stay in memory too.
-            _keepPictures = false;
-            foreach (var uploaded in _textures.Keys) Bake.Forget(uploaded);
-        }
         if (_textures.TryGetValue(id, out var t)) return t;
         if (id.StartsWith(Services.SDKManager.CachedSpritePrefix, StringComparison.Ordinal))
         {
@@ -124,13 +113,14 @@ internal sealed class SpriteTextures : IDisposable
             var picture = Bake.Get(id);
             t = Upload(picture);
             if (IsOpaque(picture)) _opaque.Add(id);
-            if (!_keepPictures) Bake.Forget(id);
+            // On the GPU now: it need not stay in memory too.
+            Bake.Forget(id);
         }
         else
         {
             if (!ArtBook.TryGetDrawing(id, out _)) _log.Write(LogLevel.Warning, $"art: no drawing for sprite '{id}'");
             var size = SpriteCatalog.SizeOf(id);
-            t = Upload(Finished(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size))));
+            t = Upload(Picture.Of(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size))));
         }
         _textures[id] = t;
         return t;
@@ -187,14 +177,6 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    static Picture Finished(ArtCanvas canvas)
-    {
-        var rgba = new byte[Picture.BytesFor(canvas.Width, canvas.Height)];
-        canvas.WriteRgba8(rgba);
-        Picture.MakeLevels(rgba, canvas.Width, canvas.Height);
-        return new Picture(canvas.Width, canvas.Height, rgba);
-    }
-
     Texture2D Upload(Picture picture) => Upload(picture, _filter);
 
     /// <summary>A picture as a texture with all its levels, clamped at its edges. Needs the window.</summary>
@@ -225,6 +207,7 @@ internal sealed class SpriteTextures : IDisposable
         var making = _making.Result;
         making.cacheWrite.Wait();
         making.bake.Dispose();
+        making.cache?.Dispose();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         if (_stroke is { } stroke) Raylib.UnloadTexture(stroke);
