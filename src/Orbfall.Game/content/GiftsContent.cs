@@ -119,7 +119,8 @@ public static class GiftsContent
     public static OfflineGift BuildOfflineGift(Transform canvas, GameObject titleScreen, GameObject? goldCounter)
     {
         var popup = UiParts.Panel("popupOffline", canvas, new Vector2(880f, 920f), out var card);
-        UiParts.Label("title", card, "WELCOME BACK!", 80f, UiParts.Ink, Middle, new Vector2(0f, 330f), new Vector2(820f, 110f));
+        // Narrower than the card, so a long title in another language shrinks before it reaches the frame.
+        UiParts.Label("title", card, "WELCOME BACK!", 80f, UiParts.Ink, Middle, new Vector2(0f, 330f), new Vector2(740f, 110f));
         UiParts.Picture("coins", card, Sprites.UiIconCoin, Color.white, Middle, new Vector2(0f, 160f), new Vector2(190f, 190f));
         var text = UiParts.Label("coinText", card, "", 54f, UiParts.Ink, Middle, new Vector2(0f, 0f), new Vector2(820f, 90f));
         text.resizeTextForBestFit = true;
