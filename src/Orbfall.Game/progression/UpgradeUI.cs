@@ -46,6 +46,14 @@ public sealed class UpgradeUI : Behaviour
 
     protected internal override void Start() => StartCoroutine(FirstTexts());
 
+    // A purchase on another panel changes prices and stats while this one is hidden: each showing reads
+    // them again, so the panel always shows what its buttons charge.
+    protected internal override void OnEnable()
+    {
+        SetText(FireSpeedType);
+        SetText(DamageType);
+    }
+
     IEnumerator FirstTexts()
     {
         yield return TextWait;

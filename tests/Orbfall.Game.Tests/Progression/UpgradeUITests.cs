@@ -123,3 +123,29 @@ public sealed class UpgradeUITests : IDisposable
         Assert.Equal(1, UpgradeUI.countUpgrade1);
     }
 }
+
+/// <summary>The menu upgrade panel in the started game, beside the title's own upgrade panel.</summary>
+public sealed class MenuUpgradePanelTests
+{
+    [Fact]
+    public void Shown_again_after_a_purchase_on_the_title_it_shows_the_price_it_then_charges()
+    {
+        using var game = new Orbfall.Tests.Screens.StartedGame(h => h.Store.SetInt("coin", 900));
+        Button InMenu(string row, string name) =>
+            UpgradeUI.instance!.gameObject.GetComponentsInChildren<Button>().First(b => b.name == name && b.transform.parent!.gameObject.name == row);
+        var menu = Orbfall.Tests.Screens.StartedGame.Named("upgradesButton");
+        game.Press(menu);
+        game.host.StepSeconds(0.5f);
+        game.Press(UpgradeUI.instance!.gameObject.GetComponentsInChildren<Button>().First(b => b.name == "close").gameObject);
+
+        game.Press(Orbfall.Tests.Screens.StartedGame.Named("buyButton"));
+        game.Press(menu);
+        var shownPrice = int.Parse(UpgradeUI.instance!.fireSpeedCoinText!.text);
+        var shownRate = UpgradeUI.instance.fireSpeedText!.text;
+        var gold = StoreKeys.Coin.Get();
+        game.Press(InMenu("fireSpeed", "coinBt").gameObject);
+
+        Assert.Equal(shownPrice, gold - StoreKeys.Coin.Get());
+        Assert.Equal("6 bps", shownRate);
+    }
+}
