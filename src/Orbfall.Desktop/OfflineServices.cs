@@ -12,6 +12,8 @@ internal sealed class OfflineServices(Action<Action> post) : IRealtimeRooms, ILe
 
     public string? PlayerId => null;
 
+    public string? DisplayName => null;
+
     public string Marker => Online.OnlinePorts.DefaultProbeMarker;
 
     public void SignIn(string displayName, Action<bool> done) => post(() => done(false));

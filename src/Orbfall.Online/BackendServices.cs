@@ -10,6 +10,8 @@ public sealed class BackendLeaderboards(BackendClient backend, Action<Action> po
 
     public string? PlayerId => backend.Session?.PlayerId;
 
+    public string? DisplayName => backend.Session?.DisplayName;
+
     public void SignIn(string displayName, Action<bool> done) =>
         Run(async () => await backend.SignInAsync(displayName) != null, done);
 

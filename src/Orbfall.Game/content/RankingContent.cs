@@ -42,6 +42,9 @@ public static class RankingContent
         panel.content = content.transform;
         panel.rowHeight = RowHeight;
         panel.otherPanelPrefab = RowTemplate(card);
+        var gap = UiParts.Unlocalised(UiParts.Label("rankGap", content.transform, "...", 48f, UiParts.Ink.WithAlpha(0.55f), Top, Vector2.Zero, new Vector2(880f, RowHeight / 2f)));
+        panel.gapMark = gap.gameObject;
+        panel.gapMark.SetActive(false);
 
         panel.statusText = UiParts.Unlocalised(UiParts.Label("status", view.transform, "", 48f, UiParts.Ink.WithAlpha(0.7f), Middle, Vector2.Zero, new Vector2(860f, 200f)));
 

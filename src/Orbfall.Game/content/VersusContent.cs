@@ -231,8 +231,9 @@ public static class VersusContent
         var won = name == OnlineEndPanel.WinningPanelName;
         UiParts.Label("title", card, title, 110f, won ? Ready : Coral, Middle, new Vector2(0f, 600f), new Vector2(880f, 140f));
         var end = new OnlineEndPanel();
-        (end.myAvar, end.myName, end.myScore, end.myStatus) = Side(card, -230f);
-        (end.oppAvar, end.oppName, end.oppScore, end.opponentStatus) = Side(card, 230f);
+        // Status 2 is the end of the room for that side: the opponent has gone, and the player can have no rematch there.
+        (end.myAvar, end.myName, end.myScore, end.myStatus) = Side(card, -230f, "NO REMATCH");
+        (end.oppAvar, end.oppName, end.oppScore, end.opponentStatus) = Side(card, 230f, "GONE");
         UiParts.Label("vs", card, "VS", 64f, UiParts.Ink.WithAlpha(0.5f), Middle, new Vector2(0f, 380f), new Vector2(160f, 90f));
 
         // The payout: the gems, and on the winning panel the trophy beside them.
@@ -265,7 +266,7 @@ public static class VersusContent
         return end;
     }
 
-    static (Image avatar, Text name, Text score, GameObject status) Side(Transform card, float x)
+    static (Image avatar, Text name, Text score, GameObject status) Side(Transform card, float x, string gone)
     {
         var avatar = UiParts.Picture("avatar", card, Sprites.UiAvatars[0], Color.white, Middle, new Vector2(x, 400f), new Vector2(190f, 190f));
         var name = UiParts.Label("name", card, "", 44f, UiParts.Ink, Middle, new Vector2(x, 260f), new Vector2(400f, 70f));
@@ -274,22 +275,22 @@ public static class VersusContent
         var status = UiParts.Rect("status", card, Middle, new Vector2(x, 50f), new Vector2(300f, 70f));
         StatusIcon(status.transform, "undecided", "...", Waiting);
         StatusIcon(status.transform, "continue", "READY", Ready);
-        StatusIcon(status.transform, "gone", "GONE", Coral);
+        StatusIcon(status.transform, "gone", gone, Coral);
         return (avatar, name, score, status);
     }
 
     /// <summary>One status icon: a pill with its word, child i of the status group standing for status i.</summary>
     static void StatusIcon(Transform group, string name, string word, Color colour)
     {
-        var pill = UiParts.Picture(name, group, Sprites.UiBarBack, colour, Middle, Vector2.Zero, new Vector2(240f, 64f));
-        UiParts.Label("word", pill.transform, word, 38f, Color.white, Middle, Vector2.Zero, new Vector2(240f, 64f));
+        var pill = UiParts.Picture(name, group, Sprites.UiBarBack, colour, Middle, Vector2.Zero, new Vector2(280f, 64f));
+        UiParts.Label("word", pill.transform, word, 38f, Color.white, Middle, Vector2.Zero, new Vector2(256f, 64f)).resizeTextForBestFit = true;
         pill.gameObject.SetActive(false);
     }
 
-    /// <summary>A banner across the top of the screen.</summary>
+    /// <summary>A banner across the foot of the screen, below the end panels, which open while it shows.</summary>
     static GameObject Notice(Transform canvas, string name, string text)
     {
-        var banner = UiParts.Picture(name, canvas, Sprites.UiBarBack, Coral, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(760f, 110f));
+        var banner = UiParts.Picture(name, canvas, Sprites.UiBarBack, Coral, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(760f, 110f));
         UiParts.Label("text", banner.transform, text, 60f, Color.white, Middle, Vector2.Zero, new Vector2(760f, 110f));
         banner.gameObject.SetActive(false);
         return banner.gameObject;

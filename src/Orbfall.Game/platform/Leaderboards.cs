@@ -18,6 +18,9 @@ public interface ILeaderboards
     /// <summary>The signed-in player's id, as the rows name it; null before sign-in.</summary>
     string? PlayerId { get; }
 
+    /// <summary>The name the signed-in player goes by on the boards; null before sign-in.</summary>
+    string? DisplayName { get; }
+
     /// <summary>Reports the player's score; a board keeps each player's best.</summary>
     void SubmitScore(string leaderboardId, long score, Action<bool>? done = null);
 

@@ -401,6 +401,8 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
             {
                 listOtherGame = games;
                 StoreKeys.ListOtherGame.Set(linkog);
+                // The title's button, empty until the list came, tries it at once.
+                if (Social_UI.instance?.otherGameImage is { } title && !title.gameObject.activeSelf) showOtherGame(title);
             }
         }
     }
@@ -591,7 +593,12 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
             var id = store.createIdImgFromUrl(games[index].avatar);
             if (!store.checkTextureInLocal(id))
             {
-                store.DownloadImageWithCB(games[index].avatar, _ => Log.Info("mysdk: showOtherGame 101"));
+                store.DownloadImageWithCB(games[index].avatar, kept =>
+                {
+                    Log.Info("mysdk: showOtherGame 101");
+                    // A picture that lands while its button is on screen with none shows at once, not at the next showing.
+                    if (store.checkTextureInLocal(kept) && !button.gameObject.activeSelf && button.transform.parent?.gameObject.activeInHierarchy == true) showOtherGame(button);
+                });
                 continue;
             }
             if (store.LoadTextureInLocal(id, 287, 119) is not { } sprite) continue;

@@ -57,9 +57,9 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
     public void submitScore(LEADER_BOARD_TYPE type, long score)
     {
         var board = LeaderboardId(type);
-        if (Ports.Leaderboards.IsSignedIn) stateAuthent = SignedIn;
-        if (stateAuthent == SignedIn)
+        if (SignedInAsPlayer)
         {
+            stateAuthent = SignedIn;
             Submit(board, score);
             return;
         }
@@ -82,11 +82,18 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
         Social_UI.instance?.rankingPanel?.ShowWorld();
     }
 
-    /// <summary>Signs in unless signed in already; <paramref name="then"/> hears whether it worked.</summary>
+    /// <summary>
+    /// Signed in under the name the player goes by. A session opened in the background (the messaging
+    /// or the analytics upload, before any name was chosen) or before the name was changed is signed in
+    /// again, so the boards show the name the versus panels show.
+    /// </summary>
+    static bool SignedInAsPlayer => Ports.Leaderboards is { IsSignedIn: true } boards && boards.DisplayName == PlayerName;
+
+    /// <summary>Signs in unless signed in already as the player; <paramref name="then"/> hears whether it worked.</summary>
     public void SignIn(Action<bool>? then)
     {
         var boards = Ports.Leaderboards;
-        if (boards.IsSignedIn)
+        if (SignedInAsPlayer)
         {
             stateAuthent = SignedIn;
             then?.Invoke(true);

@@ -26,6 +26,9 @@ public sealed class RankingPanel : Behaviour
 
     public float rowHeight = 90f;
 
+    /// <summary>The mark between rows whose places do not follow on.</summary>
+    public GameObject? gapMark;
+
     /// <summary>The notice shown while the world's leaderboard cannot be reached.</summary>
     public GameObject? offlinePane;
 
@@ -183,26 +186,42 @@ public sealed class RankingPanel : Behaviour
             statusText.text = empty;
             statusText.gameObject.SetActive(empty.Length > 0);
         }
-        if (content?.gameObject.GetComponent<RectTransform>() is { } list) ScrollToOwn(list, Math.Min(rows.Count, _rows.Count), rows.FindIndex(r => r.own));
+        var ownIndex = rows.FindIndex(r => r.own);
+        rankEffect?.ShowPlace(ownIndex < 0 ? 0 : rows[ownIndex].place);
+        var shown = Math.Min(rows.Count, _rows.Count);
+        var top = 0f;
+        var ownCentre = -1f;
+        gapMark?.SetActive(false);
         for (var i = 0; i < _rows.Count; i++)
         {
             var row = _rows[i];
-            row.gameObject.SetActive(i < rows.Count);
-            if (i >= rows.Count) continue;
+            row.gameObject.SetActive(i < shown);
+            if (i >= shown) continue;
             var r = rows[i];
-            if (row.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new System.Numerics.Vector2(0f, -(i + 0.5f) * rowHeight);
+            // Places that do not follow on (the best rows, then the player's own far below) stand apart, a mark between them.
+            if (i > 0 && rows[i - 1].place > 0 && r.place > rows[i - 1].place + 1 && gapMark != null)
+            {
+                gapMark.SetActive(true);
+                if (gapMark.GetComponent<RectTransform>() is { } mark) mark.anchoredPosition = new System.Numerics.Vector2(0f, -(top + GapHeight / 2f));
+                top += GapHeight;
+            }
+            if (row.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new System.Numerics.Vector2(0f, -(top + rowHeight / 2f));
+            if (i == ownIndex) ownCentre = top + rowHeight / 2f;
+            top += rowHeight;
             row.UpdateText(r.place, r.name, r.score);
             row.SetOwn(r.own, orange);
         }
+        if (content?.gameObject.GetComponent<RectTransform>() is { } list) ScrollToOwn(list, top, ownCentre);
     }
 
+    float GapHeight => rowHeight / 2f;
+
     /// <summary>Sizes the list to its rows and scrolls so the own row stands in the middle of the view, as near as the list allows.</summary>
-    void ScrollToOwn(RectTransform list, int shown, int ownIndex)
+    static void ScrollToOwn(RectTransform list, float height, float ownCentre)
     {
-        var height = shown * rowHeight;
         list.sizeDelta = new System.Numerics.Vector2(list.sizeDelta.X, height);
         var view = list.transform.parent?.gameObject.GetComponent<RectTransform>()?.sizeDelta.Y ?? height;
-        var offset = ownIndex < 0 ? 0f : (ownIndex + 0.5f) * rowHeight - view / 2f;
+        var offset = ownCentre < 0f ? 0f : ownCentre - view / 2f;
         list.anchoredPosition = new System.Numerics.Vector2(list.anchoredPosition.X, Math.Clamp(offset, 0f, Math.Max(height - view, 0f)));
     }
 
@@ -262,6 +281,14 @@ public sealed class NewRankEffect : Behaviour
     float _t = 1f;
 
     public void PlayTextEffect() => PlayTextEffect(startPos, endPos);
+
+    /// <summary>Shows a place at once, or "-" for none (0).</summary>
+    public void ShowPlace(int place)
+    {
+        _t = 1f;
+        pos = place;
+        if (test != null) test.text = place > 0 ? place.ToString() : "-";
+    }
 
     public void PlayTextEffect(int from, int to)
     {

@@ -146,4 +146,32 @@ public sealed class ImageCacheTests : IDisposable
         Assert.False(_me.Read(() => image.gameObject.activeSelf));
         Assert.True(_me.host.StepUntil(() => _me.host.Http.Requests.Contains(missing), 100));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_list_that_comes_while_the_title_shows_puts_its_picture_on_the_button_once_downloaded(bool downloads)
+    {
+        const string picture = "https://cdn.example.com/promo/star.png";
+        if (downloads) _me.host.Http.BinaryAnswers[picture] = Png(287, 119);
+        var image = _me.Read(() => Social_UI.instance!.otherGameImage!);
+        Assert.False(_me.Read(() => image.gameObject.activeSelf), "no list yet, no picture");
+        _me.Read(() =>
+        {
+            FIRhelper.Instance!.parserConfig(ConfigWithGames("Star Drop,https://store.example.com/star," + picture));
+            return 0;
+        });
+        Assert.True(_me.host.StepUntil(() => _me.host.Log.Lines.Any(l => l.Contains("mysdk: cbDownloadImageWithCB imgid=")), 200), "the new list's picture is fetched at once");
+        _me.host.Step(2);
+        Assert.Equal(downloads, _me.Read(() => image.gameObject.activeInHierarchy));
+        Assert.Equal(downloads ? SDKManager.CachedSpritePrefix + Path.Combine(_me.host.DataFolder, "image_" + Store.createIdImgFromUrl(picture) + ".dat") : null, downloads ? image.sprite : null);
+    }
+
+    /// <summary>A whole configuration of the game's own values, with the other games given.</summary>
+    static string ConfigWithGames(string linkog) => $$"""
+        {"ver":100,"numover_show_full":0,"deltal_show_full":1,"deltal_show_gift":1,"total_times_show_gift":30,
+        "default_vibrate":0,"per_add_money":75,"per_drop_coin":65,"k_x_money_end":2,"k_x_money_off_gift":2,
+        "k4maxlose1":5,"k4maxlose2":5,"is_drop_item_play":0,"is_use_item_play":0,"is_use_xcoin_play":1,
+        "use_new_caculator_ball":0,"use_rate_get_coin":0,"is_Show_Start":0,"linkog":"{{linkog}}"}
+        """;
 }

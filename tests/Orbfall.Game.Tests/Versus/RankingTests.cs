@@ -30,8 +30,7 @@ public sealed class RankingTests : IDisposable
         for (var i = 0; i < panel.content!.childCount; i++)
         {
             var child = panel.content.GetChild(i).gameObject;
-            if (!child.activeInHierarchy) continue;
-            var r = child.GetComponent<ListRank>()!;
+            if (!child.activeInHierarchy || child.GetComponent<ListRank>() is not { } r) continue;
             rows.Add((r.sttText!.text, r.nameText!.text, r.scoreText!.text, r.isOwn));
         }
         return rows;
@@ -57,6 +56,7 @@ public sealed class RankingTests : IDisposable
         var ownRows = rows.Where(r => r.own).ToList();
         Assert.Equal([(ownPlace.ToString(), "Me", ownScore.ToString())], ownRows.Select(r => (r.place, r.name, r.score)));
         Assert.False(_me.IsShown("offlinePane"));
+        Assert.True(others + 1 > 30 == _me.IsShown("rankGap"), "a mark stands between places that do not follow on");
         if (others + 1 <= 30)
         {
             Assert.Equal(others + 1, rows.Count);
@@ -75,6 +75,34 @@ public sealed class RankingTests : IDisposable
     }
 
     [Fact]
+    public void The_boards_show_the_name_chosen_for_versus_even_after_a_sign_in_under_another()
+    {
+        // A session opened in the background before the player chose a name, as the messaging does at start.
+        _me.Read(() =>
+        {
+            Boards.SignIn("Player devi", _ => { });
+            return 0;
+        });
+        _me.host.Step(2);
+        Boards.Seed("level", "p-ann", "Ann", 9);
+        Boards.Seed("level", Boards.OwnId, "Player devi", 4);
+        OpenWorldRanking();
+        Assert.Equal([("Ann", false), ("Me", true)], ShownRows().Select(r => (r.name, r.own)));
+
+        // Renamed on the entry panel: the next score goes to the board under the new name.
+        _me.Read(() =>
+        {
+            MultiplayerController.instance!.SetDisplayName("Mel");
+            Orbfall.Services.SocialHelper.Instance!.submitScore(Orbfall.Services.LEADER_BOARD_TYPE.TYPE_LB_LEVEL, 12);
+            return 0;
+        });
+        _me.host.Step(3);
+        _me.Click("levelTab");
+        _me.host.Step(3);
+        Assert.Equal([("Mel", "12", true), ("Ann", "9", false)], ShownRows().Select(r => (r.name, r.score, r.own)));
+    }
+
+    [Fact]
     public void The_world_trophies_count_the_wins_over_bots_and_leave_them_out_at_the_switch()
     {
         // Ann's five trophies are four wins over bots and one over a player; Bob and the player won theirs over players.
@@ -86,16 +114,24 @@ public sealed class RankingTests : IDisposable
         }
         OpenWorldRanking();
         Assert.False(_me.IsShown("botWinsTab"), "the switch belongs to the trophies");
+        string Place()
+        {
+            _me.host.StepSeconds(NewRankEffect.Seconds + 0.2f);
+            return _me.Read(() => GameObject.Find("RankingPanel")!.GetComponent<RankingPanel>()!.rankEffect!.test!.text);
+        }
+        Assert.Equal("-", Place()); // no level played: no place on that board
         _me.Click("trophyTab");
         _me.host.Step(2);
         string Switch() => _me.Read(() => UiParts.LabelOf(GameObject.Find("botWinsTab")!.GetComponent<Button>()!).text);
         Assert.Equal("WITH BOTS", Switch());
         Assert.Equal([("Ann", "5"), ("Bob", "3"), ("Me", "2")], ShownRows().Select(r => (r.name, r.score)));
+        Assert.Equal("3", Place());
 
         _me.Click("botWinsTab");
         _me.host.Step(2);
         Assert.Equal("NO BOTS", Switch());
         Assert.Equal([("Bob", "3"), ("Me", "2"), ("Ann", "1")], ShownRows().Select(r => (r.name, r.score)));
+        Assert.Equal("2", Place());
         _me.Click("localTab");
         _me.host.Step(2);
         Assert.False(_me.IsShown("botWinsTab"), "this device's records have no bot wins to leave out");

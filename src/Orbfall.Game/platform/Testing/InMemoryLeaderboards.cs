@@ -11,6 +11,8 @@ public sealed class InMemoryLeaderboards(Action<Action> post) : ILeaderboards
 
     public string? PlayerId => IsSignedIn ? OwnId : null;
 
+    public string? DisplayName => IsSignedIn ? _displayName : null;
+
     /// <summary>When set, sign-in reports failure.</summary>
     public bool SignInFails { get; set; }
 
@@ -26,6 +28,9 @@ public sealed class InMemoryLeaderboards(Action<Action> post) : ILeaderboards
         {
             IsSignedIn = true;
             _displayName = displayName;
+            // As the service does: the player's rows go by the name of the newest sign-in.
+            foreach (var board in _boards.Values)
+                if (board.TryGetValue(OwnId, out var e)) board[OwnId] = (displayName, e.score);
         }
         post(() => done(ok));
     }
