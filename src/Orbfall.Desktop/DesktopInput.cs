@@ -80,8 +80,9 @@ internal static class DesktopInput
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (Rune.TryCreate(c, out var rune)) Typed.Append(utf16[..rune.EncodeToUtf16(utf16)]);
         if (ui.FocusedField == null) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Typed.Append('\b');
+        // From the queue of presses, as the game's keys: a quick tap, down and up within one frame, still counts.
+        if (WasPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Typed.Append('\b');
         if (Typed.Length > 0) ui.TypeText(Typed.ToString());
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) ui.SubmitEdit();
+        if (WasPressed(KeyboardKey.Enter) || WasPressed(KeyboardKey.KpEnter)) ui.SubmitEdit();
     }
 }

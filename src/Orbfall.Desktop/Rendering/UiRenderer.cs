@@ -53,7 +53,7 @@ internal sealed class UiRenderer : IDisposable
             if (scissor) Raylib.EndScissorMode();
         }
         Raylib.EndBlendMode();
-        if (world.Ui.ShownFocus is { } button) DrawFocusRing(button.rectTransform.GetScreenRect());
+        if (world.Ui.ShownFocus is { } control) DrawFocusRing(control.rectTransform.GetScreenRect());
     }
 
     public void Dispose() => _plots.Dispose();

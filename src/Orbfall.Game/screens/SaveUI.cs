@@ -76,7 +76,7 @@ public sealed class SaveUI : Behaviour
         Show("", ink);
         if (confirmSummary != null)
             confirmSummary.text = Text("save_summary", "{0} gold, {1} gems, best score {2}",
-                Stored(values, StoreKeys.GoldPlayer.name), Stored(values, StoreKeys.GemPlayer.name), Stored(values, StoreKeys.HighScore.name));
+                Stored(values, StoreKeys.Coin.name), Stored(values, StoreKeys.Gear.name), Stored(values, StoreKeys.HighScore.name));
         confirm?.SetActive(true);
         return true;
     }

@@ -64,7 +64,7 @@ public sealed class GamepadPlayTests
             host.Step();
             host.SetGamepad(PadButtons.None);
             host.Step();
-            return host.World.Ui.FocusedButton?.name;
+            return host.World.Ui.FocusedControl?.name;
         }
 
         Assert.Equal("keyMoveLeft", Push(PadButtons.PadUp));

@@ -26,6 +26,15 @@ public sealed class UiTests : IDisposable
 
     static Canvas NewCanvas(string name = "Canvas") => new GameObject(name).AddComponent<Canvas>();
 
+    /// <summary>A key pressed for one frame and released in the next.</summary>
+    void PressKey(Key key)
+    {
+        _host.SetKey(key, true);
+        _host.Step();
+        _host.SetKey(key, false);
+        _host.Step();
+    }
+
     static Button NewButton(Transform parent, string name, Vector2 position, Vector2 size, List<string> clicks)
     {
         var button = Centered(parent, name, position, size).gameObject.AddComponent<Button>();
@@ -485,10 +494,10 @@ public sealed class UiTests : IDisposable
         _host.Step();
         if (focused)
         {
-            _host.SetKey(Key.Down, true);
-            _host.Step();
-            _host.SetKey(Key.Down, false);
-            Assert.Same(go, _host.World.Ui.FocusedButton);
+            // The first arrow takes the top control, the field; the next the button below it.
+            PressKey(Key.Down);
+            PressKey(Key.Down);
+            Assert.Same(go, _host.World.Ui.FocusedControl);
         }
         field.ActivateInputField();
         _host.World.Ui.TypeText("a");
@@ -504,6 +513,42 @@ public sealed class UiTests : IDisposable
         _host.SetKey(Key.Enter, true);
         _host.Step();
         Assert.Equal(["go"], clicks);
+    }
+
+    [Fact]
+    public void An_arrow_reaches_a_text_field_and_Enter_there_starts_the_typing_and_ends_it_without_pressing_a_button()
+    {
+        var clicks = new List<string>();
+        var ends = new List<string>();
+        InputField field = null!;
+        _host.Build("ui", () =>
+        {
+            var root = NewCanvas().transform;
+            NewButton(root, "top", new Vector2(0f, 300f), new Vector2(200f, 100f), clicks).shortcut = Key.Enter;
+            field = Centered(root, "path", new(0, 0), new(400, 100)).gameObject.AddComponent<InputField>();
+            field.onEndEdit.AddListener(ends.Add);
+            NewButton(root, "below", new Vector2(0f, -300f), new Vector2(200f, 100f), clicks);
+        });
+        _host.Step();
+        PressKey(Key.Down); // the button Enter would press
+        PressKey(Key.Down);
+        Assert.Same(field, _host.World.Ui.FocusedControl);
+        Assert.Null(_host.World.Ui.FocusedField);
+        PressKey(Key.Enter);
+        Assert.Same(field, _host.World.Ui.FocusedField);
+        Assert.Empty(clicks);
+        PressKey(Key.Down); // while typing the arrows stay in the field
+        Assert.Same(field, _host.World.Ui.FocusedControl);
+
+        _host.World.Ui.TypeText("ab");
+        _host.World.Ui.SubmitEdit();
+        PressKey(Key.Enter);
+        Assert.Equal(["ab"], ends);
+        Assert.Empty(clicks);
+        Assert.Null(_host.World.Ui.FocusedField);
+        PressKey(Key.Down);
+        PressKey(Key.Enter);
+        Assert.Equal(["below"], clicks);
     }
 
     // ---- cost ----
@@ -577,16 +622,8 @@ public sealed class UiTests : IDisposable
         });
         _host.Step();
 
-        void Press(Key key)
-        {
-            _host.SetKey(key, true);
-            _host.Step();
-            _host.SetKey(key, false);
-            _host.Step();
-        }
-
-        Press(Key.Escape);
-        Press(Key.Enter);
+        PressKey(Key.Escape);
+        PressKey(Key.Enter);
         Assert.Empty(clicks);
 
         cover.SetActive(false);
@@ -618,11 +655,8 @@ public sealed class UiTests : IDisposable
 
         string? Press(Key key)
         {
-            _host.SetKey(key, true);
-            _host.Step();
-            _host.SetKey(key, false);
-            _host.Step();
-            return _host.World.Ui.FocusedButton?.name;
+            PressKey(key);
+            return _host.World.Ui.FocusedControl?.name;
         }
 
         // The first arrow takes the button Enter would press; then each arrow goes to its side's nearest.
@@ -651,7 +685,7 @@ public sealed class UiTests : IDisposable
         Assert.Equal("ok", Press(Key.Up));
         _host.World.Ui.arrowsMoveFocus = true;
         _host.Tap(new Vector2(10f, 10f));
-        Assert.Null(_host.World.Ui.FocusedButton);
+        Assert.Null(_host.World.Ui.FocusedControl);
     }
 
     /// <summary>The title's left column of small buttons beside its wide play button, a mode button above.</summary>
@@ -679,13 +713,8 @@ public sealed class UiTests : IDisposable
                 NewButton(root, name, centre, size, clicks).shortcut = name == from ? Key.Enter : Key.None;
         });
         _host.Step();
-        foreach (var arrow in new[] { Key.Down, key })
-        {
-            _host.SetKey(arrow, true);
-            _host.Step();
-            _host.SetKey(arrow, false);
-            _host.Step();
-        }
-        Assert.Equal(expected, _host.World.Ui.FocusedButton?.name);
+        PressKey(Key.Down);
+        PressKey(key);
+        Assert.Equal(expected, _host.World.Ui.FocusedControl?.name);
     }
 }

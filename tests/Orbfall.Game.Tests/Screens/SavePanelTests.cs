@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Orbfall.Arena;
 using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
@@ -18,8 +19,8 @@ public sealed class SavePanelTests : IDisposable
     string OtherPlayersSave(Func<string, string>? damage = null)
     {
         using var other = SqliteStore.Open(Path.Combine(_folder, "other.db"), new RecordingLog());
-        other.SetInt(StoreKeys.GoldPlayer.name, 4321);
-        other.SetInt(StoreKeys.GemPlayer.name, 12);
+        other.SetInt(StoreKeys.Coin.name, 432);
+        other.SetInt(StoreKeys.Gear.name, 12);
         other.SetInt(StoreKeys.HighScore.name, 98765);
         other.SetInt("mem_purchase_cn_2", 1);
         var path = Path.Combine(_folder, "other-save.json");
@@ -49,7 +50,7 @@ public sealed class SavePanelTests : IDisposable
     public void Export_writes_the_whole_save_into_the_data_folder_and_shows_where()
     {
         using var host = AtTheTitle(Path.Combine(_folder, "store.db"));
-        host.Store.SetInt(StoreKeys.GoldPlayer.name, 777);
+        host.Store.SetInt(StoreKeys.Coin.name, 777);
         var saves = GameScreens.OpenSaves(host);
 
         GameScreens.Tap(host, saves.transform, "exportButton");
@@ -59,7 +60,7 @@ public sealed class SavePanelTests : IDisposable
         Assert.Equal($"Saved to {written}", Status(saves));
         Assert.Null(SaveFile.Read(written, out var values));
         Assert.Equal(host.Store.Entries(), values);
-        Assert.Contains(new StoredValue(StoreKeys.GoldPlayer.name, 777), values);
+        Assert.Contains(new StoredValue(StoreKeys.Coin.name, 777), values);
     }
 
     [Theory]
@@ -71,7 +72,7 @@ public sealed class SavePanelTests : IDisposable
         var file = OtherPlayersSave();
         using (var host = AtTheTitle(storePath))
         {
-            host.Store.SetInt(StoreKeys.GoldPlayer.name, 5);
+            host.Store.SetInt(StoreKeys.Coin.name, 5);
             var saves = GameScreens.OpenSaves(host);
             if (dropped)
             {
@@ -89,24 +90,25 @@ public sealed class SavePanelTests : IDisposable
             }
 
             Assert.True(saves.confirm!.activeInHierarchy);
-            Assert.Equal("4321 gold, 12 gems, best score 98765", saves.confirmSummary!.text);
-            Assert.Equal(5, host.Store.GetInt(StoreKeys.GoldPlayer.name)); // nothing changes before the yes
+            Assert.Equal("432 gold, 12 gems, best score 98765", saves.confirmSummary!.text);
+            Assert.Equal(5, host.Store.GetInt(StoreKeys.Coin.name)); // nothing changes before the yes
             GameScreens.Tap(host, saves.confirm.transform, "yesButton");
 
             Assert.True(host.World.RestartRequested);
-            Assert.Equal(4321, host.Store.GetInt(StoreKeys.GoldPlayer.name));
+            Assert.Equal(432, host.Store.GetInt(StoreKeys.Coin.name));
             Assert.Equal(1, host.Store.GetInt("mem_purchase_cn_2"));
         }
         // The world the host starts again reads the progress of the file.
         using var again = AtTheTitle(storePath);
-        Assert.Equal(4321, DataManager.Instance!.gold);
-        Assert.Equal(12, DataManager.Instance.gem);
+        // The title's counters show the file's gold and gems.
+        again.Step();
+        Assert.Equal(("432", "12"), (CoinUI.instance!.coinText!.text, CoinUI.instance.gearText!.text));
         Assert.Equal(98765, StoreKeys.HighScore.Get());
     }
 
     public static TheoryData<string, Func<SavePanelTests, string>, string> Refused => new()
     {
-        { "tampered", t => t.OtherPlayersSave(j => j.Replace("4321", "9999999")), "checksum does not match" },
+        { "tampered", t => t.OtherPlayersSave(j => j.Replace("98765", "9999999")), "checksum does not match" },
         { "another version", t => t.OtherPlayersSave(j => { var f = JsonNode.Parse(j)!; f["version"] = 2; return f.ToJsonString(); }), "version 2" },
         { "not a save", t => t.Written("notes.txt", "a shopping list"), "not a save file" },
         { "no such file", t => Path.Combine(t._folder, "missing.json"), "cannot be read" },
@@ -118,7 +120,7 @@ public sealed class SavePanelTests : IDisposable
     {
         var path = file(this);
         using var host = AtTheTitle(Path.Combine(_folder, "store.db"));
-        host.Store.SetInt(StoreKeys.GoldPlayer.name, 5);
+        host.Store.SetInt(StoreKeys.Coin.name, 5);
         var saves = GameScreens.OpenSaves(host);
         var before = host.Store.Entries();
 
@@ -137,7 +139,7 @@ public sealed class SavePanelTests : IDisposable
     public void Keeping_ones_own_progress_at_the_question_changes_nothing()
     {
         using var host = AtTheTitle(Path.Combine(_folder, "store.db"));
-        host.Store.SetInt(StoreKeys.GoldPlayer.name, 5);
+        host.Store.SetInt(StoreKeys.Coin.name, 5);
         var saves = GameScreens.OpenSaves(host);
         var before = host.Store.Entries();
         host.DropFiles(OtherPlayersSave());

@@ -53,8 +53,11 @@ public sealed class UiSystem
     /// <summary>The text field being edited, if any.</summary>
     public InputField? FocusedField { get; private set; }
 
-    /// <summary>The button the arrow keys (or a gamepad's pad) moved to, that Enter presses; null until an arrow is pressed.</summary>
-    public Button? FocusedButton { get; private set; }
+    /// <summary>
+    /// The button or text field the arrow keys (or a gamepad's pad) moved to: Enter presses the button, or
+    /// starts typing in the field; null until an arrow is pressed.
+    /// </summary>
+    public Selectable? FocusedControl { get; private set; }
 
     /// <summary>Off while the arrows steer the game itself (the cannon in play): they move the focus only when this is on.</summary>
     public bool arrowsMoveFocus = true;
@@ -279,22 +282,23 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The focused button, when it could be clicked now, is clicked.</summary>
+    /// <summary>The focused control, when it could be clicked now, is clicked: a button presses, a text field takes the typing.</summary>
     bool PressFocused()
     {
-        if (FocusedButton is not { } button || !Reachable(button)) return false;
-        button.Click();
+        if (FocusedControl is not { } control || !Reachable(control)) return false;
+        if (control is Button button) button.Click();
+        else if (control is InputField field) field.ActivateInputField();
         return true;
     }
 
-    /// <summary>A button that is usable and that a press at its middle would reach (not under a popup).</summary>
-    bool Reachable(Button button) =>
-        button.IsInteractable() && AtOrAbove<Selectable>(HitTest(button.rectTransform.GetScreenRect().center)) == button;
+    /// <summary>A control that is usable and that a press at its middle would reach (not under a popup).</summary>
+    bool Reachable(Selectable control) =>
+        control.IsInteractable() && AtOrAbove<Selectable>(HitTest(control.rectTransform.GetScreenRect().center)) == control;
 
-    readonly List<Button> _reachable = new();
+    readonly List<Selectable> _reachable = new();
 
     /// <summary>
-    /// An arrow moves the focus to the nearest reachable button on that side, favouring one in line; with
+    /// An arrow moves the focus to the nearest reachable button or text field on that side, favouring one in line; with
     /// no focus yet (or a focus now hidden) the first arrow focuses the button Enter would press, else the top one.
     /// </summary>
     void MoveFocus(InputState input)
@@ -309,17 +313,17 @@ public sealed class UiSystem
         for (var i = 0; i < _canvases.Count; i++) CollectButtons(_canvases[i].transform);
         if (_reachable.Count == 0)
         {
-            FocusedButton = null;
+            FocusedControl = null;
             return;
         }
-        if (FocusedButton is not { } from || !_reachable.Contains(from))
+        if (FocusedControl is not { } from || !_reachable.Contains(from))
         {
-            FocusedButton = _reachable.FirstOrDefault(b => b.shortcut == Key.Enter)
+            FocusedControl = _reachable.FirstOrDefault(b => b is Button { shortcut: Key.Enter })
                 ?? _reachable.OrderByDescending(b => b.rectTransform.GetScreenRect().center.Y).First();
             return;
         }
         var origin = from.rectTransform.GetScreenRect();
-        Button? best = null;
+        Selectable? best = null;
         var bestScore = (aside: true, distance: float.MaxValue);
         foreach (var b in _reachable)
         {
@@ -337,19 +341,19 @@ public sealed class UiSystem
             var score = (aside: sideways > 0f && offset > along, distance: along + 2f * sideways + 0.25f * offset);
             if (score.CompareTo(bestScore) < 0) (best, bestScore) = (b, score);
         }
-        if (best != null) FocusedButton = best;
+        if (best != null) FocusedControl = best;
     }
 
     void CollectButtons(Transform t)
     {
         if (!t.gameObject.activeInHierarchy) return;
-        if (t.gameObject.GetComponent<Button>() is { } button && Reachable(button)) _reachable.Add(button);
+        if (t.gameObject.GetComponent<Selectable>() is { } control && Reachable(control)) _reachable.Add(control);
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++) CollectButtons(children[i]);
     }
 
-    /// <summary>The focused button while it can be pressed (what the window rings); null otherwise.</summary>
-    public Button? ShownFocus => FocusedButton is { } b && arrowsMoveFocus && Reachable(b) ? b : null;
+    /// <summary>The focused control while it can be pressed (what the window rings); null otherwise.</summary>
+    public Selectable? ShownFocus => FocusedControl is { } b && arrowsMoveFocus && Reachable(b) ? b : null;
 
     /// <summary>
     /// A key clicks the topmost button that has it for shortcut and that a pointer could click now: one
@@ -387,7 +391,7 @@ public sealed class UiSystem
     void Press(Vector2 pointer)
     {
         // A player who takes the mouse leaves the keyboard's focus behind.
-        FocusedButton = null;
+        FocusedControl = null;
         var hit = HitTest(pointer);
         var control = AtOrAbove<Selectable>(hit);
         var scroll = AtOrAbove<ScrollRect>(hit);
