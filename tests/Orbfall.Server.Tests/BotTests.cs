@@ -152,61 +152,40 @@ public sealed class BotTests
         var settings = TestServer.NewSettings();
         settings.BotAfterSeconds = 1;
         await using var server = await TestServer.StartAsync(settings, ownsFolder: true, botHost: TestServer.BotsInChildProcess);
-        OnlinePorts? ports = null;
-        OnlinePorts Ports(Action<Action> post) => ports ??= new OnlinePorts(server.Address, "player-" + Guid.NewGuid().ToString("N"), post, server.ClientLog, relayTimeoutMs: TestServer.RelayTimeoutMs);
-        var player = new HeadlessHost(GameWorld.Game, new HeadlessOptions
-        {
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-            RealRooms = post => Ports(post).Rooms,
-            RealLeaderboards = post => Ports(post).Leaderboards,
-        });
-        try
-        {
-            GameScene.Register(player.World);
-            player.World.LoadSceneNow(GameScene.SplashName);
-            player.StepSeconds(0.5f);
-            StoreKeys.Gear.Set(10);
-            StoreKeys.OnlineName.Set("ANN");
-            Click(player, "online");
-            Click(player, "findOpponentButton");
-            Assert.True(StepAtPace(player, 1, () => MultiplayerController.currentGameState == GAMESTATE.PLAYING, 30), "the bot comes: " + MultiplayerController.currentGameState);
-            var match = MultiplayerController.instance!;
-            Assert.Matches("^[A-Z]+ [0-9]{2}$", match.opponentInfo.name);
+        using var game = new PlayerGame(server);
+        var player = game.Host;
+        game.FindOpponent(gems: 10);
+        Assert.True(StepAtPace(player, 1, () => MultiplayerController.currentGameState == GAMESTATE.PLAYING, 30), "the bot comes: " + MultiplayerController.currentGameState);
+        var match = MultiplayerController.instance!;
+        Assert.Matches("^[A-Z]+ [0-9]{2}$", match.opponentInfo.name);
 
-            // The player keeps the finger under the lowest ball of its arena and lifts it now and then (which frees a stunned cannon).
-            var balls = new List<GameObject>();
-            var frame = 0;
-            Assert.True(StepAtPace(player, 4, () =>
+        // The player keeps the finger under the lowest ball of its arena and lifts it now and then (which frees a stunned cannon).
+        var balls = new List<GameObject>();
+        var frame = 0;
+        Assert.True(StepAtPace(player, 4, () =>
+        {
+            if (++frame % 15 == 0) player.Release();
+            else
             {
-                if (++frame % 15 == 0) player.Release();
-                else
-                {
-                    GameObject.FindGameObjectsWithTag(Ball.Tag, balls);
-                    var lowest = balls.Where(b => b.transform.position.X < OnlineSpawner.OpponentOffset / 2f).MinBy(b => b.transform.position.Y);
-                    player.PressWorld(new Vector3(lowest?.transform.position.X ?? 0f, 0f, 0f));
-                }
-                return MultiplayerController.currentGameState == GAMESTATE.WAIT_FOR_END;
-            }, 60), "the match ends");
-            player.StepSeconds(0.5f);
-            var display = MainMenuUI.instance!;
-            Assert.True(GameObject.Find(OnlineEndPanel.WinningPanelName) != null, $"the player wins, {display.score} to the bot's {display.opponentScore}");
-            Assert.True(display.opponentScore > 0, "the bot scored");
-            Assert.Equal(10 - 10 + OnlineEndPanel.Reward, StoreKeys.Gear.Get());
-            Assert.Equal(1, StoreKeys.Trophy.Get());
+                GameObject.FindGameObjectsWithTag(Ball.Tag, balls);
+                var lowest = balls.Where(b => b.transform.position.X < OnlineSpawner.OpponentOffset / 2f).MinBy(b => b.transform.position.Y);
+                player.PressWorld(new Vector3(lowest?.transform.position.X ?? 0f, 0f, 0f));
+            }
+            return MultiplayerController.currentGameState == GAMESTATE.WAIT_FOR_END;
+        }, 60), "the match ends");
+        player.StepSeconds(0.5f);
+        var display = MainMenuUI.instance!;
+        Assert.True(GameObject.Find(OnlineEndPanel.WinningPanelName) != null, $"the player wins, {display.score} to the bot's {display.opponentScore}");
+        Assert.True(display.opponentScore > 0, "the bot scored");
+        Assert.Equal(10 - 10 + OnlineEndPanel.Reward, StoreKeys.Gear.Get());
+        Assert.Equal(1, StoreKeys.Trophy.Get());
 
-            var boards = server.Host.Service<ILeaderboardStore>();
-            var id = ports!.Backend.Session!.PlayerId;
-            long? Score(string board) => boards.Top(board, 10).FirstOrDefault(r => r.PlayerId == id)?.Score;
-            Assert.True(StepAtPace(player, 1, () => Score(settings.TrophyBoardWithoutBots) != null, 10), "the trophy reaches the server");
-            Assert.Equal(1, Score(settings.TrophyBoard));
-            Assert.Equal(0, Score(settings.TrophyBoardWithoutBots));
-        }
-        finally
-        {
-            player.Dispose();
-            ports?.Dispose();
-        }
+        var boards = server.Host.Service<ILeaderboardStore>();
+        var id = game.Ports.Backend.Session!.PlayerId;
+        long? Score(string board) => boards.Top(board, 10).FirstOrDefault(r => r.PlayerId == id)?.Score;
+        Assert.True(StepAtPace(player, 1, () => Score(settings.TrophyBoardWithoutBots) != null, 10), "the trophy reaches the server");
+        Assert.Equal(1, Score(settings.TrophyBoard));
+        Assert.Equal(0, Score(settings.TrophyBoardWithoutBots));
     }
 
     /// <summary>
@@ -221,23 +200,12 @@ public sealed class BotTests
         var settings = TestServer.NewSettings();
         settings.MessagesPerSecond = settings.MessageBurst = 60 * pace * 2; // each world sends a message a frame, six times as often as in real time
         await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
-        OnlinePorts? ports = null;
-        var player = new HeadlessHost(GameWorld.Game, new HeadlessOptions
-        {
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-            RealRooms = post => (ports ??= new OnlinePorts(server.Address, "player-" + Guid.NewGuid().ToString("N"), post, server.ClientLog, relayTimeoutMs: TestServer.RelayTimeoutMs)).Rooms,
-        });
+        using var game = new PlayerGame(server);
+        var player = game.Host;
         Bot? bot = null;
         try
         {
-            GameScene.Register(player.World);
-            player.World.LoadSceneNow(GameScene.SplashName);
-            player.StepSeconds(0.5f);
-            StoreKeys.Gear.Set(20);
-            StoreKeys.OnlineName.Set("ANN");
-            Click(player, "online");
-            Click(player, "findOpponentButton");
+            game.FindOpponent(gems: 20);
             bot = new Bot(server.Address, new BotProfile("BOT 10", 0, 0), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
             var finger = new BotPointer(player, new Random(7)) { Skill = BotSkill.For(40) };
             var botPlaying = true;
@@ -272,8 +240,46 @@ public sealed class BotTests
         finally
         {
             bot?.Dispose();
-            player.Dispose();
-            ports?.Dispose();
+        }
+    }
+
+    /// <summary>A player's headless game that reaches the test server through the game's online library.</summary>
+    sealed class PlayerGame : IDisposable
+    {
+        OnlinePorts? _ports;
+
+        public PlayerGame(TestServer server)
+        {
+            OnlinePorts PortsOf(Action<Action> post) =>
+                _ports ??= new OnlinePorts(server.Address, "player-" + Guid.NewGuid().ToString("N"), post, server.ClientLog, relayTimeoutMs: TestServer.RelayTimeoutMs);
+            Host = new HeadlessHost(GameWorld.Game, new HeadlessOptions
+            {
+                ScreenWidth = 540,
+                ScreenHeight = 960,
+                RealRooms = post => PortsOf(post).Rooms,
+                RealLeaderboards = post => PortsOf(post).Leaderboards,
+            });
+            GameScene.Register(Host.World);
+            Host.World.LoadSceneNow(GameScene.SplashName);
+            Host.StepSeconds(0.5f);
+        }
+
+        public HeadlessHost Host { get; }
+        public OnlinePorts Ports => _ports ?? throw new InvalidOperationException("the game has not gone online");
+
+        /// <summary>With these gems and a name stored, the player presses online and find opponent.</summary>
+        public void FindOpponent(int gems)
+        {
+            StoreKeys.Gear.Set(gems);
+            StoreKeys.OnlineName.Set("ANN");
+            Click(Host, "online");
+            Click(Host, "findOpponentButton");
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            _ports?.Dispose();
         }
     }
 
