@@ -9,8 +9,9 @@ using Orbfall.Server.Storage;
 // baseline. Arguments: match counts (default 100,1000), --seconds S (measured, default 10), --rounds R
 // (default 3), --shards K (relay shards, default the server's 2), --threads T (client threads, default 6),
 // --redis HOST:PORT (also a run over two nodes sharing that Redis, each match's players asking on different nodes),
-// --bots B (also a relay run with B bots playing each other on the node, two bots a match: the CPU one bot costs
-// per second of match, and how many bots the node's bot thread carries in real time).
+// --bots B (also a relay run with B bots asked for, two at a time, playing each other on the node, two bots a
+// match: how many the node admitted, the CPU one bot costs per second of match, the frames each bot played a
+// second (60 while the bot thread keeps up), and how many bots the node's bot thread carries in real time).
 var matchCounts = new List<int>();
 int seconds = 10, rounds = 3, threads = 6, shards = new ServerSettings().RelayShards;
 string? redis = null;
@@ -48,7 +49,7 @@ foreach (var matches in matchCounts)
         foreach (var r in runs)
         {
             (results.TryGetValue(r.Path, out var list) ? list : results[r.Path] = new()).Add(r);
-            if (r.Bots > 0) botLines.Add($"| {matches} | {r.Bots} | {round} | {r.BotUsPerSecond:F0} | {1e6 / r.BotUsPerSecond:F0} | {r.P99:F2} |");
+            if (r.Bots > 0) botLines.Add($"| {matches} | {r.Bots} / {r.BotsAdmitted} | {round} | {r.BotFramesPerSecond:F1} | {r.BotUsPerSecond:F0} | {1e6 / r.BotUsPerSecond:F0} | {r.P99:F2} |");
             Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.PlacedPerSecond:F0} | {r.PlacementUs:F1} | {r.Across} | {r.SentPerSecond:F0} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} |");
         }
     }
@@ -72,10 +73,11 @@ foreach (var line in summary) Console.WriteLine(line);
 if (botLines.Count > 0)
 {
     Console.WriteLine();
-    Console.WriteLine("Bots (each the real game at 60 frames a second; bots per node: how many one bot thread carries in real time):");
+    Console.WriteLine("Bots (each the real game at 60 frames a second; frames/s below 60: the bot thread could not keep up; bots per node: how many");
+    Console.WriteLine("one bot thread carries in real time at the measured cost of a second of match):");
     Console.WriteLine();
-    Console.WriteLine("| matches | bots | round | bot CPU µs per second of match | bots per node | relay p99 ms with bots |");
-    Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
+    Console.WriteLine("| matches | bots asked / admitted | round | frames/s per bot | bot CPU µs per second of match | bots per node | relay p99 ms with bots |");
+    Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
     foreach (var line in botLines) Console.WriteLine(line);
 }
 return 0;
@@ -83,7 +85,7 @@ return 0;
 // Placed matches/s: matches over the time from the clients' start until every one is in a room (connections
 // and moves included); placement µs: the server's own time per pairing, the shared queue's round trips included.
 record Result(string Path, double SentPerSecond, double PerSecond, double P50, double P99, double Max, double LossPercent, double CpuUsPerMessage,
-    double PlacedPerSecond = 0, double PlacementUs = 0, long Across = 0, int Bots = 0, double BotUsPerSecond = 0);
+    double PlacedPerSecond = 0, double PlacementUs = 0, long Across = 0, int Bots = 0, int BotsAdmitted = 0, double BotUsPerSecond = 0, double BotFramesPerSecond = 0);
 
 static class Bench
 {
@@ -124,33 +126,49 @@ static class Bench
                     BotAfterSeconds = 0,
                 }, logging => { }));
             }
+            // Bots call each other: each pair meets in the queue like two players, before the clients (whose
+            // tickets would lapse meanwhile). They are asked for two at a time, as lonely players come, so the
+            // node turns them away once its bot thread is full.
+            for (var b = 0; b < bots; b++)
+            {
+                hosts[0].Bots.Call("pl_benchbot" + b, 10);
+                if (b % 2 == 1) Thread.Sleep(250);
+            }
+            var botsBefore = 0.0;
+            var botFramesBefore = 0L;
+            var botClock = Stopwatch.StartNew();
+            var admitted = hosts[0].Bots.Count;
+            if (bots > 0)
+            {
+                while (hosts[0].Relay.RoomCount < admitted / 2 && botClock.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(50);
+                // A bot left without a partner gives up its search before the clients come, or one of them would meet it.
+                while (hosts[0].Bots.Count > admitted / 2 * 2 && botClock.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(50);
+                botsBefore = ThreadCpu.Seconds(BotThread);
+                botFramesBefore = BotFrames(hosts[0]);
+                botClock.Restart();
+            }
             var clients = new List<BenchClient>();
             for (var i = 0; i < matches * 2; i++)
             {
                 var host = hosts[i % hosts.Count];
                 clients.Add(new RelayClient(host.RelayPorts[i / hosts.Count % host.RelayPorts.Count], host.Service<Tickets>().Issue(new Player("pl_bench" + i, "Bench " + i), out _)));
             }
-            // Bots call each other: each pair meets in the queue like two players.
-            for (var b = 0; b < bots; b++) hosts[0].Bots.Call("pl_benchbot" + b, 10);
-            var botsBefore = 0.0;
-            var botClock = Stopwatch.StartNew();
-            if (bots > 0)
-            {
-                while (hosts[0].Relay.RoomCount < bots / 2 && botClock.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(50);
-                botsBefore = ThreadCpu.Seconds(BotThread);
-                botClock.Restart();
-            }
             var serverThreads = (Func<string, bool>)(name => !name.StartsWith("bench-", StringComparison.Ordinal) && !name.StartsWith("raw-forward", StringComparison.Ordinal) && !BotThread(name));
             var path = bots > 0 ? "relay with bots" : redis == null ? "relay" : "relay, 2 nodes";
             var result = Measure(path, clients, seconds, threads, serverThreads, () => clients.All(c => c.Ready));
-            var botUs = bots == 0 ? 0 : (ThreadCpu.Seconds(BotThread) - botsBefore) * 1e6 / botClock.Elapsed.TotalSeconds / bots;
+            // A second of match is 60 bot frames, whether or not the thread kept up with the wall clock.
+            var framesPlayed = bots == 0 ? 0 : BotFrames(hosts[0]) - botFramesBefore;
+            var botUs = framesPlayed == 0 ? 0 : (ThreadCpu.Seconds(BotThread) - botsBefore) * 1e6 / (framesPlayed / 60.0);
+            var botFrames = admitted == 0 ? 0 : framesPlayed / botClock.Elapsed.TotalSeconds / admitted;
             var placements = hosts.Sum(h => h.Metrics.Placements);
             return result with
             {
                 PlacementUs = placements == 0 ? 0 : hosts.Sum(h => h.Metrics.PlacementMicrosecondsMean * h.Metrics.Placements) / placements,
                 Across = hosts.Sum(h => h.Relay.PlacedAcross),
                 Bots = bots,
+                BotsAdmitted = admitted,
                 BotUsPerSecond = botUs,
+                BotFramesPerSecond = botFrames,
             };
         }
         finally
@@ -161,6 +179,8 @@ static class Bench
     }
 
     static bool BotThread(string name) => name == "orbfall-bots";
+
+    static long BotFrames(ServerHost host) => ((Orbfall.Server.Bots.BotPlayers)host.Bots).FramesPlayed;
 
     static Result Measure(string path, List<BenchClient> clients, int seconds, int threadCount, Func<string, bool> serverThreads, Func<bool> ready)
     {

@@ -35,8 +35,11 @@ public sealed class BotPlayers : IBotOpponents
     readonly KnownBots _known;
     readonly object _gate = new();
     volatile bool _stopping;
-    long _frameTicks;
+    bool _full;
     long _frames;
+
+    /// <summary>The bot thread's time one bot took per second of match over the last second of play.</summary>
+    double _secondsPerBotSecond;
 
     public BotPlayers(ServerSettings settings, Uri server, ILogger log, KnownBots known)
     {
@@ -53,14 +56,28 @@ public sealed class BotPlayers : IBotOpponents
         get { lock (_gate) return _bots.Count + _wanted.Count; }
     }
 
-    /// <summary>CPU time one bot's frame costs on average, in microseconds (the figure of the server benchmark).</summary>
-    public double MicrosecondsPerBotFrame => _frames == 0 ? 0 : Interlocked.Read(ref _frameTicks) * 1e6 / Stopwatch.Frequency / Interlocked.Read(ref _frames);
+    /// <summary>Bot frames played so far, all bots together: 60 a second for each bot while the thread keeps up (the server benchmark's check).</summary>
+    public long FramesPlayed => Interlocked.Read(ref _frames);
+
+    /// <summary>
+    /// The share of the bot thread's time its bots may fill. Past it a further bot would slow every bot's
+    /// game below the wall clock (its clock, messages and score all late), so the player waits for a human.
+    /// </summary>
+    const double MostBusy = 0.7;
 
     public void Call(string playerId, int trophies)
     {
         lock (_gate)
         {
-            if (_known.Contains(playerId) || _bots.Count + _wanted.Count >= _settings.MaxBots) return;
+            var count = _bots.Count + _wanted.Count;
+            if (_known.Contains(playerId) || count >= _settings.MaxBots) return;
+            if ((count + 1) * Volatile.Read(ref _secondsPerBotSecond) > MostBusy)
+            {
+                if (!_full) _log.LogInformation("bots: the bot thread is full at {Bots} bots; players wait for a human", count);
+                _full = true;
+                return;
+            }
+            _full = false;
             _wanted.Enqueue(trophies);
         }
     }
@@ -69,6 +86,8 @@ public sealed class BotPlayers : IBotOpponents
     {
         var clock = Stopwatch.StartNew();
         var next = 0.0;
+        var windowStart = 0.0;
+        long windowTicks = 0, windowFrames = 0;
         while (!_stopping)
         {
             StartWanted();
@@ -78,11 +97,19 @@ public sealed class BotPlayers : IBotOpponents
             {
                 var start = Stopwatch.GetTimestamp();
                 var alive = bot.Frame();
-                Interlocked.Add(ref _frameTicks, Stopwatch.GetTimestamp() - start);
+                windowTicks += Stopwatch.GetTimestamp() - start;
+                windowFrames++;
                 Interlocked.Increment(ref _frames);
                 if (alive) continue;
                 bot.Dispose();
                 lock (_gate) _bots.Remove(bot);
+            }
+            // The cost of a bot over the last second, so that the first frames (the code still being compiled) are soon forgotten.
+            if (clock.Elapsed.TotalSeconds - windowStart >= 1 && windowFrames > 0)
+            {
+                Volatile.Write(ref _secondsPerBotSecond, windowTicks / (double)Stopwatch.Frequency / windowFrames / FrameSeconds);
+                windowStart = clock.Elapsed.TotalSeconds;
+                windowTicks = windowFrames = 0;
             }
             next += FrameSeconds;
             var wait = next - clock.Elapsed.TotalSeconds;
