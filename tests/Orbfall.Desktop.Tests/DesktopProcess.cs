@@ -73,7 +73,7 @@ static class DesktopProcess
     /// Starts the game and leaves it running. A game that is not told its backend (--server or --port) runs
     /// offline, so no test starts a backend on the well-known port.
     /// </summary>
-    public static Game Start(string? display, string[] args, Action<IDictionary<string, string?>>? environment = null)
+    public static Game Start(string? display, string[] args, Action<IDictionary<string, string?>>? environment = null, string? workingDirectory = null)
     {
         var online = args.Any(a => a.StartsWith("--server", StringComparison.Ordinal) || a.StartsWith("--port", StringComparison.Ordinal));
         var command = new[] { OnPath("dotnet") ?? "dotnet", Executable }.Concat(args).Concat(online ? [] : ["--offline"]).ToList();
@@ -82,6 +82,7 @@ static class DesktopProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         // The data folder and the backend come from the arguments alone.

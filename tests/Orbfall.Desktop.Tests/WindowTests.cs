@@ -186,6 +186,35 @@ public sealed class WindowTests : IDisposable
 
     /// <summary>Runs xdotool on the display; its output.</summary>
     [SkippableFact]
+    public void F12_saves_the_frame_in_the_data_folder_and_writes_nothing_where_the_game_was_started()
+    {
+        var display = DesktopProcess.RequireDisplay();
+        Skip.If(DesktopProcess.OnPath("xdotool") == null, "xdotool is not installed (Debian: apt-get install xdotool)");
+        var started = Path.Combine(_folder, "started-here");
+        Directory.CreateDirectory(started);
+        // A file of the player's under the name Raylib's own capture would take (and overwrite) there.
+        var own = Path.Combine(started, "screenshot000.png");
+        File.WriteAllText(own, "the player's own file");
+        var data = Path.Combine(_folder, "data");
+        var shots = Path.Combine(data, "screenshots");
+        using var game = DesktopProcess.Start(display, ["--data-dir", data, "--ads-fill", "off"], workingDirectory: started);
+        var log = Path.Combine(data, "orbfall.log");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(log) && File.ReadAllText(log).Contains("mysdk: Start 1"), TimeSpan.FromSeconds(60)), "the title screen never came");
+        var window = "";
+        Assert.True(SpinWait.SpinUntil(() => (window = DesktopProcess.Xdotool(display, "search", "--pid", game.Id.ToString()).Split('\n')[^1]).Length > 0, TimeSpan.FromSeconds(20)), "no window");
+        DesktopProcess.Xdotool(display, "windowfocus", "--sync", window);
+        // Held for some frames, as a finger presses it.
+        DesktopProcess.Xdotool(display, "keydown", "F12");
+        Thread.Sleep(150);
+        DesktopProcess.Xdotool(display, "keyup", "F12");
+        Assert.True(SpinWait.SpinUntil(() => Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length == 1, TimeSpan.FromSeconds(20)), "no screenshot in " + shots);
+        Thread.Sleep(500);
+        Assert.Equal([own], Directory.GetFiles(started));
+        Assert.Equal("the player's own file", File.ReadAllText(own));
+        Assert.Contains("mysdk: screenshot " + Directory.GetFiles(shots, "*.png")[0], File.ReadAllText(log));
+    }
+
+    [SkippableFact]
     public void A_quick_click_on_tap_to_play_starts_a_game()
     {
         var display = DesktopProcess.RequireDisplay();
