@@ -34,7 +34,19 @@ internal sealed unsafe class FontFile : IDisposable
                 why = length == 0 ? "it is empty" : "it is too big";
                 return null;
             }
-            var map = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.CopyOnWrite);
+            // Opened for reading only: the system's fonts belong to root, and a private (copy-on-write) mapping
+            // needs no right to write the file, which a player who is not root does not have.
+            var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            MemoryMappedFile map;
+            try
+            {
+                map = MemoryMappedFile.CreateFromFile(file, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
+            }
+            catch
+            {
+                file.Dispose();
+                throw;
+            }
             return new FontFile(map, map.CreateViewAccessor(0, length, MemoryMappedFileAccess.CopyOnWrite), (int)length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -15,8 +15,10 @@ public sealed record BotHostCommand(string FileName, IReadOnlyList<string> Argum
     {
         var path = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is unknown");
         if (Path.GetFileNameWithoutExtension(path) != "dotnet") return new(path, []);
-        var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        return string.IsNullOrEmpty(entry) ? throw new InvalidOperationException("the program's dll is unknown") : new(path, [entry]);
+        // Run as "dotnet X.dll": the dll sits beside the program's other files. (An assembly's own location is
+        // empty in a single-file build, which the packaged game is; that build is its own program, above.)
+        var entry = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
+        return string.IsNullOrEmpty(entry) ? throw new InvalidOperationException("the program's dll is unknown") : new(path, [Path.Combine(AppContext.BaseDirectory, entry + ".dll")]);
     }
 
     /// <summary>A program of ours built as a dll, run through the dotnet host.</summary>
