@@ -34,7 +34,6 @@ internal static partial class ArtBook
         [Sprites.Bullet0] = c => Bullet(c, Hex(0xFFB020), Hex(0xFFF3B0)),
         [Sprites.Bullet1] = c => Bullet(c, Hex(0x26C6F9), Hex(0xD8F7FF)),
         [Sprites.Bullet2] = c => Bullet(c, Hex(0xFF3D7F), Hex(0xFFE0EC)),
-        [Sprites.Bullet3] = c => Bullet(c, Hex(0x6BE03C), Hex(0xEFFFD9)),
         [Sprites.Coin0] = c => Coin(c, Vector2.Zero, c.Half.Y * 0.94f, 1f),
         [Sprites.Coin1] = c => Coin(c, Vector2.Zero, c.Half.Y * 0.94f, 0.6f),
         [Sprites.Coin2] = c => Coin(c, Vector2.Zero, c.Half.Y * 0.94f, 0.22f),

@@ -18,9 +18,10 @@ public static class ArenaEffectsContent
     const int MessageOrder = SortingOrders.Cannon + 100;
 
     /// <summary>Bullet looks (index into the bullets' sprites).</summary>
-    // Warm shots on day skies and cool ones at night, so bullets always stand out from the sky. Look 1 also
-    // darkens the title's swipe hint, so it is the day look: dark words on a light sky, light ones at night.
-    public const int BulletLookNight = 0, BulletLookDay = 1, BulletLookVersusStrong = 2, BulletLookSeason = 3;
+    // Warm shots on the light skies (day and seasonal) and cool ones at night, so bullets always stand out
+    // from the sky. Look 1 also darkens the title's swipe hint, so it is the light skies' look: dark words
+    // on a light sky, light ones at night.
+    public const int BulletLookNight = 0, BulletLookDay = 1;
 
     /// <summary>Explosion sets of a background.</summary>
     public const int ExplosionsDay = 1, ExplosionsNight = 2;
@@ -72,7 +73,7 @@ public static class ArenaEffectsContent
             bgHalloween =
             [
                 new BackGroundPlay { sp = Sprites.BgSeason0, idxBullet = BulletLookDay, idxExplossion = ExplosionsDay },
-                new BackGroundPlay { sp = Sprites.BgSeason1, idxBullet = BulletLookSeason, idxExplossion = ExplosionsDay },
+                new BackGroundPlay { sp = Sprites.BgSeason1, idxBullet = BulletLookDay, idxExplossion = ExplosionsDay },
             ],
         });
         root.SetActive(true);

@@ -25,7 +25,7 @@ public static class ArenaTemplates
         collider.ignoreRaycast = true;
         var bullet = g.AddComponent<Bullet>();
         bullet.speed = Tuning.BulletSpeed;
-        bullet.sprites4theme = [Sprites.Bullet1, Sprites.Bullet0, Sprites.Bullet2, Sprites.Bullet3];
+        bullet.sprites4theme = [Sprites.Bullet1, Sprites.Bullet0, Sprites.Bullet2];
         return g;
     }
 

@@ -31,11 +31,10 @@ public static class Sprites
     public const string SnowBomb0 = "snow_bomb_0";
     public const string SnowBomb1 = "snow_bomb_1";
 
-    // Bullets: one look per background set, and the versus strong look.
+    // Bullets: a warm look for the light skies, a cool one for the night sky, and the versus strong look.
     public const string Bullet0 = "bullet_0";
     public const string Bullet1 = "bullet_1";
     public const string Bullet2 = "bullet_2";
-    public const string Bullet3 = "bullet_3";
 
     public const string Coin0 = "coin_0";
     public const string Coin1 = "coin_1";
@@ -156,7 +155,7 @@ public static class Sprites
         .. BallBands.Select(id => (id, 2f, 2f)),
         (BossSnowBody, 2.6f, 2.6f), (BossSnowFace, 2.0f, 1.4f), (BossSnowHat, 1.3f, 1.0f), (BossSnowArm, 0.8f, 0.2f),
         (BossSnowMitten, 0.6f, 0.6f), (SnowBomb0, 0.76f, 0.76f), (SnowBomb1, 0.76f, 0.76f),
-        (Bullet0, 0.14f, 0.34f), (Bullet1, 0.14f, 0.34f), (Bullet2, 0.16f, 0.38f), (Bullet3, 0.14f, 0.34f),
+        (Bullet0, 0.14f, 0.34f), (Bullet1, 0.14f, 0.34f), (Bullet2, 0.16f, 0.38f),
         (Coin0, 0.36f, 0.36f), (Coin1, 0.36f, 0.36f), (Coin2, 0.36f, 0.36f), (Gem, 0.36f, 0.36f),
         (CannonMuzzle, 0.4f, 0.4f), (CannonShield, 1.8f, 1.8f), (CannonStun, 0.8f, 0.4f),
         (BgDay0, 12f, 13f), (BgDay1, 12f, 13f), (BgNight0, 12f, 13f), (BgSeason0, 12f, 13f), (BgSeason1, 12f, 13f), (BgBoss0, 12f, 13f), (BgBoss1, 12f, 13f),

@@ -46,7 +46,7 @@ public sealed class BulletAndPoolTests
     public enum Look { Theme, Background, Strong, Unchanged }
 
     [Theory]
-    [InlineData("level", 1f, 3, Look.Theme)]
+    [InlineData("level", 1f, 2, Look.Theme)]
     [InlineData("endless", 1f, -1, Look.Background)]
     [InlineData("online", 1f, 3, Look.Background)]
     [InlineData("online", 2f, 3, Look.Strong)]

@@ -108,20 +108,23 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void The_swipe_hint_reads_dark_on_the_day_skies_and_light_on_the_night_sky()
+    public void The_swipe_hint_reads_dark_on_the_light_skies_and_light_on_the_night_sky()
     {
         using var host = Open(540, 960);
         var hint = Find(host.World, "swipeHint").GetComponent<Text>()!;
         var background = Background.instance!;
+        // The mixed seasonal mode draws from every sky, normal and seasonal.
+        background.setSpecial(12);
+        var skies = background.bg4Play.Length + background.bgHalloween.Length;
         var drawn = new HashSet<string?>();
-        for (var i = 0; i < 100 && drawn.Count < background.bg4Play.Length; i++)
+        for (var i = 0; i < 200 && drawn.Count < skies; i++)
         {
             background.SetBackground();
             drawn.Add(background.sr!.sprite);
             var night = background.getTypeExplossion() == ArenaEffectsContent.ExplosionsNight;
             Assert.Equal(night ? new Color(0.95f, 0.95f, 0.95f) : Color.black, hint.color);
         }
-        Assert.Equal(background.bg4Play.Length, drawn.Count);
+        Assert.Equal(skies, drawn.Count);
     }
 
     [Theory]
