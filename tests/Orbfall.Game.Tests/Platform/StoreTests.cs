@@ -111,21 +111,23 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_table_the_store_cannot_write_to_is_moved_aside_and_a_fresh_store_started()
+    public void A_table_the_store_cannot_write_to_is_moved_aside_and_its_values_go_on_in_a_fresh_store()
     {
-        // No unique key: a value could never be replaced.
-        MakeFile("CREATE TABLE prefs (key TEXT, kind INTEGER, value)", "'gold', 0, 7", "NULL, NULL, NULL");
+        // No unique key: a value could never be replaced. A key twice: the later row is the value.
+        MakeFile("CREATE TABLE prefs (key TEXT, kind INTEGER, value)", "'gold', 0, 7", "NULL, NULL, NULL", "'gem', 0, 1", "'gem', 0, 4", "'name', 2, 'Ann'");
 
         using (var s = SqliteStore.Open(StorePath, _log))
         {
-            Assert.Equal(0, s.GetInt("gold"));
+            Assert.Equal((7, 4, "Ann"), (s.GetInt("gold"), s.GetInt("gem"), s.GetString("name")));
             s.SetInt("gold", 3);
             Assert.True(s.Saving);
         }
         Assert.Single(Directory.GetFiles(_folder, "store.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
-        Assert.Contains("moved it to", Assert.Single(_log.LinesAt(LogLevel.Error)));
+        var error = Assert.Single(_log.LinesAt(LogLevel.Error));
+        Assert.Contains("moved it to", error);
+        Assert.Contains("3 values", error);
         using var again = SqliteStore.Open(StorePath, _log);
-        Assert.Equal(3, again.GetInt("gold"));
+        Assert.Equal((3, 4), (again.GetInt("gold"), again.GetInt("gem")));
     }
 
     /// <summary>Ways a store file refuses writes: its permissions, which the superuser overrides, and a newer file format, which nobody does.</summary>

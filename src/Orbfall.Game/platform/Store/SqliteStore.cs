@@ -55,7 +55,14 @@ public sealed class SqliteStore : IPersistentStore
     /// <summary>Fills the cache; a row without a key, a kind or a value reads as a missing key.</summary>
     void ReadAll()
     {
-        using var read = _connection.CreateCommand();
+        var incomplete = ReadRows(_connection, _cache);
+        if (incomplete > 0) _log?.Write(LogLevel.Warning, (incomplete == 1 ? $"store: {_name} has a row without a key or a value; it is read as missing" : $"store: {_name} has {incomplete} rows without a key or a value; they are read as missing"));
+    }
+
+    /// <summary>Reads the table's rows into <paramref name="into"/> (a later row of a key wins); answers how many rows lacked a key, a kind or a value.</summary>
+    static int ReadRows(SqliteConnection connection, Dictionary<string, Entry> into)
+    {
+        using var read = connection.CreateCommand();
         read.CommandText = "SELECT key, kind, value FROM prefs";
         using var r = read.ExecuteReader();
         var incomplete = 0;
@@ -67,15 +74,39 @@ public sealed class SqliteStore : IPersistentStore
                 continue;
             }
             var kind = (Kind)r.GetInt64(1);
-            _cache[r.GetString(0)] = kind switch
+            into[r.GetString(0)] = kind switch
             {
                 Kind.Int => new Entry(kind, r.GetInt64(2), 0, ""),
                 Kind.Float => new Entry(kind, 0, r.GetDouble(2), ""),
                 _ => new Entry(Kind.Text, 0, 0, r.GetString(2)),
             };
         }
-        if (incomplete > 0) _log?.Write(LogLevel.Warning, (incomplete == 1 ? $"store: {_name} has a row without a key or a value; it is read as missing" : $"store: {_name} has {incomplete} rows without a key or a value; they are read as missing"));
+        return incomplete;
     }
+
+    /// <summary>The values a file that cannot serve as the store still gives, read without changing it; those before any damage.</summary>
+    static List<StoredValue> Salvage(string path)
+    {
+        var rows = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            c.Open();
+            ReadRows(c, rows);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or FormatException or InvalidCastException)
+        {
+            // A damaged file gives what it gave before the damage, or nothing.
+        }
+        return rows.Where(kv => kv.Key != ".write-probe").Select(kv => ToStored(kv.Key, kv.Value)).ToList();
+    }
+
+    static StoredValue ToStored(string key, Entry e) => new(key, e.kind switch
+    {
+        Kind.Int => (object)(int)e.i,
+        Kind.Float => (float)e.f,
+        _ => e.s,
+    });
 
     /// <summary>A write that is taken back, to find a file that opens but refuses changes.</summary>
     void ProbeWrite()
@@ -116,9 +147,13 @@ public sealed class SqliteStore : IPersistentStore
             File.Move(path, aside);
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+            // The values the old file still gives go on in the fresh one, so a table of another shape loses no progress.
+            var kept = Salvage(aside);
+            var fresh = OpenFile(path, log);
+            var carried = kept.Count > 0 && fresh.ReplaceAll(kept) ? $", with the {kept.Count} values that could still be read" : "";
             var code = e is SqliteException se ? $"{se.SqliteErrorCode}: " : "";
-            log.Write(LogLevel.Error, $"store: {path} could not be read ({code}{e.Message}); moved it to {aside} and started a fresh store");
-            return OpenFile(path, log);
+            log.Write(LogLevel.Error, $"store: {path} could not be read ({code}{e.Message}); moved it to {aside} and started a fresh store{carried}");
+            return fresh;
         }
     }
 
@@ -231,12 +266,7 @@ public sealed class SqliteStore : IPersistentStore
     {
         lock (_gate)
             return _cache.Where(kv => kv.Key != ".write-probe").OrderBy(kv => kv.Key, StringComparer.Ordinal)
-                .Select(kv => new StoredValue(kv.Key, kv.Value.kind switch
-                {
-                    Kind.Int => (object)(int)kv.Value.i,
-                    Kind.Float => (float)kv.Value.f,
-                    _ => kv.Value.s,
-                })).ToList();
+                .Select(kv => ToStored(kv.Key, kv.Value)).ToList();
     }
 
     /// <summary>
