@@ -62,6 +62,12 @@ public sealed class PortsTests : IDisposable
     [InlineData("{\"Width\":700,\"Height\":900,\"X\":10,\"Y\":20}", 700, 900)]
     [InlineData("{\"Width\":20,\"Height\":900}", 540, 960)]
     [InlineData("{ broken", 540, 960)]
+    [InlineData("{\"Width\":\"wide\",\"Height\":900}", 540, 960)]
+    [InlineData("{\"Width\":700,\"Height\":[900]}", 540, 960)]
+    [InlineData("{\"Width\":700,\"Height\":9e99}", 540, 960)]
+    [InlineData("{\"Width\":700,\"Height\":900", 540, 960)]
+    [InlineData("[700, 900]", 540, 960)]
+    [InlineData("{\"Height\":900,\"Theme\":{\"dark\":[1]},\"Width\":700,\"X\":null}", 700, 900)]
     public void Window_settings_come_from_the_file_when_it_holds_a_usable_size(string? file, int width, int height)
     {
         Directory.CreateDirectory(_folder);
