@@ -67,6 +67,7 @@ internal static class DesktopApp
         using var online = options.Offline ? null : OnlineBackend.Open(options.Server ?? Environment.GetEnvironmentVariable(OnlineBackend.EnvironmentVariable),
             folder, device.UniqueId, post, log, options.Port ?? OnlineBackend.WellKnownPort);
         var offline = new OfflineServices(post);
+        var social = SocialAccountFile.Load(folder, log);
         if (online == null) log.Write(LogLevel.Info, "online: off for this run (--offline)");
         // A new world, read afresh from the store: at start, and again once a save file was put in place.
         World StartWorld(bool first)
@@ -78,6 +79,7 @@ internal static class DesktopApp
                 Audio = audio,
                 Resources = resources,
                 Glyphs = fonts,
+                Social = social,
                 Http = new SystemHttp(),
                 Device = device,
                 Ads = sponsor,

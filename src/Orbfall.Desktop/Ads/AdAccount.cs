@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Orbfall.Platform;
 
 namespace Orbfall.Desktop.Ads;
@@ -13,8 +12,6 @@ internal static class AdAccount
 {
     public const string FileName = "ads.json";
 
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
     public static AdSettings Load(string folder, Func<string, string?> environment, DesktopOptions options, ILogSink log)
     {
         var settings = FromFile(Path.Combine(folder, FileName), log);
@@ -25,19 +22,7 @@ internal static class AdAccount
         return settings;
     }
 
-    static AdSettings FromFile(string path, ILogSink log)
-    {
-        if (!File.Exists(path)) return new AdSettings();
-        try
-        {
-            return Checked(JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), Json) ?? new AdSettings(), path, log);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Write(LogLevel.Warning, $"ads: {path} could not be read ({e.Message}); using the default account");
-            return new AdSettings();
-        }
-    }
+    static AdSettings FromFile(string path, ILogSink log) => Checked(AccountFile.Read<AdSettings>(path, "ads", log), path, log);
 
     /// <summary>The file's values held to what the command line accepts; each one out of bounds is named once and its default kept.</summary>
     static AdSettings Checked(AdSettings read, string path, ILogSink log)
@@ -64,7 +49,7 @@ internal static class AdAccount
             ignored.Add("testDevice (32 upper-case hexadecimal digits)");
             read.testDevice = defaults.testDevice;
         }
-        if (ignored.Count > 0) log.Write(LogLevel.Warning, $"ads: {path}: ignored {string.Join(", ", ignored)}; the defaults stand for those");
+        AccountFile.Report("ads", path, ignored, log);
         return read;
     }
 

@@ -158,5 +158,6 @@ public static class Ports
     public static IMessaging Messaging => World.Require.Services.Messaging;
     public static IConnectionProbe Probe => World.Require.Services.Probe;
     public static IGlyphs Glyphs => World.Require.Services.Glyphs;
+    public static SocialAccount Social => World.Require.Services.Social;
     public static string persistentDataPath => World.Require.Services.DataFolder;
 }

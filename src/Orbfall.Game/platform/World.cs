@@ -24,6 +24,9 @@ public sealed class WorldServices
 
     /// <summary>What the fonts can draw; every text when not told.</summary>
     public IGlyphs Glyphs { get; init; } = AllGlyphs.Instance;
+
+    /// <summary>The store links, the share page and the leaderboards' ids; the built-in account when not told.</summary>
+    public SocialAccount Social { get; init; } = new();
 }
 
 /// <summary>

@@ -54,15 +54,6 @@ public static class AppConfig
     /// <summary>The application's version number.</summary>
     public const int verapp = 100;
 
-    /// <summary>The application's id in the store.</summary>
-    public const string appid = "com.orbfall.arcade";
-
-    /// <summary>The store's details page in the store application's scheme; "{0}" is the application id.</summary>
-    public const string urlstore = "market://details?id={0}";
-
-    /// <summary>The same page on the web.</summary>
-    public const string urlstorehttp = "https://play.google.com/store/apps/details?id={0}";
-
     // Classes of the Android side of the application, reached through the bridge to Android classes.
     public const string path_adshelper = "com.orbfall.sdk.AdsHelper";
     public const string path_FirHelper = "com.orbfall.sdk.FirHelper";

@@ -15,8 +15,8 @@ public sealed class FBHelper : ServiceSingleton<FBHelper>
 {
     public const int ReadLogin = 0, PublishLogin = 1, ReadThenPublishLogin = 2;
 
-    /// <summary>The web share page; "{0}" is the escaped link. An account setting.</summary>
-    public string shareAddress = "https://www.facebook.com/sharer/sharer.php?u={0}";
+    /// <summary>The web share page; "{0}" is the escaped link. From the social account.</summary>
+    public string shareAddress = "";
 
     public bool isCallInit;
     public bool isGetProfile;
@@ -25,6 +25,7 @@ public sealed class FBHelper : ServiceSingleton<FBHelper>
 
     protected override void OnRegistered()
     {
+        shareAddress = Ports.Social.shareAddress;
         isCallInit = true;
         Log.Info("mysdk FB active from Awake");
     }

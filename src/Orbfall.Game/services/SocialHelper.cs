@@ -22,13 +22,11 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
     public const int NeverTried = 0, SignedIn = 1, SigningIn = 2, Failed = -1;
     public const int NoAction = -1, SubmitAction = 1, ShowAction = 2;
 
-    // Account settings of the game service: the board of each type.
-    public string endlessBoardId = "endless";
-    public string levelBoardId = "level";
-    public string pvpBoardId = "trophies";
+    // The board of each type, from the social account.
+    public string endlessBoardId = "", levelBoardId = "", pvpBoardId = "";
 
     /// <summary>The trophies without the wins over bots, which the game service keeps beside the trophy board.</summary>
-    public string pvpWithoutBotsBoardId = "trophies_no_bots";
+    public string pvpWithoutBotsBoardId = "";
 
     public int stateAuthent = NeverTried;
     public int flagAuthent = NoAction;
@@ -40,8 +38,12 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
     /// <summary>This device's ranking records.</summary>
     public GetRankingData? rankingData;
 
-    protected override void OnRegistered() =>
+    protected override void OnRegistered()
+    {
+        var account = Ports.Social;
+        (endlessBoardId, levelBoardId, pvpBoardId, pvpWithoutBotsBoardId) = (account.endlessBoard, account.levelBoard, account.trophyBoard, account.trophyBoardWithoutBots);
         rankingData = gameObject.GetComponent<GetRankingData>() ?? gameObject.AddComponent<GetRankingData>();
+    }
 
     public string LeaderboardId(LEADER_BOARD_TYPE type) => type switch
     {

@@ -225,7 +225,7 @@ public sealed class EndScreenTests
         popup.RateUsButton();
         Assert.Equal(before + 1500, f.coins);
         Assert.Equal(1, f.host.Store.GetInt("rated"));
-        Assert.Single(f.host.Device.OpenedLinks, l => l == "https://play.google.com/store/apps/details?id=" + AppConfig.appid);
+        Assert.Single(f.host.Device.OpenedLinks, l => l == "https://play.google.com/store/apps/details?id=com.orbfall.arcade");
         Assert.False(popup.gameObject.activeSelf);
     }
 }

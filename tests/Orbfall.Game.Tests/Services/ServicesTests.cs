@@ -79,17 +79,28 @@ public sealed class ServicesTests : IDisposable
         Assert.Equal(2, Remote.day_play_game);
     }
 
-    [Fact]
-    public void Rating_opens_the_store_page_on_the_web_where_the_device_opens_only_web_links_and_sharing_opens_only_web_links()
+    public static TheoryData<string, SocialAccount?, string, string> Accounts => new()
     {
+        { "the built-in account", null, "https://play.google.com/store/apps/details?id=com.orbfall.arcade",
+            "https://www.facebook.com/sharer/sharer.php?u=https%3A%2F%2Fplay.google.com%2Fstore%2Fapps%2Fdetails%3Fid%3Dcom.orbfall.arcade" },
+        { "a configured account", new SocialAccount { appId = "com.example.orbs", storeWebLink = "https://store.example.com/app/{0}", shareAddress = "https://share.example.com/?link={0}" },
+            "https://store.example.com/app/com.example.orbs", "https://share.example.com/?link=https%3A%2F%2Fstore.example.com%2Fapp%2Fcom.example.orbs" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accounts))]
+    public void Rating_opens_the_store_page_on_the_web_where_the_device_opens_only_web_links_and_sharing_opens_only_web_links(string what, SocialAccount? account, string page, string share)
+    {
+        using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { Social = account });
+        host.Build("1", ServicesContent.Build);
+        host.Step(3);
         GameHelper.Instance!.rate();
         FBHelper.Instance!.shareLink("Game HOT!!!", "Play with me", "file:///etc/passwd");
         FBHelper.Instance.shareLink("Game HOT!!!", "Play with me", GameHelper.Instance.getlinkHttpStore());
-        _host.Step();
+        host.Step();
 
-        var page = "https://play.google.com/store/apps/details?id=" + AppConfig.appid;
-        Assert.Equal(new[] { page, string.Format(FBHelper.Instance.shareAddress, Uri.EscapeDataString(page)) }, _host.Device.OpenedLinks);
-        Assert.Contains("mysdk fb _shareLink link=" + page + ", title=Game HOT!!!, des=Play with me", _host.Log.Lines);
+        Assert.True(new[] { page, share }.SequenceEqual(host.Device.OpenedLinks), what + ": " + string.Join(", ", host.Device.OpenedLinks));
+        Assert.Contains("mysdk fb _shareLink link=" + page + ", title=Game HOT!!!, des=Play with me", host.Log.Lines);
     }
 
     [Theory]

@@ -18,6 +18,9 @@ public sealed class HeadlessOptions
     /// <summary>What the fonts can draw; every text when null.</summary>
     public IGlyphs? Glyphs { get; init; }
 
+    /// <summary>The social account (store links, share page, leaderboards); the built-in one when null.</summary>
+    public SocialAccount? Social { get; init; }
+
     public DateTimeOffset Start { get; init; } = new(2026, 12, 1, 9, 0, 0, TimeSpan.Zero);
 
     /// <summary>The room service this world joins; give two hosts the same hub to let them meet. A hub of its own when null.</summary>
@@ -98,6 +101,7 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = _dataFolder,
             Seed = Options.Seed,
             Glyphs = Options.Glyphs ?? AllGlyphs.Instance,
+            Social = Options.Social ?? new SocialAccount(),
         });
         World.ScreenWidth = Options.ScreenWidth;
         World.ScreenHeight = Options.ScreenHeight;
