@@ -149,10 +149,12 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
     /// <summary>Closes the relay connection (a goodbye the room mate hears as leaving) without telling the game.</summary>
     void CloseQuietly()
     {
-        if (_peer != null) _manager.DisconnectPeer(_peer);
+        // Forgotten first: LiteNetLib reports the disconnect of a peer we close ourselves, at once on this thread.
+        var peer = _peer;
+        _peer = null;
+        if (peer != null) _manager.DisconnectPeer(peer);
         _search++;
         _active = false;
-        _peer = null;
         _inRoom = false;
         _self = null;
         _participants = new();

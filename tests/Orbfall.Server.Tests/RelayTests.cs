@@ -139,11 +139,17 @@ public sealed class RelayTests : IAsyncLifetime
     {
         var pair = await MeetAsync("Ann", "Bob");
         var started = Environment.TickCount64;
+        var heardBefore = pair.HeardByA.Events.Count;
         if (vanish) pair.A.Rooms.Vanish();
         else pair.A.Rooms.LeaveRoom();
         Assert.True(await Wait.For(() => pair.HeardByB.Events.Contains(told)), string.Join("; ", pair.HeardByB.Events));
         if (vanish) Assert.InRange(Environment.TickCount64 - started, 0, TestServer.RelayTimeoutMs + 3000);
-        else Assert.Equal("left room", pair.HeardByA.Events[^1]);
+        else
+        {
+            // The one who leaves hears that once, and neither that the mate went nor that the relay broke.
+            Assert.Equal(["left room"], pair.HeardByA.Events.Skip(heardBefore));
+            Assert.DoesNotContain(_server.ClientLog.Lines, l => l.Contains("relay connection closed", StringComparison.Ordinal));
+        }
         Assert.Equal([new Participant("p_2", "Bob")], pair.B.Rooms.GetConnectedParticipants());
         Assert.Equal(0, _server.Host.Relay.RoomCount);
     }
