@@ -741,7 +741,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
         probe.GetPage(page =>
         {
             if (page.Length == 0 || !page.Contains(probe.Marker, StringComparison.Ordinal)) OpenLosePanel();
-            else if (State(GAMESTATE.PLAYING)) OpenWinningPanel();
+            else if (State(GAMESTATE.PLAYING)) WinOverGoneOpponent();
             Ports.Rooms.LeaveRoom();
             Log.Info("pvp: opponent internet fail");
         });
@@ -753,6 +753,13 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
     {
         currentGameState = GAMESTATE.WAIT_FOR_END;
         StartCoroutine(WinningPanelSoon());
+    }
+
+    /// <summary>However the opponent went (left, disconnected, fell silent), the notice says why the match was won.</summary>
+    void WinOverGoneOpponent()
+    {
+        oppLeftPanel?.SetActive(true);
+        OpenWinningPanel();
     }
 
     IEnumerator WinningPanelSoon()
@@ -799,8 +806,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
             if (state == GAMESTATE.PLAYING)
             {
                 opponentInfo.status = StatusGone;
-                oppLeftPanel?.SetActive(true);
-                OpenWinningPanel();
+                WinOverGoneOpponent();
                 Log.Info("Pvp: Opponent left the room when playing");
             }
             else if (state == GAMESTATE.WAIT_FOR_END)
@@ -824,7 +830,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
             opponentInfo.status = StatusGone;
             if (state == GAMESTATE.PLAYING)
             {
-                OpenWinningPanel();
+                WinOverGoneOpponent();
                 Ports.Rooms.LeaveRoom();
                 Log.Info("Pvp: Opponent disconnected");
             }

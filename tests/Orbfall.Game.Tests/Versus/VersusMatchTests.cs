@@ -208,6 +208,7 @@ public sealed class VersusMatchTests
         Assert.True(p.StepUntil(() => p.a.IsShown("WinningPanel"), 6f), "the other wins");
         var waited = p.a.Read(() => Orbfall.Services.SdkUtil.systemCurrentMiliseconds) - lastHeard;
         Assert.InRange(waited, 3000, 4100);
+        Assert.True(p.a.IsShown("oppLeftPanel"), "the notice says the opponent went");
         Assert.Equal(19, p.a.Gems);
         Assert.Equal(1, p.a.Read(() => p.a.host.Probe.Probes));
         p.StepSeconds(0.5f);
@@ -224,7 +225,11 @@ public sealed class VersusMatchTests
         p.StepSeconds(10f);
         p.b.host.Rooms.Vanish();
         Assert.True(p.StepUntil(() => p.a.IsShown("WinningPanel"), 1f), "the player left alone wins");
+        Assert.True(p.a.IsShown("oppLeftPanel"), "the notice says the opponent went");
         Assert.Equal((19, 1), (p.a.Gems, p.a.Trophies));
+        var covered = p.a.Read(() => p.a.Shown("oppLeftPanel").GetComponent<RectTransform>()!.GetScreenRect()
+            .Intersect(p.a.Shown("WinningPanel").transform.Find("card")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect()));
+        Assert.True(covered.width * covered.height == 0f, $"the notice lies clear of the panel it comes with ({covered})");
         var panel = p.a.Shown("WinningPanel").GetComponent<OnlineEndPanel>()!;
         Assert.False(panel.continueButton!.interactable, "there is nobody to play again with");
     }
