@@ -104,7 +104,8 @@ public static class ArenaEffectsContent
         for (var i = 0; i < messages.Length; i++)
         {
             var m = new GameObject("text_status_" + i, root.transform);
-            m.transform.localPosition = new Vector3(0f, 1.6f, 0f);
+            // Across the middle, under the opponent's view (its lower edge is 0.5 above it), which would cover a line higher up.
+            m.transform.localPosition = Vector3.Zero;
             m.AddComponent(new WorldText { text = MessageTexts[i], characterSize = 0.55f, color = Color.FromHex(0xFFF3B0), sortingOrder = MessageOrder });
             m.AddComponent(new UnenableObj { time = MessageSeconds });
             m.SetActive(false);

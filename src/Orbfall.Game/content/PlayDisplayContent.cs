@@ -57,8 +57,9 @@ public static class PlayDisplayContent
 
         // 4: the versus bar, hidden outside a match.
         var online = UiParts.TopBand("onlinePanel", display.transform, 260f);
-        var myAvatar = UiParts.Picture("myAvatar", online.transform, Sprites.UiCircle, UiParts.Cream, new Vector2(0f, 1f), new Vector2(110f, -120f), new Vector2(150f, 150f));
-        var oppAvatar = UiParts.Picture("oppAvatar", online.transform, Sprites.UiCircle, UiParts.Cream, new Vector2(1f, 1f), new Vector2(-110f, -120f), new Vector2(150f, 150f));
+        // The faces stay clear of the gold and gem counters below them.
+        var myAvatar = UiParts.Picture("myAvatar", online.transform, Sprites.UiCircle, UiParts.Cream, new Vector2(0f, 1f), new Vector2(110f, -95f), new Vector2(130f, 130f));
+        var oppAvatar = UiParts.Picture("oppAvatar", online.transform, Sprites.UiCircle, UiParts.Cream, new Vector2(1f, 1f), new Vector2(-110f, -95f), new Vector2(130f, 130f));
         var myName = UiParts.Label("myNameText", online.transform, "", 40f, UiParts.Cream, new Vector2(0f, 1f), new Vector2(330f, -70f), new Vector2(300f, 60f));
         var oppName = UiParts.Label("opponentNameText", online.transform, "", 40f, UiParts.Cream, new Vector2(1f, 1f), new Vector2(-330f, -70f), new Vector2(300f, 60f));
         var myScore = UiParts.Label("myScoreText", online.transform, "0", 72f, UiParts.Cream, new Vector2(0f, 1f), new Vector2(330f, -150f), new Vector2(300f, 90f));
