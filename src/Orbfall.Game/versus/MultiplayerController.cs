@@ -772,6 +772,8 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
             panel.SetMyStatus(StatusGone);
             panel.SetOpponentStatus(StatusGone);
             panel.SetContinueUsable(false);
+            // A continue pressed after the match before closed it; a new opponent is always the way on.
+            panel.SetNewOpponentUsable(true);
         }
     }
 
@@ -787,6 +789,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
         defeatPanel.SetMyStatus(StatusGone);
         defeatPanel.SetOpponentStatus(StatusGone);
         defeatPanel.SetContinueUsable(false);
+        defeatPanel.SetNewOpponentUsable(true);
         defeatPanel.SetGemText();
     }
 

@@ -229,8 +229,8 @@ sealed class Bot : IDisposable
             case GAMESTATE.WAIT_FOR_END:
             case GAMESTATE.ENDGAME:
                 _host.Release();
-                // With the opponent gone there is nobody to play again with.
-                if (match.opponentInfo.status == 2) return Leave(match);
+                // With the opponent gone, or the room left (a match lost to silence leaves it), there is nobody to play again with.
+                if (match.opponentInfo.status == 2 || match.opponentInfo.id.Length == 0) return Leave(match);
                 if (_pause < 0)
                 {
                     _matches++;

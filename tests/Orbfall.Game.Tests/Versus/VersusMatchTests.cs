@@ -191,6 +191,14 @@ public sealed class VersusMatchTests
         Assert.False(p.a.IsShown("WinningPanel"));
         Assert.True(p.StepUntil(() => p.a.Match.playTime > 0f && p.b.Match.playTime > 0f, 6f), "the second match runs its clock");
         Assert.Equal("BOB", p.a.Match.opponentInfo.name);
+
+        // Bob goes in the second match: Alice wins, and the new-opponent button her continue closed is open again.
+        p.StepSeconds(3f);
+        p.b.host.Rooms.Vanish();
+        Assert.True(p.StepUntil(() => p.a.IsShown("WinningPanel"), 1f));
+        Assert.Equal(19 + 19, p.a.Gems);
+        p.a.Click("newOpponentButton");
+        Assert.True(p.a.IsShown("continuePanel"), "a new opponent is searched");
     }
 
     [Fact]
