@@ -7,6 +7,7 @@ using Orbfall.Progression;
 using Orbfall.Server.Bots;
 using Orbfall.Server.Cluster;
 using Orbfall.Versus;
+using static Orbfall.Server.Tests.PlayerGame;
 
 namespace Orbfall.Server.Tests;
 
@@ -241,70 +242,6 @@ public sealed class BotTests
         {
             bot?.Dispose();
         }
-    }
-
-    /// <summary>A player's headless game that reaches the test server through the game's online library.</summary>
-    sealed class PlayerGame : IDisposable
-    {
-        OnlinePorts? _ports;
-
-        public PlayerGame(TestServer server)
-        {
-            OnlinePorts PortsOf(Action<Action> post) =>
-                _ports ??= new OnlinePorts(server.Address, "player-" + Guid.NewGuid().ToString("N"), post, server.ClientLog, relayTimeoutMs: TestServer.RelayTimeoutMs);
-            Host = new HeadlessHost(GameWorld.Game, new HeadlessOptions
-            {
-                ScreenWidth = 540,
-                ScreenHeight = 960,
-                RealRooms = post => PortsOf(post).Rooms,
-                RealLeaderboards = post => PortsOf(post).Leaderboards,
-            });
-            GameScene.Register(Host.World);
-            Host.World.LoadSceneNow(GameScene.SplashName);
-            Host.StepSeconds(0.5f);
-        }
-
-        public HeadlessHost Host { get; }
-        public OnlinePorts Ports => _ports ?? throw new InvalidOperationException("the game has not gone online");
-
-        /// <summary>With these gems and a name stored, the player presses online and find opponent.</summary>
-        public void FindOpponent(int gems)
-        {
-            StoreKeys.Gear.Set(gems);
-            StoreKeys.OnlineName.Set("ANN");
-            Click(Host, "online");
-            Click(Host, "findOpponentButton");
-        }
-
-        public void Dispose()
-        {
-            Host.Dispose();
-            _ports?.Dispose();
-        }
-    }
-
-    static void Click(HeadlessHost host, string name)
-    {
-        host.Activate();
-        var rect = (GameObject.Find(name) ?? throw new InvalidOperationException($"no shown '{name}'")).GetComponent<RectTransform>()!;
-        host.Tap(rect.GetScreenRect().center);
-    }
-
-    /// <summary>Steps the world <paramref name="pace"/> times as fast as the wall clock (its answers from the network arrive meanwhile) until the condition holds.</summary>
-    static bool StepAtPace(HeadlessHost host, int pace, Func<bool> condition, int limitSeconds)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frames = 0L;
-        while (clock.Elapsed.TotalSeconds < limitSeconds)
-        {
-            host.Activate();
-            if (condition()) return true;
-            host.Step();
-            frames++;
-            var ahead = frames * host.Options.FrameSeconds / pace - clock.Elapsed.TotalSeconds;
-            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-        }
-        return false;
     }
 
     [Theory]

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Orbfall.Arena;
-using Orbfall.Content;
-using Orbfall.Online;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Versus;
+using static Orbfall.Server.Tests.PlayerGame;
 
 namespace Orbfall.Server.Tests;
 
@@ -15,104 +14,62 @@ public sealed class VersusServerTests
     /// <summary>The worlds run this many times faster than the wall clock, so a match's 151 s pass in under 40 s.</summary>
     const int Pace = 4;
 
-    sealed class Player : IDisposable
+    const float Frame = 1f / 30f;
+
+    static T Read<T>(PlayerGame player, Func<T> read)
     {
-        public readonly HeadlessHost host;
-        OnlinePorts? _ports;
-
-        public Player(TestServer server, string name)
-        {
-            OnlinePorts Ports(Action<Action> post) => _ports ??= new OnlinePorts(server.Address, "device-" + name + "-" + Guid.NewGuid().ToString("N"), post,
-                server.ClientLog, relayTimeoutMs: TestServer.RelayTimeoutMs);
-            host = new HeadlessHost(GameWorld.Game, new HeadlessOptions
-            {
-                ScreenWidth = 540,
-                ScreenHeight = 960,
-                FrameSeconds = 1f / 30f,
-                RealRooms = post => Ports(post).Rooms,
-                RealLeaderboards = post => Ports(post).Leaderboards,
-            });
-            GameScene.Register(host.World);
-            host.World.LoadSceneNow(GameScene.SplashName);
-            host.StepSeconds(0.5f);
-            StoreKeys.Gear.Set(10);
-            StoreKeys.OnlineName.Set(name);
-        }
-
-        public T Read<T>(Func<T> read)
-        {
-            host.Activate();
-            return read();
-        }
-
-        public MultiplayerController Match => Read(() => MultiplayerController.instance!);
-        public GAMESTATE State => Read(() => MultiplayerController.currentGameState);
-        public bool IsShown(string name) => Read(() => GameObject.Find(name)) != null;
-        public (int gems, int trophies) Purse => Read(() => (StoreKeys.Gear.Get(), StoreKeys.Trophy.Get()));
-
-        public void Click(string name)
-        {
-            var rect = Read(() => GameObject.Find(name) ?? throw new InvalidOperationException($"no shown '{name}'")).GetComponent<RectTransform>()!;
-            host.Tap(Read(() => rect.GetScreenRect().center));
-        }
-
-        public void Dispose()
-        {
-            host.Dispose();
-            _ports?.Dispose();
-        }
+        player.Host.Activate();
+        return read();
     }
 
-    /// <summary>Steps both worlds in turn, <see cref="Pace"/> times as fast as the wall clock (the relay's messages arrive meanwhile), until the condition holds.</summary>
-    static bool StepBoth(Player a, Player b, Func<bool> condition, float gameSeconds)
+    static GAMESTATE State(PlayerGame player) => Read(player, () => MultiplayerController.currentGameState);
+
+    static MultiplayerController Match(PlayerGame player) => Read(player, () => MultiplayerController.instance!);
+
+    static bool IsShown(PlayerGame player, string name) => Read(player, () => GameObject.Find(name)) != null;
+
+    static (int gems, int trophies) Purse(PlayerGame player) => Read(player, () => (StoreKeys.Gear.Get(), StoreKeys.Trophy.Get()));
+
+    /// <summary>Steps both worlds in turn at the pace until the condition holds.</summary>
+    static bool StepBoth(PlayerGame a, PlayerGame b, Func<bool> condition, int limitSeconds) => StepAtPace(a.Host, Pace, () =>
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frame = a.host.Options.FrameSeconds;
-        for (var frames = 0; frames * frame < gameSeconds; frames++)
-        {
-            if (condition()) return true;
-            a.host.Step();
-            b.host.Step();
-            var ahead = (frames + 1) * frame / Pace - clock.Elapsed.TotalSeconds;
-            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-        }
+        b.Host.Step();
         return condition();
-    }
+    }, limitSeconds);
 
     [Fact]
     public async Task Two_players_sign_in_meet_on_the_relay_play_the_whole_match_and_the_higher_score_is_paid()
     {
-        await using var server = await TestServer.StartAsync();
-        using var alice = new Player(server, "ALICE");
-        using var bob = new Player(server, "BOB");
-        foreach (var p in new[] { alice, bob })
-        {
-            p.Click("online");
-            p.Click("findOpponentButton");
-        }
-        Assert.True(StepBoth(alice, bob, () => alice.State == GAMESTATE.PLAYING && bob.State == GAMESTATE.PLAYING, 20f),
-            $"they meet: {alice.State}, {bob.State}");
-        Assert.Equal(("BOB", "ALICE"), (alice.Match.opponentInfo.name, bob.Match.opponentInfo.name));
-        Assert.Equal((0, 0), (alice.Purse.gems, bob.Purse.gems));
-        Assert.True(StepBoth(alice, bob, () => alice.IsShown("vesusPanel") && bob.IsShown("vesusPanel"), 3f), "both see the versus introduction");
+        var settings = TestServer.NewSettings();
+        settings.MessagesPerSecond = settings.MessageBurst = (int)(Pace / Frame * 2); // a message a frame, four times as often as in real time
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        using var alice = new PlayerGame(server, "ALICE", Frame);
+        using var bob = new PlayerGame(server, "BOB", Frame);
+        alice.FindOpponent(gems: 10);
+        bob.FindOpponent(gems: 10);
+        Assert.True(StepBoth(alice, bob, () => State(alice) == GAMESTATE.PLAYING && State(bob) == GAMESTATE.PLAYING, 10),
+            $"they meet: {State(alice)}, {State(bob)}");
+        Assert.Equal(("BOB", "ALICE"), (Match(alice).opponentInfo.name, Match(bob).opponentInfo.name));
+        Assert.Equal((0, 0), (Purse(alice).gems, Purse(bob).gems));
+        Assert.True(StepBoth(alice, bob, () => IsShown(alice, "vesusPanel") && IsShown(bob, "vesusPanel"), 2), "both see the versus introduction");
 
-        Assert.True(StepBoth(alice, bob, () => alice.Match.playTime > 0f, 5f), "the clock starts");
+        Assert.True(StepBoth(alice, bob, () => Match(alice).playTime > 0f, 3), "the clock starts");
         // Alice holds her finger right of the middle; Bob's copy of her cannon follows on his opponent's half.
-        alice.host.Press(new Vector2(400f, 300f));
-        Assert.True(StepBoth(alice, bob, () => alice.Match.playTime < 140f, 20f), "the clock runs");
-        var aliceX = alice.Read(() => PlayerController.instance!.transform.position.X);
+        alice.Host.Press(new Vector2(400f, 300f));
+        Assert.True(StepBoth(alice, bob, () => Match(alice).playTime < 140f, 5), "the clock runs");
+        var aliceX = Read(alice, () => PlayerController.instance!.transform.position.X);
         Assert.True(aliceX > 0.5f, $"Alice's cannon went right ({aliceX})");
-        Assert.Equal(aliceX + OnlineSpawner.OpponentOffset, bob.Read(() => bob.Match.opponentCanon!.transform.position.X), 1);
+        Assert.Equal(aliceX + OnlineSpawner.OpponentOffset, Read(bob, () => Match(bob).opponentCanon!.transform.position.X), 1);
 
-        Assert.True(StepBoth(alice, bob, () => alice.State == GAMESTATE.WAIT_FOR_END && bob.State == GAMESTATE.WAIT_FOR_END, MultiplayerController.MatchSeconds),
-            $"both matches end: {alice.State}, {bob.State}");
-        StepBoth(alice, bob, () => false, 0.3f);
-        var aliceScore = alice.Read(() => MainMenuUI.instance!.score);
+        Assert.True(StepBoth(alice, bob, () => State(alice) == GAMESTATE.WAIT_FOR_END && State(bob) == GAMESTATE.WAIT_FOR_END, 90),
+            $"both matches end: {State(alice)}, {State(bob)}");
+        StepBoth(alice, bob, () => false, 1);
+        var aliceScore = Read(alice, () => MainMenuUI.instance!.score);
         Assert.True(aliceScore > 0, "Alice scored");
         // The reliable last in-game message brings the final score whatever was lost on the way.
-        Assert.Equal(aliceScore, bob.Read(() => MainMenuUI.instance!.opponentScore));
-        Assert.True(alice.IsShown(OnlineEndPanel.WinningPanelName) && bob.IsShown("DefeatPanel"), "the higher score wins, the lower loses");
-        Assert.Equal((19, 1), alice.Purse);
-        Assert.Equal((0, 0), bob.Purse);
+        Assert.Equal(aliceScore, Read(bob, () => MainMenuUI.instance!.opponentScore));
+        Assert.True(IsShown(alice, OnlineEndPanel.WinningPanelName) && IsShown(bob, "DefeatPanel"), "the higher score wins, the lower loses");
+        Assert.Equal((19, 1), Purse(alice));
+        Assert.Equal((0, 0), Purse(bob));
     }
 }
