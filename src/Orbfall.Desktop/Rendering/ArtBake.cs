@@ -13,8 +13,10 @@ namespace Orbfall.Desktop.Rendering;
 /// </summary>
 internal sealed class ArtBake : IDisposable
 {
-    // Perf: a band of about 64 K pixels is a millisecond or two of drawing and a 1 MB scratch canvas per core.
-    const int PixelsPerBand = 1 << 16;
+    // Perf: a band of 8 K pixels is a 128 KB scratch canvas per core, and with many bands to a picture the cores
+    // share few pictures at a time, so few are half drawn at once: the first start's peak is some 20 MB lower than
+    // with bands of 64 K, for the same processor time.
+    const int PixelsPerBand = 1 << 13;
 
     /// <summary>One sprite to make: read from the cache when it has it, else drawn band by band.</summary>
     sealed class Job(string id, Vector2 size, float pixelsPerUnit)
