@@ -116,11 +116,14 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
         });
     }
 
+    /// <summary>The levels won so far: the level to play is the one after them.</summary>
+    public static int LevelsCleared => Math.Max(StoreKeys.CurrentLevel.Get() - 1, 0);
+
     /// <summary>A level or endless game has ended: it joins the records, and the best level or score goes to its board.</summary>
     public void GameEnded(bool levelMode, int level, int score)
     {
         rankingData?.Add(level, PlayerName, score);
-        if (levelMode) submitScore(LEADER_BOARD_TYPE.TYPE_LB_LEVEL, Math.Max(StoreKeys.CurrentLevel.Get() - 1, 0));
+        if (levelMode) submitScore(LEADER_BOARD_TYPE.TYPE_LB_LEVEL, LevelsCleared);
         else submitScore(LEADER_BOARD_TYPE.TYPE_LB_ENDLESS, StoreKeys.HighScore.Get());
     }
 }

@@ -173,7 +173,11 @@ public sealed class RankingPanel : Behaviour
         if (board == LEADER_BOARD_TYPE.TYPE_LB_PVP)
             return [new RankingRow(1, SocialHelper.PlayerName, StoreKeys.Trophy.Get(), true)];
         var records = SocialHelper.Instance?.rankingData?._dataLevel.listLevel ?? [];
-        return RankingRows.Local(records, board == LEADER_BOARD_TYPE.TYPE_LB_LEVEL, numberOfList);
+        var byLevel = board == LEADER_BOARD_TYPE.TYPE_LB_LEVEL;
+        if (records.Count > 0) return RankingRows.Local(records, byLevel, numberOfList);
+        // Games played before the device kept records still count: the best so far stands alone.
+        var best = byLevel ? SocialHelper.LevelsCleared : StoreKeys.HighScore.Get();
+        return best > 0 ? [new RankingRow(1, SocialHelper.PlayerName, best, true)] : [];
     }
 
     static Screens.MutilLanguage Texts => Screens.MutilLanguage.Instance;

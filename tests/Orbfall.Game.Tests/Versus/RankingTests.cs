@@ -162,6 +162,26 @@ public sealed class RankingTests : IDisposable
         Assert.Equal([("1", "900", false), ("2", "450", true), ("3", "120", false)], rows.Select(r => (r.place, r.score, r.own)));
     }
 
+    [Theory]
+    [InlineData("levelTab", 1, 4_000, null)]
+    [InlineData("levelTab", 8, 4_000, "7")]
+    [InlineData("scoreTab", 8, 0, null)]
+    [InlineData("scoreTab", 8, 4_000, "4000")]
+    public void Offline_a_device_without_records_shows_its_best_so_far_as_its_own_row(string tab, int levelToPlay, int highScore, string? shown)
+    {
+        Boards.Offline = true;
+        _me.Read(() =>
+        {
+            StoreKeys.CurrentLevel.Set(levelToPlay);
+            StoreKeys.HighScore.Set(highScore);
+            return 0;
+        });
+        OpenWorldRanking();
+        _me.Click(tab);
+        _me.host.Step(2);
+        Assert.Equal(shown == null ? [] : [("1", "Me", shown, true)], ShownRows());
+    }
+
     [Fact]
     public void A_lost_endless_game_reports_the_best_score_and_a_won_level_the_levels_cleared()
     {
