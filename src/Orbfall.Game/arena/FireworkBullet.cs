@@ -104,6 +104,9 @@ public sealed class ChildFirework : Behaviour
     public const float FadeSeconds = 0.69f, LifeSeconds = 0.7f;
     const float SparkFadeTo = 0.05f, StarFadeTo = 0.1f;
 
+    /// <summary>How much of the spark's colour the glow over it takes.</summary>
+    const float StarTint = 0.6f;
+
     /// <summary>Speed lost every frame.</summary>
     public const float SlowPerFrame = 0.2f;
 
@@ -139,8 +142,10 @@ public sealed class ChildFirework : Behaviour
         index = colour;
         speed = startSpeed;
         _age = 0f;
-        if (index >= 0 && index < color.Length && sr != null) sr.color = color[index].WithAlpha(1f);
-        if (_star != null) _star.color = _star.color.WithAlpha(1f);
+        var own = index >= 0 && index < color.Length ? color[index] : Color.white;
+        if (sr != null) sr.color = own.WithAlpha(1f);
+        // The glow over the spark takes a pale shade of its colour: a white one would wash every burst out alike.
+        if (_star != null) _star.color = Color.Lerp(Color.white, own, StarTint).WithAlpha(1f);
     }
 
     protected internal override void Update()

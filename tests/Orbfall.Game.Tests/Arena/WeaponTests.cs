@@ -212,9 +212,19 @@ public sealed class WeaponTests
             var turns = burst.Select(s => (int)MathF.Round(((s.transform.rotationZ % 360f) + 360f) % 360f)).Distinct().Order().ToList();
             Assert.Equal(Enumerable.Range(0, 12).Select(i => i * 30).ToList(), turns);
         }
+        // The glow over each spark is a shade of the spark's own colour, nearer to it than to any other, so two bursts look apart.
+        foreach (var spark in sparks)
+        {
+            var own = spark.GetComponent<ChildFirework>()!;
+            var glow = own.lightStar!.GetComponent<SpriteRenderer>()!.color;
+            var nearest = Enumerable.Range(0, own.color.Length).MinBy(i => Distance(own.color[i], glow));
+            Assert.Equal(own.index, nearest);
+        }
         arena.host.StepSeconds(ChildFirework.LifeSeconds + 0.05f);
         Assert.Empty(Shown(Pools.childFireworkPool!));
     }
+
+    static float Distance(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
 
     [Fact]
     public void Sound_waves_leave_in_pairs_at_the_ends_of_the_speakers_swing_turned_as_the_left_arm()
