@@ -99,6 +99,8 @@ public static class CannonScreenContent
         UiParts.Button("closeButton", card, Sprites.UiButtonBlue, "CLOSE", Middle, new Vector2(0f, -620f), new Vector2(380f, 130f), () => panel.SetActive(false)).WithShortcut(Key.Escape);
 
         var strip = content.AddComponent(snap);
+        UiParts.Button("previousCannon", card, Sprites.UiButtonBlue, "<", Middle, new Vector2(-385f, 200f), new Vector2(110f, 130f), () => strip.StepBy(-1));
+        UiParts.Button("nextCannon", card, Sprites.UiButtonBlue, ">", Middle, new Vector2(385f, 200f), new Vector2(110f, 130f), () => strip.StepBy(1));
         scroll.onBeginDrag.AddListener(() => strip.Scrolling(true));
         scroll.onEndDrag.AddListener(() => strip.Scrolling(false));
         return strip;

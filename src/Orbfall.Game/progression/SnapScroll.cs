@@ -11,8 +11,8 @@ public enum CanonState { BOUGHT = 0, HAVE_NOT_BOUGHT_YET = 1 }
 public enum NotBuyState { TRIAL = 0, NOT_TRIAL = 1, BUY_BY_COIN = 2, BUY_BY_ADS = 3 }
 
 /// <summary>
-/// The cannon screen's strip of the ten cannons: the player drags it; let go, it glides to the
-/// nearest cannon, which grows while its neighbours shrink, plays its idle animation and shows its
+/// The cannon screen's strip of the ten cannons: the player drags it (or presses the arrows beside it); let
+/// go, it glides to the nearest cannon (or the one the arrows chose), which grows while its neighbours shrink, plays its idle animation and shows its
 /// name and gold price. The buttons below follow the cannon: use it, try it, buy it for gold, or
 /// unlock it with a video.
 /// </summary>
@@ -90,7 +90,21 @@ public sealed class SnapScroll : Behaviour
     static CanonSciptableObject? Catalogue => CanonSciptableObject.instance;
 
     /// <summary>Bound to the strip's drag: true when it starts, false when it ends.</summary>
-    public void Scrolling(bool isScroll) => isScrolling = isScroll;
+    public void Scrolling(bool isScroll)
+    {
+        isScrolling = isScroll;
+        if (isScroll) _chosen = null;
+    }
+
+    /// <summary>The cannon the arrows beside the strip chose, that the strip glides to; null: the nearest.</summary>
+    int? _chosen;
+
+    /// <summary>The arrows beside the strip (so the keyboard and the pad can browse too): the next cannon that way, none past the ends.</summary>
+    public void StepBy(int direction)
+    {
+        if (numberOfCanon == 0) return;
+        _chosen = Math.Clamp((_chosen ?? imageIndex) + direction, 0, numberOfCanon - 1);
+    }
 
     /// <summary>The picture nearest to the middle for the strip at <paramref name="x"/>; of two as near, the earlier.</summary>
     public int Nearest(float x)
@@ -118,7 +132,7 @@ public sealed class SnapScroll : Behaviour
         if (contenRect == null || numberOfCanon == 0) return;
         var dt = Time.fixedDeltaTime;
         contenPos = contenRect.anchoredPosition;
-        imageIndex = Nearest(contenPos.X);
+        imageIndex = _chosen ?? Nearest(contenPos.X);
         for (var i = 0; i < numberOfCanon; i++)
         {
             var target = TargetScale(MathF.Abs(contenPos.X - imagePosition[i].X));

@@ -688,13 +688,14 @@ public sealed class UiTests : IDisposable
         Assert.Null(_host.World.Ui.FocusedControl);
     }
 
-    /// <summary>The title's left column of small buttons beside its wide play button, a mode button above.</summary>
+    /// <summary>The title's left column of small buttons beside its wide play button, mode buttons above, a small button to its right.</summary>
     [Theory]
     [InlineData("ranking", Key.Right, "play")] // not the wider button below, whose middle is a little further right
     [InlineData("share", Key.Right, "play")] // not the mode button up and to the right
     [InlineData("upgrades", Key.Up, "ranking")]
     [InlineData("endless", Key.Down, "share")]
     [InlineData("play", Key.Left, "share")]
+    [InlineData("play", Key.Right, "cannons")] // the small button straight beside it, not the nearer mode button up to the right
     public void An_arrow_goes_to_a_button_on_its_way_before_one_that_lies_more_across_it(string from, Key key, string expected)
     {
         var clicks = new List<string>();
@@ -708,6 +709,8 @@ public sealed class UiTests : IDisposable
                 ("ranking", new(-430f, -120f), new(180f, 80f)),
                 ("upgrades", new(-400f, -290f), new(210f, 120f)),
                 ("play", new(0f, 10f), new(630f, 130f)),
+                ("online", new(330f, 170f), new(300f, 100f)),
+                ("cannons", new(470f, 10f), new(120f, 110f)),
             ];
             foreach (var (name, centre, size) in layout)
                 NewButton(root, name, centre, size, clicks).shortcut = name == from ? Key.Enter : Key.None;

@@ -62,6 +62,40 @@ public sealed class CannonCarouselTests
         Assert.Equal(nearest, CannonScreen.strip.Nearest(x));
     }
 
+    [Fact]
+    public void The_arrows_beside_the_strip_step_it_one_cannon_at_a_time_from_the_keyboard_and_stop_at_the_ends()
+    {
+        using var screen = new CannonScreen();
+        var seen = new List<int>();
+        void Arrow(Key key)
+        {
+            GameScreens.Press(screen.host, key);
+            screen.host.StepSeconds(1.5f);
+            seen.Add(CannonScreen.strip.imageIndex);
+        }
+
+        void RingWith(Key key, string button)
+        {
+            for (var i = 0; i < 10 && screen.host.World.Ui.FocusedControl?.name != button; i++) GameScreens.Press(screen.host, key);
+            Assert.Equal(button, screen.host.World.Ui.FocusedControl?.name);
+        }
+
+        // The arrow keys ring the strip's arrows like any button, and Enter presses the one ringed.
+        GameScreens.Press(screen.host, Key.Down);
+        RingWith(Key.Right, "nextCannon");
+        Arrow(Key.Enter);
+        Arrow(Key.Enter);
+        Assert.Equal(-2 * SnapScroll.Spacing, screen.x, 0.5f);
+        RingWith(Key.Left, "previousCannon");
+        for (var i = 0; i < 3; i++) Arrow(Key.Enter);
+        Assert.Equal([1, 2, 1, 0, 0], seen);
+        Assert.Equal(0f, screen.x, 0.5f);
+
+        // A drag after the arrows rests on the cannon nearest to where it is let go, as before.
+        screen.Drag(1.4f);
+        Assert.Equal(1, CannonScreen.strip.imageIndex);
+    }
+
     [Theory]
     [InlineData(0.4f, 0)]
     [InlineData(0.6f, 1)]

@@ -334,11 +334,12 @@ public sealed class UiSystem
             var sideways = direction.X == 0f
                 ? MathF.Max(0f, MathF.Max(r.xMin - origin.xMax, origin.xMin - r.xMax))
                 : MathF.Max(0f, MathF.Max(r.yMin - origin.yMax, origin.yMin - r.yMax));
-            // Among buttons in line, the one nearest the middle of the focus.
+            // Among buttons in line, the one nearest the middle of the focus: a wide button reaching into the
+            // row above counts as in line, yet the button straight beside the focus comes first.
             var offset = MathF.Abs(Vector2.Dot(r.center - origin.center, new Vector2(direction.Y, direction.X)));
             // A button neither in line nor more along the arrow's way than across it lies beside that way,
             // not on it: it is taken only when nothing lies on the way, so Right never lands on the button below.
-            var score = (aside: sideways > 0f && offset > along, distance: along + 2f * sideways + 0.25f * offset);
+            var score = (aside: sideways > 0f && offset > along, distance: along + 2f * sideways + offset);
             if (score.CompareTo(bestScore) < 0) (best, bestScore) = (b, score);
         }
         if (best != null) FocusedControl = best;
