@@ -124,6 +124,21 @@ internal sealed class FontSet : IDisposable, IGlyphs
         return new FontSet(bold, regular, latin, others);
     }
 
+    /// <summary>The file of the first face of another script that holds every character of the text the Latin faces lack; null when they lack none, or no face holds them all.</summary>
+    public string? OtherScriptFile(string text)
+    {
+        var beyondLatin = new List<int>();
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = Face.Codepoint(text, ref i);
+            if (cp != '\n' && !_latin.Contains(cp)) beyondLatin.Add(cp);
+        }
+        if (beyondLatin.Count == 0) return null;
+        foreach (var (face, codepoints) in _others)
+            if (beyondLatin.All(codepoints.Contains)) return face.File;
+        return null;
+    }
+
     /// <summary>Every character of the text has a face that holds it.</summary>
     public bool CanDraw(string text)
     {

@@ -19,7 +19,8 @@ internal sealed class StatisticsPlots : IDisposable
 
     public Texture2D Get(string sprite)
     {
-        var games = StoreKeys.FinishedGames.Get();
+        // Drawn again when the recorded games or the language change.
+        var games = StoreKeys.FinishedGames.Get() + "|" + MutilLanguage.Instance.languageInForce;
         if (games != _drawnFrom)
         {
             Clear();
@@ -33,7 +34,8 @@ internal sealed class StatisticsPlots : IDisposable
     byte[] ScoreOverGames()
     {
         var games = GameStats.All();
-        using var plot = Styled("Score over games");
+        var title = InLanguage("score_over_games", "Score over games");
+        using var plot = Styled(title);
         var xs = Enumerable.Range(1, games.Count).Select(i => (double)i).ToArray();
         var scatter = plot.Add.Scatter(xs, games.Select(g => (double)g.score).ToArray());
         scatter.Color = ScottPlot.Color.FromHex("#FFD23F");
@@ -42,27 +44,56 @@ internal sealed class StatisticsPlots : IDisposable
         // Games and scores are whole numbers: no tick between two of them.
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
-        plot.XLabel("game", size: 26);
-        return plot.GetImageBytes(Width, Height, ScottPlot.ImageFormat.Png);
+        var axis = InLanguage("plot_game", "game");
+        plot.XLabel(axis, size: 26);
+        return Picture(plot, title + axis);
     }
 
     byte[] GoldOverDays()
     {
         var days = GameStats.GoldByDay();
-        using var plot = Styled("Gold earned per day");
+        var title = InLanguage("gold_earned_per_day", "Gold earned per day");
+        using var plot = Styled(title);
         var bars = plot.Add.Bars(days.Select(d => (double)d.gold).ToArray());
         bars.Color = ScottPlot.Color.FromHex("#2FC46A");
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, days.Count).Select(i => (double)i).ToArray(), days.Select(d => d.day.ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.Axes.Margins(bottom: 0);
+        return Picture(plot, title);
+    }
+
+    static string InLanguage(string key, string english) => MutilLanguage.Instance.getStringWithKey(key, english);
+
+    /// <summary>The plot as a PNG; words beyond the Latin letters of the game's face (Japanese, Korean) take the face the game draws them with.</summary>
+    byte[] Picture(ScottPlot.Plot plot, string words)
+    {
+        if (_otherScriptFile(words) is { } file)
+        {
+            plot.Font.Set(Registered(file));
+            // These faces draw higher above the line than ScottPlot measures: room above the title keeps it whole.
+            plot.Axes.Title.VerticalPadding += 14;
+        }
         return plot.GetImageBytes(Width, Height, ScottPlot.ImageFormat.Png);
     }
+
+    /// <summary>ScottPlot's name for a font file, registered with it on first use.</summary>
+    string Registered(string file)
+    {
+        if (!_fontNames.TryGetValue(file, out var name))
+        {
+            _fontNames[file] = name = "Orbfall " + Path.GetFileNameWithoutExtension(file);
+            ScottPlot.Fonts.AddFontFile(name, file);
+        }
+        return name;
+    }
+
+    readonly Dictionary<string, string> _fontNames = new(StringComparer.Ordinal);
 
     /// <summary>A plot in the game's night colours (dark card, light ink) and in the game's own face, its labels large enough to read on the card.</summary>
     ScottPlot.Plot Styled(string title)
     {
         var plot = new ScottPlot.Plot();
-        if (_fontName != null) plot.Font.Set(_fontName);
+        if (_fontFile != null) plot.Font.Set(Registered(_fontFile));
         plot.FigureBackground.Color = ScottPlot.Color.FromHex("#2B2B44");
         plot.DataBackground.Color = ScottPlot.Color.FromHex("#1E1E33");
         plot.Axes.Color(ScottPlot.Color.FromHex("#FFF8E7"));
@@ -73,14 +104,15 @@ internal sealed class StatisticsPlots : IDisposable
         return plot;
     }
 
-    /// <summary>The name ScottPlot knows the game's font file by; null (its default face) when the game draws with the built-in font.</summary>
-    readonly string? _fontName;
+    /// <summary>The game's font file; null (ScottPlot's default face) when the game draws with the built-in font.</summary>
+    readonly string? _fontFile;
+    readonly Func<string, string?> _otherScriptFile;
 
-    public StatisticsPlots(string? fontFile)
+    /// <summary>Plots in the face of <paramref name="fontFile"/>; <paramref name="otherScriptFile"/> names the face for words it lacks.</summary>
+    public StatisticsPlots(string? fontFile, Func<string, string?> otherScriptFile)
     {
-        if (fontFile == null) return;
-        _fontName = "Orbfall " + Path.GetFileNameWithoutExtension(fontFile);
-        ScottPlot.Fonts.AddFontFile(_fontName, fontFile);
+        _fontFile = fontFile;
+        _otherScriptFile = otherScriptFile;
     }
 
     static Texture2D Upload(byte[] png)

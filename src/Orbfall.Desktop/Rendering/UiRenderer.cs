@@ -26,7 +26,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
-        _plots = new StatisticsPlots(fonts.BoldFile);
+        _plots = new StatisticsPlots(fonts.BoldFile, fonts.OtherScriptFile);
     }
 
     public void Draw(World world)
