@@ -77,10 +77,14 @@ public static class RankingContent
         var background = row.AddComponent(new Image { sprite = Sprites.UiPanel, color = RowColor, raycastTarget = false });
         var r = row.transform;
         var place = UiParts.Unlocalised(UiParts.Label("stt", r, "", 44f, UiParts.Ink, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(120f, 70f)));
-        var name = UiParts.Unlocalised(UiParts.Label("name", r, "", 42f, UiParts.Ink, Middle, new Vector2(-40f, 0f), new Vector2(480f, 70f)));
+        place.resizeTextForBestFit = true;
+        // The name runs from after the place to before the score; a long name or score shrinks rather than run into the other.
+        var name = UiParts.Unlocalised(UiParts.Label("name", r, "", 42f, UiParts.Ink, Middle, new Vector2(-70f, 0f), new Vector2(420f, 70f)));
         name.alignment = TextAnchor.MiddleLeft;
-        var score = UiParts.Unlocalised(UiParts.Label("score", r, "", 44f, UiParts.Ink, new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(220f, 70f)));
+        name.resizeTextForBestFit = true;
+        var score = UiParts.Unlocalised(UiParts.Label("score", r, "", 44f, UiParts.Ink, new Vector2(1f, 0.5f), new Vector2(-125f, 0f), new Vector2(230f, 70f)));
         score.alignment = TextAnchor.MiddleRight;
+        score.resizeTextForBestFit = true;
         row.AddComponent(new ListRank { sttText = place, nameText = name, scoreText = score, background = background, otherColor = RowColor });
         row.SetActive(false);
         return row;
