@@ -290,11 +290,14 @@ public sealed class RelayServer : IDisposable
     {
         if (net.Tag is not RelayPeer peer) return;
         var start = Stopwatch.GetTimestamp();
-        if (frame.Length == 0)
-        {
-            _metrics.Drop(DropReason.Malformed);
-            return;
-        }
+        if (frame.Length == 0) _metrics.Drop(DropReason.Malformed);
+        else if (frame[0] == RelayWire.Send) Forward(peer, frame, delivery, scratch, start);
+        else Request(peer, frame);
+    }
+
+    // Perf: apart from the forwarding path, as the jobs' closures would otherwise be made for every message.
+    void Request(RelayPeer peer, ReadOnlySpan<byte> frame)
+    {
         switch (frame[0])
         {
             case RelayWire.QuickMatch when frame.Length == 4:
@@ -310,9 +313,6 @@ public sealed class RelayServer : IDisposable
                 return;
             case RelayWire.JoinMatch when RelayWire.TryReadJoinMatch(frame, out var match):
                 Post(() => JoinMatch(peer, match));
-                return;
-            case RelayWire.Send:
-                Forward(peer, frame, delivery, scratch, start);
                 return;
             default:
                 _metrics.Drop(DropReason.Malformed);
@@ -812,7 +812,7 @@ sealed class RelayShard : RelayListener
     public RelayShard(RelayServer relay, IPAddress address, int port, int timeoutMs)
     {
         _relay = relay;
-        Manager = new LiteNetManager(this)
+        Manager = new ShardManager(this)
         {
             UnsyncedEvents = true,
             IPv6Enabled = false,
@@ -820,9 +820,10 @@ sealed class RelayShard : RelayListener
             AutoRecycle = true,
         };
         if (!Manager.Start(address, IPAddress.IPv6Any, port)) throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        Manager.EnlargeReceiveBuffer();
     }
 
-    public LiteNetManager Manager { get; }
+    public ShardManager Manager { get; }
 
     public override void OnConnectionRequest(LiteConnectionRequest request) => _relay.OnConnectionRequest(this, request);
 
@@ -830,4 +831,18 @@ sealed class RelayShard : RelayListener
 
     public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
         _relay.OnReceive(peer, reader.GetRemainingBytesSpan(), deliveryMethod, _scratch);
+}
+
+/// <summary>LiteNetLib's manager with room in its socket for the datagrams of a thousand matches.</summary>
+sealed class ShardManager(RelayShard shard) : LiteNetManager(shard)
+{
+    // A thousand matches send 120,000 datagrams a second: LiteNetLib's own buffer holds a few tens of
+    // milliseconds of them, so a receive thread kept off its core that long by a busy machine would
+    // lose some. The system may give less (net.core.rmem_max).
+    const int ReceiveBufferBytes = 8 << 20;
+
+    public void EnlargeReceiveBuffer()
+    {
+        if (_udpSocketv4 is { } socket && socket.ReceiveBufferSize < ReceiveBufferBytes) socket.ReceiveBufferSize = ReceiveBufferBytes;
+    }
 }
