@@ -24,8 +24,10 @@ abstract class BenchClient
     public Histogram? Latency;
 
     /// <summary>The in-game message with the send time where the cannon x, finger flag and score would be.</summary>
-    protected static void Stamp(Span<byte> message, long now)
+    protected static void Stamp(Span<byte> message)
     {
+        // The time it is sent, not the start of the thread's pass over its clients: a late client in a pass is not charged for the ones before it.
+        var now = Stopwatch.GetTimestamp();
         message[0] = 0x01;
         message[1] = 0x49;
         BinaryPrimitives.WriteInt64LittleEndian(message[2..], now);
@@ -47,13 +49,13 @@ abstract class BenchClient
         {
             _next = _next == 0 ? now + Random.Shared.NextInt64(Period) : _next + Period;
             if (_next < now) _next = now + Period;
-            Send(now);
+            Send();
             if (now >= Window.Start && now <= Window.End) Sent++;
         }
         Poll(now);
     }
 
-    protected abstract void Send(long now);
+    protected abstract void Send();
     protected abstract void Poll(long now);
     public abstract void Close();
 }
@@ -78,7 +80,7 @@ sealed class RelayClient : BenchClient
 
     public RelayClient(int port, string ticket)
     {
-        _manager = new LiteNetManager(new Listener(() => this)) { IPv6Enabled = false };
+        _manager = new LiteNetManager(new Listener(() => this)) { IPv6Enabled = false, AutoRecycle = true };
         _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0, manualMode: true);
         _peer = Connect(port, ticket);
         _lastUpdate = Stopwatch.GetTimestamp();
@@ -94,11 +96,11 @@ sealed class RelayClient : BenchClient
 
     public override bool Ready => _mate != 0;
 
-    protected override void Send(long now)
+    protected override void Send()
     {
         _frame[0] = RelayWire.Send;
         _frame[1] = _mate;
-        Stamp(_frame.AsSpan(RelayWire.MessageHeader), now);
+        Stamp(_frame.AsSpan(RelayWire.MessageHeader));
         _peer?.Send(_frame, DeliveryMethod.Unreliable);
     }
 
@@ -153,9 +155,9 @@ sealed class RawClient : BenchClient
 
     public override bool Ready => true;
 
-    protected override void Send(long now)
+    protected override void Send()
     {
-        Stamp(_out.AsSpan(5), now);
+        Stamp(_out.AsSpan(5));
         try
         {
             _socket.SendTo(_out, SocketFlags.None, _to);

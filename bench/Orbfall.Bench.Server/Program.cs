@@ -34,8 +34,8 @@ if (!OperatingSystem.IsLinux()) Console.Error.WriteLine("CPU time per message is
 
 Console.WriteLine($"Relay benchmark: {seconds} s measured per round after 2 s of warm-up, {rounds} rounds, {shards} relay shards, {threads} client threads, {Environment.ProcessorCount} cores");
 Console.WriteLine();
-Console.WriteLine("| matches | path | round | placed matches/s | placement µs | across nodes | sent msg/s | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
-Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+Console.WriteLine("| matches | path | round | placed matches/s | placement µs | across nodes | sent msg/s | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg | allocated B/msg | GC pauses ms |");
+Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
 var summary = new List<string>();
 var botLines = new List<string>();
 foreach (var matches in matchCounts)
@@ -50,7 +50,7 @@ foreach (var matches in matchCounts)
         {
             (results.TryGetValue(r.Path, out var list) ? list : results[r.Path] = new()).Add(r);
             if (r.Bots > 0) botLines.Add($"| {matches} | {r.Bots} / {r.BotsAdmitted} | {round} | {r.BotFramesPerSecond:F1} | {r.BotUsPerSecond:F0} | {1e6 / r.BotUsPerSecond:F0} | {r.P99:F2} |");
-            Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.PlacedPerSecond:F0} | {r.PlacementUs:F1} | {r.Across} | {r.SentPerSecond:F0} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} |");
+            Console.WriteLine($"| {matches} | {r.Path} | {round} | {r.PlacedPerSecond:F0} | {r.PlacementUs:F1} | {r.Across} | {r.SentPerSecond:F0} | {r.PerSecond:F0} | {r.P50:F2} | {r.P99:F2} | {r.Max:F2} | {r.LossPercent:F3} | {r.CpuUsPerMessage:F2} | {r.AllocatedPerMessage:F1} | {r.GcPauseMs:F0} |");
         }
     }
     foreach (var (path, list) in results)
@@ -61,14 +61,14 @@ foreach (var matches in matchCounts)
             var s = v.Order().ToList();
             return $"{s[s.Count / 2].ToString(f)} / {(lowIsWorse ? s[0] : s[^1]).ToString(f)}";
         }
-        summary.Add($"| {matches} | {path} | {Mw(list.Select(r => r.PlacedPerSecond), "F0", lowIsWorse: true)} | {Mw(list.Select(r => r.PlacementUs), "F1")} | {Mw(list.Select(r => r.PerSecond), "F0", lowIsWorse: true)} | {Mw(list.Select(r => r.P50), "F2")} | {Mw(list.Select(r => r.P99), "F2")} | {Mw(list.Select(r => r.Max), "F2")} | {Mw(list.Select(r => r.LossPercent), "F3")} | {Mw(list.Select(r => r.CpuUsPerMessage), "F2")} |");
+        summary.Add($"| {matches} | {path} | {Mw(list.Select(r => r.PlacedPerSecond), "F0", lowIsWorse: true)} | {Mw(list.Select(r => r.PlacementUs), "F1")} | {Mw(list.Select(r => r.PerSecond), "F0", lowIsWorse: true)} | {Mw(list.Select(r => r.P50), "F2")} | {Mw(list.Select(r => r.P99), "F2")} | {Mw(list.Select(r => r.Max), "F2")} | {Mw(list.Select(r => r.LossPercent), "F3")} | {Mw(list.Select(r => r.CpuUsPerMessage), "F2")} | {Mw(list.Select(r => r.AllocatedPerMessage), "F1")} | {Mw(list.Select(r => r.GcPauseMs), "F0")} |");
     }
 }
 Console.WriteLine();
 Console.WriteLine("Median / worst of the rounds (worst: the lowest rate, the highest latency, loss and CPU):");
 Console.WriteLine();
-Console.WriteLine("| matches | path | placed matches/s | placement µs | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg |");
-Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+Console.WriteLine("| matches | path | placed matches/s | placement µs | delivered msg/s | p50 ms | p99 ms | max ms | loss % | server CPU µs/msg | allocated B/msg | GC pauses ms |");
+Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
 foreach (var line in summary) Console.WriteLine(line);
 if (botLines.Count > 0)
 {
@@ -84,8 +84,10 @@ return 0;
 
 // Placed matches/s: matches over the time from the clients' start until every one is in a room (connections
 // and moves included); placement µs: the server's own time per pairing, the shared queue's round trips included.
+// Allocated B/msg and GC pauses: the whole process (server and clients) over the measured window; a collection
+// stops every thread, the relay's too, so what the path allocates comes back as latency.
 record Result(string Path, double SentPerSecond, double PerSecond, double P50, double P99, double Max, double LossPercent, double CpuUsPerMessage,
-    double PlacedPerSecond = 0, double PlacementUs = 0, long Across = 0, int Bots = 0, int BotsAdmitted = 0, double BotUsPerSecond = 0, double BotFramesPerSecond = 0);
+    double AllocatedPerMessage, double GcPauseMs, double PlacedPerSecond = 0, double PlacementUs = 0, long Across = 0, int Bots = 0, int BotsAdmitted = 0, double BotUsPerSecond = 0, double BotFramesPerSecond = 0);
 
 static class Bench
 {
@@ -216,10 +218,14 @@ static class Bench
         BenchClient.Sending = true;
         Thread.Sleep(2000);
         var cpuBefore = ThreadCpu.Seconds(serverThreads);
+        var allocatedBefore = GC.GetTotalAllocatedBytes();
+        var pausedBefore = GC.GetTotalPauseDuration();
         Window.Start = Stopwatch.GetTimestamp();
         Window.End = Window.Start + seconds * Stopwatch.Frequency;
         Thread.Sleep(seconds * 1000);
         var cpu = ThreadCpu.Seconds(serverThreads) - cpuBefore;
+        var allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
+        var paused = GC.GetTotalPauseDuration() - pausedBefore;
         Thread.Sleep(500); // messages sent at the end of the window still arrive
         BenchClient.Sending = false;
         Volatile.Write(ref stop, true);
@@ -232,6 +238,7 @@ static class Bench
         var sent = clients.Sum(c => c.Sent);
         var received = clients.Sum(c => c.Received);
         return new Result(path, sent / (double)seconds, received / (double)seconds, all.PercentileUs(0.5) / 1000, all.PercentileUs(0.99) / 1000, all.MaxUs / 1000,
-            sent == 0 ? 100 : 100.0 * (sent - received) / sent, received == 0 ? 0 : cpu * 1e6 / received, path == "raw UDP" ? 0 : placedPerSecond);
+            sent == 0 ? 100 : 100.0 * (sent - received) / sent, received == 0 ? 0 : cpu * 1e6 / received,
+            received == 0 ? 0 : allocated / (double)received, paused.TotalMilliseconds, path == "raw UDP" ? 0 : placedPerSecond);
     }
 }
