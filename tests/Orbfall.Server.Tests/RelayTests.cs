@@ -278,6 +278,16 @@ public sealed class RelayAbuseTests : IAsyncLifetime
         Assert.True(await Wait.For(() => Metrics.Dropped(DropReason.NotInRoom) == notInRoom + 1 && Metrics.Dropped(DropReason.Malformed) >= 1));
         await StillDelivers(a, heardByB);
         await StillDelivers(c, heardByD);
+
+        // The operator's page shows the same: two rooms, the one searching, every peer, each drop by its reason and the time added.
+        using var http = new HttpClient { BaseAddress = _server.Address };
+        var page = (await http.GetStringAsync("metrics")).Split('\n').Where(l => l.Length > 0)
+            .ToDictionary(l => l[..l.LastIndexOf(' ')], l => double.Parse(l[(l.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal((2.0, 1.0, 6.0, 40.0), (page["orbfall_rooms"], page["orbfall_queued"], page["orbfall_relay_peers"], page["orbfall_messages_relayed_total"]));
+        foreach (var (reason, line) in new[] { (DropReason.WrongParticipant, "wrong_participant"), (DropReason.Empty, "empty"), (DropReason.Oversized, "oversized"), (DropReason.NotInRoom, "not_in_room"), (DropReason.Malformed, "malformed") })
+            Assert.Equal(Metrics.Dropped(reason), page[$"orbfall_messages_dropped_total{{reason=\"{line}\"}}"]);
+        Assert.Equal(2, page["orbfall_messages_dropped_total{reason=\"wrong_participant\"}"]);
+        Assert.InRange(page["orbfall_relay_forward_microseconds_mean"], double.Epsilon, page["orbfall_relay_forward_microseconds_max"]);
     }
 
     [Fact]
