@@ -51,7 +51,7 @@ public sealed class ArtBakeTests : IDisposable
 
     [Theory]
     [InlineData(4)]
-    [InlineData(2)]
+    [InlineData(1)]
     public void Smaller_levels_average_premultiplied_pixels_so_edges_keep_their_colour(int channels)
     {
         // 3 x 2: a solid pixel, a clear one, and a solid column the odd width leaves out of the next level.

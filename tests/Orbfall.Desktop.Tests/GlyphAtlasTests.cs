@@ -56,13 +56,13 @@ public sealed unsafe class GlyphAtlasTests
                         covered[y * atlas.Width + x] = true;
                         var inside = x >= r.X && x < r.X + w && y >= r.Y && y < r.Y + h;
                         var expected = inside ? Coverage(i, (y - (int)r.Y) * w + x - (int)r.X) : (byte)0;
-                        Assert.Equal((expected, expected), (pixels[2 * (y * atlas.Width + x)], pixels[2 * (y * atlas.Width + x) + 1]));
+                        Assert.Equal(expected, pixels[y * atlas.Width + x]);
                     }
             }
             for (var p = 0; p < covered.Length; p++)
-                if (!covered[p]) Assert.Equal(0, pixels[2 * p] | pixels[2 * p + 1]);
+                if (!covered[p]) Assert.Equal(0, pixels[p]);
             Assert.True(atlas.Width * (long)atlas.Height <= room * 3 / 2, $"{atlas.Width} x {atlas.Height} for {room} pixels of glyphs");
-            Assert.Equal(Picture.BytesFor(atlas.Width, atlas.Height, channels: 2), atlas.Rgba.Length);
+            Assert.Equal(Picture.BytesFor(atlas.Width, atlas.Height, channels: 1), atlas.Rgba.Length);
         }
         finally
         {

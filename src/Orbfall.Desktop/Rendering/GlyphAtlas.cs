@@ -4,13 +4,13 @@ using Raylib_cs;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
-/// Glyph bitmaps packed into one grey-and-alpha atlas, tallest first on shelves: a line of letters is mostly
+/// Glyph bitmaps packed into one coverage atlas (one byte a pixel), tallest first on shelves: a line of letters is mostly
 /// shorter than the font's size, so this takes well under half of the square a fixed row height needs.
 /// </summary>
 internal static unsafe class GlyphAtlas
 {
     /// <summary>
-    /// The atlas of <paramref name="count"/> glyphs (coverage as both grey and alpha, all levels), each kept
+    /// The atlas of <paramref name="count"/> glyphs (their coverage, all levels), each kept
     /// <paramref name="padding"/> pixels clear of the next; <paramref name="recs"/> gets each glyph's place, in
     /// Raylib's memory, as its fonts keep them.
     /// </summary>
@@ -45,7 +45,7 @@ internal static unsafe class GlyphAtlas
             x += w;
         }
         var height = Math.Max(1, y + shelf);
-        var pixels = new byte[Picture.BytesFor(width, height, channels: 2)];
+        var pixels = new byte[Picture.BytesFor(width, height, channels: 1)];
         recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (var i = 0; i < count; i++)
         {
@@ -59,11 +59,10 @@ internal static unsafe class GlyphAtlas
             for (var row = 0; row < image.Height; row++)
                 for (var column = 0; column < image.Width; column++)
                 {
-                    var at = 2 * ((top + row) * width + left + column);
-                    pixels[at] = pixels[at + 1] = source[(row * image.Width + column) * stride + stride - 1];
+                    pixels[(top + row) * width + left + column] = source[(row * image.Width + column) * stride + stride - 1];
                 }
         }
-        Picture.MakeLevels(pixels, width, height, channels: 2);
-        return new Picture(width, height, pixels, channels: 2);
+        Picture.MakeLevels(pixels, width, height, channels: 1);
+        return new Picture(width, height, pixels, channels: 1);
     }
 }

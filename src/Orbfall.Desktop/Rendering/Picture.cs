@@ -13,7 +13,7 @@ internal sealed class Picture(int width, int height, Memory<byte> rgba, int chan
     public int Height { get; } = height;
     public int Levels { get; } = LevelsFor(width, height);
 
-    /// <summary>Bytes per pixel: 4 for RGBA, 2 for a grey and an alpha (text, where both are the coverage).</summary>
+    /// <summary>Bytes per pixel: 4 for RGBA, 1 for text's coverage (drawn as white, premultiplied, with that alpha).</summary>
     public int Channels { get; } = channels;
 
     /// <summary>Every level's bytes, the full size first.</summary>

@@ -191,14 +191,27 @@ internal sealed class SpriteTextures : IDisposable
                 Width = picture.Width,
                 Height = picture.Height,
                 Mipmaps = picture.Levels,
-                // A grey-and-alpha picture is drawn as (grey, grey, grey, alpha): white text, premultiplied.
-                Format = picture.Channels == 2 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
+                Format = picture.Channels == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
+        }
+        // Coverage is drawn as (c, c, c, c): white text, premultiplied; where GL cannot be told so, as four bytes a pixel.
+        if (picture.Channels == 1 && !GlTextures.TryAlphaFromRed(texture.Id))
+        {
+            Raylib.UnloadTexture(texture);
+            return Upload(AsRgba(picture), filter);
         }
         Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    static Picture AsRgba(Picture coverage)
+    {
+        var from = coverage.Rgba.Span;
+        var rgba = new byte[from.Length * 4];
+        for (var i = 0; i < from.Length; i++) rgba.AsSpan(4 * i, 4).Fill(from[i]);
+        return new Picture(coverage.Width, coverage.Height, rgba);
     }
 
     public void Dispose()
