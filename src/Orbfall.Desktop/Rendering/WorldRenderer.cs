@@ -58,16 +58,24 @@ internal sealed class WorldRenderer
             Raylib.BeginScissorMode((int)origin.X, (int)origin.Y, (int)size.X, (int)size.Y);
             Raylib.DrawRectangle((int)origin.X, (int)origin.Y, (int)size.X, (int)size.Y, Opaque(view.backgroundColor));
             DrawView(view, lists, origin, size);
+            // What the view hides of the main picture that the player must not lose (the own balls) shows faintly over it.
+            if (view.showThroughTag is { } tag) DrawView(cam, lists, Vector2.Zero, new Vector2(world.ScreenWidth, world.ScreenHeight), tag, view.showThroughAlpha);
             Raylib.EndScissorMode();
         }
     }
 
-    void DrawView(Camera cam, RenderLists lists, Vector2 origin, Vector2 size)
+    // The objects drawn and how strongly: every one at full strength, or only those under a tag, fainter.
+    string? _onlyTag;
+    float _alpha = 1f;
+
+    void DrawView(Camera cam, RenderLists lists, Vector2 origin, Vector2 size, string? onlyTag = null, float alpha = 1f)
     {
         _origin = origin;
         _screenHalf = size / 2f;
         _pixelsPerUnit = size.Y / (2f * cam.orthographicSize);
         _centre = cam.transform.position.XY();
+        _onlyTag = onlyTag;
+        _alpha = alpha;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (var i = 0; i < _count; i++)
         {
@@ -81,7 +89,21 @@ internal sealed class WorldRenderer
             }
         }
         Raylib.EndBlendMode();
+        _onlyTag = null;
+        _alpha = 1f;
     }
+
+    /// <summary>Whether a component is drawn in this pass: always, or when it or one of its parents has the pass's tag.</summary>
+    bool Drawn(Component c)
+    {
+        if (_onlyTag == null) return true;
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.gameObject.CompareTag(_onlyTag)) return true;
+        return false;
+    }
+
+    /// <summary>A colour for this pass: premultiplied, and fainter in a show-through pass.</summary>
+    RColor Tint(Color c) => Premultiplied(c with { a = c.a * _alpha });
 
     /// <summary>A world point in pixels from the top-left of the window.</summary>
     Vector2 ToScreen(Vector3 world) =>
@@ -117,7 +139,7 @@ internal sealed class WorldRenderer
 
     void DrawSprite(SpriteRenderer r)
     {
-        if (r.sprite == null || r.color.a <= 0f) return;
+        if (r.sprite == null || r.color.a <= 0f || !Drawn(r)) return;
         var t = r.transform;
         var scale = t.lossyScale;
         var size = SpriteCatalog.SizeOf(r.sprite) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * _pixelsPerUnit;
@@ -128,26 +150,26 @@ internal sealed class WorldRenderer
         var flipY = r.flipY ^ (scale.Y < 0f);
         var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
         var dest = new Rectangle(at.X, at.Y, size.X, size.Y);
-        if (r.color.a >= 1f && _textures.Opaque(r.sprite)) FrameRenderer.DrawUnblended(texture, source, dest, size / 2f, -t.rotationZ, Premultiplied(r.color));
-        else Raylib.DrawTexturePro(texture, source, dest, size / 2f, -t.rotationZ, Premultiplied(r.color));
+        if (r.color.a * _alpha >= 1f && _textures.Opaque(r.sprite)) FrameRenderer.DrawUnblended(texture, source, dest, size / 2f, -t.rotationZ, Tint(r.color));
+        else Raylib.DrawTexturePro(texture, source, dest, size / 2f, -t.rotationZ, Tint(r.color));
     }
 
     void DrawText(WorldText text)
     {
         var shown = text.chars;
-        if (shown.Length == 0 || text.color.a <= 0f) return;
+        if (shown.Length == 0 || text.color.a <= 0f || !Drawn(text)) return;
         var size = text.characterSize * MathF.Abs(text.transform.lossyScale.Y) * _pixelsPerUnit;
         if (size < 1f) return;
         var at = ToScreen(text.transform.position);
         if (!OnScreen(at, size * (shown.Length + 1))) return;
-        _fonts.Draw(shown, at, size, text.anchor, Premultiplied(text.color), Premultiplied(text.shadowColor), text.bold, -text.transform.rotationZ, at);
+        _fonts.Draw(shown, at, size, text.anchor, Tint(text.color), Tint(text.shadowColor), text.bold, -text.transform.rotationZ, at);
     }
 
     void DrawLine(LineRenderer line)
     {
-        if (line.positionCount < 2 || line.color.a <= 0f) return;
+        if (line.positionCount < 2 || line.color.a <= 0f || !Drawn(line)) return;
         var width = line.width * _pixelsPerUnit;
-        var colour = Premultiplied(line.color);
+        var colour = Tint(line.color);
         var stroke = _textures.Stroke;
         var strokeSource = new Rectangle(0f, 0f, stroke.Width, stroke.Height);
         var previous = Point(line, 0);
@@ -175,6 +197,7 @@ internal sealed class WorldRenderer
 
     void DrawParticles(ParticleSystem system)
     {
+        if (!Drawn(system)) return;
         var disc = _textures.Disc;
         var source = new Rectangle(0f, 0f, disc.Width, disc.Height);
         foreach (ref readonly var p in system.alive)
@@ -182,7 +205,7 @@ internal sealed class WorldRenderer
             if (p.color.a <= 0f) continue;
             var size = p.size * _pixelsPerUnit;
             var at = ToScreen(new Vector3(p.position, 0f));
-            Raylib.DrawTexturePro(disc, source, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2f), 0f, Premultiplied(p.color));
+            Raylib.DrawTexturePro(disc, source, new Rectangle(at.X, at.Y, size, size), new Vector2(size / 2f), 0f, Tint(p.color));
         }
     }
 

@@ -70,7 +70,8 @@ public static class VersusContent
         var x = OnlineSpawner.OpponentOffset;
         var camera = new GameObject("opponentCamera", root.transform);
         camera.transform.position = new Vector3(x, 0f, Tuning.CameraDepth);
-        camera.AddComponent(new Camera { orthographicSize = Tuning.CameraHalfHeight, backgroundColor = Color.FromHex(0x5FB8F5), rect = OpponentView });
+        // The own balls it covers still show through, faintly, so none is lost behind it.
+        camera.AddComponent(new Camera { orthographicSize = Tuning.CameraHalfHeight, backgroundColor = Color.FromHex(0x5FB8F5), rect = OpponentView, showThroughTag = Ball.Tag });
 
         var sky = new GameObject("sky", root.transform);
         sky.transform.position = new Vector3(x, 0f, 0f);

@@ -18,6 +18,15 @@ public sealed class Camera : Behaviour
     /// </summary>
     public Rect rect = new(0f, 0f, 1f, 1f);
 
+    /// <summary>
+    /// For a second view: what of the main camera's picture it covers that still shows faintly over
+    /// it, the objects with this tag and their children; nothing when null.
+    /// </summary>
+    public string? showThroughTag;
+
+    /// <summary>How strongly the objects of <see cref="showThroughTag"/> show over this view, 0 to 1.</summary>
+    public float showThroughAlpha = 0.5f;
+
     public static Camera? main => World.Current?.MainCamera;
 
     protected internal override void Awake()
