@@ -32,13 +32,19 @@ sealed class PlayerGame : IDisposable
     public HeadlessHost Host { get; }
     public OnlinePorts Ports => _ports ?? throw new InvalidOperationException("the game has not gone online");
 
-    /// <summary>With these gems and the player's name stored, the player presses online and find opponent.</summary>
-    public void FindOpponent(int gems)
+    /// <summary>With these gems and the player's name stored, the player opens the online panel.</summary>
+    public void GoOnline(int gems)
     {
         Host.Activate();
         StoreKeys.Gear.Set(gems);
         StoreKeys.OnlineName.Set(_name);
         Click(Host, "online");
+    }
+
+    /// <summary>The online panel, then find opponent.</summary>
+    public void FindOpponent(int gems)
+    {
+        GoOnline(gems);
         Click(Host, "findOpponentButton");
     }
 

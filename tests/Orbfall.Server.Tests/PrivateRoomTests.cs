@@ -1,10 +1,14 @@
 using Orbfall.Online;
 using Orbfall.Platform;
+using Orbfall.Progression;
 using Orbfall.Server.Relay;
+using Orbfall.Versus;
+using static Orbfall.Server.Tests.PlayerGame;
 
 namespace Orbfall.Server.Tests;
 
 /// <summary>Friends meeting by a room code: the code opens one room once, for a few minutes, and the room then works like any other.</summary>
+[Collection(GameWorlds.Name)]
 public sealed class PrivateRoomTests
 {
     static async Task<OnlinePorts> SignedInAsync(TestServer server, string name)
@@ -110,5 +114,84 @@ public sealed class PrivateRoomTests
             await server.DisposeAsync();
             Directory.Delete(settings.DataFolder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Two players' games meet through the friend panel: one makes a code and reads it off its code panel;
+    /// the other types codes that open nothing and is told why, then the shown one, loosely, and both play.
+    /// </summary>
+    [Fact]
+    public async Task Two_games_meet_through_the_friend_panel_by_the_code_one_shows_and_the_other_types()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var ann = new PlayerGame(server, "ANN");
+        using var bob = new PlayerGame(server, "BOB");
+        FriendMatch Friends(PlayerGame game)
+        {
+            game.Host.Activate();
+            return GameObject.FindObjectOfType<FriendMatch>()!;
+        }
+        // Both games run, in turn; the condition is asked of the one named.
+        bool Step(PlayerGame of, Func<bool> condition) => StepAtPace(ann.Host, 1, () =>
+        {
+            bob.Host.Step();
+            of.Host.Activate();
+            return condition();
+        }, 10);
+
+        ann.GoOnline(gems: 10);
+        Click(ann.Host, "friendButton");
+        Click(ann.Host, "createButton");
+        var shown = Friends(ann);
+        Assert.True(Step(ann, () => shown.codePanel!.activeSelf && shown.codeText!.text.Length == FriendMatch.CodeLength), shown.friendInfo!.text);
+        var code = shown.codeText!.text;
+
+        bob.GoOnline(gems: 10);
+        Click(bob.Host, "friendButton");
+        var friends = Friends(bob);
+        var unknown = code[..5] + RoomCodes.Alphabet.First(c => c != code[5]);
+        foreach (var (typed, told) in new[]
+        {
+            ("AB", "A code has 6 characters"),
+            (unknown, "No room has that code (a code opens once, for five minutes)"),
+        })
+        {
+            Click(bob.Host, "codeField");
+            bob.Host.World.Ui.TypeText(new string('\b', friends.codeField!.text.Length) + typed);
+            Click(bob.Host, "joinButton");
+            Assert.True(Step(bob, () => friends.friendInfo!.text == told), $"'{typed}': {friends.friendInfo!.text}");
+        }
+        Assert.Equal(1, server.Host.Relay.OpenCodeCount);
+
+        Click(bob.Host, "codeField");
+        bob.Host.World.Ui.TypeText(new string('\b', friends.codeField!.text.Length) + " " + code.ToLowerInvariant());
+        Click(bob.Host, "joinButton");
+        foreach (var (game, opponent) in new[] { (ann, "BOB"), (bob, "ANN") })
+        {
+            Assert.True(Step(game, () => MultiplayerController.currentGameState == GAMESTATE.PLAYING), "the match starts: " + MultiplayerController.currentGameState);
+            Assert.Equal(opponent, MultiplayerController.instance!.opponentInfo.name);
+            Assert.True(Step(game, () => StoreKeys.Gear.Get() == 0), "the entry is paid");
+        }
+        Assert.Equal(0, server.Host.Relay.OpenCodeCount);
+    }
+
+    [Fact]
+    public async Task A_code_that_lapses_leaves_the_creators_screen_and_the_friend_panel_says_so()
+    {
+        var settings = TestServer.NewSettings();
+        settings.RoomCodeLifetimeSeconds = 1;
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        using var ann = new PlayerGame(server, "ANN");
+        ann.GoOnline(gems: 10);
+        Click(ann.Host, "friendButton");
+        Click(ann.Host, "createButton");
+        ann.Host.Activate();
+        var friends = GameObject.FindObjectOfType<FriendMatch>()!;
+        Assert.True(StepAtPace(ann.Host, 1, () => friends.codePanel!.activeSelf, 10), friends.friendInfo!.text);
+        Assert.True(StepAtPace(ann.Host, 1, () => !friends.codePanel!.activeSelf, 10), "the lapsed code is no longer shown");
+        ann.Host.Step();
+        Assert.Equal("The code lapsed; make a new one", friends.friendInfo!.text);
+        Assert.Equal(GAMESTATE.NOPLAY, MultiplayerController.currentGameState);
+        Assert.Equal(10, StoreKeys.Gear.Get());
     }
 }

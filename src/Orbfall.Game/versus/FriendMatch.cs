@@ -43,7 +43,7 @@ public sealed class FriendMatch : Behaviour
         }
         _creating = true;
         SetInfo("opening_a_room", "Opening a room ...");
-        match.SignInAndEnter(listener => rooms.CreatePrivateGame(ShowCode, listener));
+        match.SignInAndEnter(listener => rooms.CreatePrivateGame(ShowCode, new PrivateRoomListener(listener, match)));
     }
 
     void ShowCode(string code)
@@ -68,7 +68,7 @@ public sealed class FriendMatch : Behaviour
         }
         _creating = false;
         SetInfo("joining_code", "Joining {0} ...", code);
-        match.SignInAndEnter(listener => rooms.JoinPrivateGame(code, listener));
+        match.SignInAndEnter(listener => rooms.JoinPrivateGame(code, new PrivateRoomListener(listener, match)));
     }
 
     /// <summary>The code panel's cancel: out of the private room, back to the friend panel.</summary>
@@ -102,4 +102,24 @@ public sealed class FriendMatch : Behaviour
     {
         if (friendInfo != null) friendInfo.text = MutilLanguage.Instance.getStringWithKey(key, english, args);
     }
+}
+
+/// <summary>
+/// The match's listener for a private room. A refused room (a code unknown, used or lapsed) ends the
+/// search, where a quick match stays set up for the next press; the friend panel then says why.
+/// </summary>
+sealed class PrivateRoomListener(IRealTimeMultiplayerListener listener, MultiplayerController match) : IRealTimeMultiplayerListener
+{
+    public void OnRoomConnected(bool success)
+    {
+        listener.OnRoomConnected(success);
+        if (!success) match.CancelSearch();
+    }
+
+    public void OnRoomSetupProgress(float percent) => listener.OnRoomSetupProgress(percent);
+    public void OnLeftRoom() => listener.OnLeftRoom();
+    public void OnParticipantLeft(Participant participant) => listener.OnParticipantLeft(participant);
+    public void OnPeersConnected(string[] participantIds) => listener.OnPeersConnected(participantIds);
+    public void OnPeersDisconnected(string[] participantIds) => listener.OnPeersDisconnected(participantIds);
+    public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data) => listener.OnRealTimeMessageReceived(isReliable, senderId, data);
 }
