@@ -402,7 +402,7 @@ public sealed class FIRhelper : ServiceSingleton<FIRhelper>
                 listOtherGame = games;
                 StoreKeys.ListOtherGame.Set(linkog);
                 // The title's button, empty until the list came, tries it at once.
-                if (Social_UI.instance?.otherGameImage is { } title && !title.gameObject.activeSelf) showOtherGame(title);
+                if (Social_UI.instance is { otherGameImage.gameObject.activeSelf: false } bar) bar.ShowOtherGame();
             }
         }
     }

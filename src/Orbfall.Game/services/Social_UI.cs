@@ -35,9 +35,17 @@ public sealed class Social_UI : Behaviour
     protected internal override void Awake() => Singleton.Register(ref instance, this);
 
     // Built before its buttons, so the first showing's picture comes before the first frame; later showings pick again.
-    protected internal override void Start() => FIRhelper.Instance?.showOtherGame(otherGameImage);
+    protected internal override void Start() => ShowOtherGame();
 
-    protected internal override void OnEnable() => FIRhelper.Instance?.showOtherGame(otherGameImage);
+    protected internal override void OnEnable() => ShowOtherGame();
+
+    /// <summary>The other-game button: there while the remote configuration names a game to open, with its picture once one is held.</summary>
+    public void ShowOtherGame()
+    {
+        if (otherGameImage == null || FIRhelper.Instance is not { } remote) return;
+        otherGameImage.transform.parent?.gameObject.SetActive(remote.listOtherGame.Count > 0);
+        remote.showOtherGame(otherGameImage);
+    }
 
     public void ShareButton() => FBHelper.ShareTheGame();
 

@@ -125,7 +125,7 @@ public sealed class ImageCacheTests : IDisposable
         {
             var remote = FIRhelper.Instance!;
             remote.listOtherGame = OtherGameModel.ParseList($"Missing,https://store.example.com/m,{missing};Held,https://store.example.com/h,{held}");
-            remote.showOtherGame(image);
+            Social_UI.instance!.ShowOtherGame();
             return 0;
         });
         Assert.Equal(SDKManager.CachedSpritePrefix + Path.Combine(_me.host.DataFolder, "image_" + Store.createIdImgFromUrl(held) + ".dat"), image.sprite);
@@ -140,11 +140,21 @@ public sealed class ImageCacheTests : IDisposable
         {
             var remote = FIRhelper.Instance!;
             remote.listOtherGame = OtherGameModel.ParseList($"Missing,https://store.example.com/m,{missing}");
-            remote.showOtherGame(image);
+            Social_UI.instance!.ShowOtherGame();
             return 0;
         });
         Assert.False(_me.Read(() => image.gameObject.activeSelf));
+        Assert.True(_me.IsShown("otherGameButton"), "a game to open: the button stays, with its words");
         Assert.True(_me.host.StepUntil(() => _me.host.Http.Requests.Contains(missing), 100));
+
+        // No game to open: no button that does nothing.
+        _me.Read(() =>
+        {
+            FIRhelper.Instance!.listOtherGame = [];
+            Social_UI.instance!.ShowOtherGame();
+            return 0;
+        });
+        Assert.False(_me.IsShown("otherGameButton"));
     }
 
     [Theory]
@@ -155,7 +165,7 @@ public sealed class ImageCacheTests : IDisposable
         const string picture = "https://cdn.example.com/promo/star.png";
         if (downloads) _me.host.Http.BinaryAnswers[picture] = Png(287, 119);
         var image = _me.Read(() => Social_UI.instance!.otherGameImage!);
-        Assert.False(_me.Read(() => image.gameObject.activeSelf), "no list yet, no picture");
+        Assert.False(_me.IsShown("otherGameButton"), "no list yet, no button");
         _me.Read(() =>
         {
             FIRhelper.Instance!.parserConfig(ConfigWithGames("Star Drop,https://store.example.com/star," + picture));
