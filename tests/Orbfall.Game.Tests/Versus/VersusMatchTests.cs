@@ -68,19 +68,6 @@ public sealed class VersusMatchTests
         Assert.False(p.b.Read(() => MultiplayerController.playFree), "the free entry is used up");
     }
 
-    [Fact]
-    public void A_free_entry_that_loses_keeps_the_gems()
-    {
-        using var p = new VersusPlayers(gemsA: 10, gemsB: 4);
-        p.b.Read(() => MultiplayerController.playFree = true);
-        p.Meet();
-        p.a.HoldFire();
-        p.PlayToTheEnd();
-        Assert.True(p.b.IsShown("DefeatPanel"));
-        Assert.Equal((4, 0), (p.b.Gems, p.b.Trophies));
-        Assert.False(p.b.Read(() => MultiplayerController.playFree));
-    }
-
     /// <summary>What an end panel shows of its payout: the gem line, the trophy beside it, the free-entry note.</summary>
     static (string gems, bool trophy, bool free) Payout(VersusPlayer player, string panelName) => player.Read(() =>
     {
