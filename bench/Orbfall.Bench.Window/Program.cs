@@ -10,7 +10,7 @@ using Raylib_cs;
 // Arguments: [frames] [screenshot.png of the last frame] [--size WxH] [--filter bilinear|trilinear].
 var positional = new List<string>();
 var (width, height) = (WindowSettings.Default.Width, WindowSettings.Default.Height);
-var filter = TextureFilter.Trilinear;
+var filter = SpriteTextures.Filter;
 for (var a = 0; a < args.Length; a++)
 {
     switch (args[a])

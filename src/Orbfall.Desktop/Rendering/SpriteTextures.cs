@@ -33,6 +33,13 @@ internal sealed class SpriteTextures : IDisposable
 
     ArtBake Bake => _making.Result.bake;
 
+    /// <summary>
+    /// How sprites are sampled: within the nearest of their levels. Perf: under software GL a frame of the full
+    /// arena costs about a sixth less processor time than with two levels blended (trilinear), which looks the same
+    /// in play; text, drawn at many sizes from one atlas, keeps trilinear.
+    /// </summary>
+    public const TextureFilter Filter = TextureFilter.Bilinear;
+
     /// <summary>Backgrounds fill the screen and one is shown at a time: drawn last.</summary>
     static bool IsBackground(string id) => id.StartsWith("bg_", StringComparison.Ordinal);
 
@@ -41,7 +48,7 @@ internal sealed class SpriteTextures : IDisposable
     /// them (null: no cache), else drawn, each into a new cache as it is drawn. Needs no window, so it runs while
     /// the window opens.
     /// </summary>
-    public static SpriteTextures Start(string? cacheFolder, ILogSink log, TextureFilter filter = TextureFilter.Trilinear) =>
+    public static SpriteTextures Start(string? cacheFolder, ILogSink log, TextureFilter filter = Filter) =>
         new(Task.Run(() => Make(cacheFolder, log)), filter, log);
 
     static Making Make(string? cacheFolder, ILogSink log)
