@@ -59,29 +59,16 @@ public sealed class PlayerController : WeaponCannon
     /// <summary>The most shots a second; above it, more bullets go into each shot.</summary>
     public static int maxSpeed = 20;
 
-    /// <summary>Seconds between two shots.</summary>
-    public float fireRate { get; private set; }
-
     /// <summary>Bullets per second as last given to <see cref="SetFireRate"/>.</summary>
     public int bps = 3;
 
-    /// <summary>Game time before which no shot is fired.</summary>
-    public float nextFire1;
-
     public bool canMove;
-
-    /// <summary>Position in <see cref="listNumBullet"/> of the next shot.</summary>
-    public int idxShoot;
-
-    /// <summary>Bullets in each shot of a second.</summary>
-    public List<int> listNumBullet = new();
 
     /// <summary>Time scale while the finger is lifted.</summary>
     public float SlowSpeed = 0.7f;
 
     public Boundary boundary = new();
     public GameObject? gun;
-    public GameObject? muzzleFlash;
     public GameObject? wheel1, wheel2, wheel3;
     public Rigidbody2D? rb;
     public GameObject? shield;
@@ -284,12 +271,8 @@ public sealed class PlayerController : WeaponCannon
     /// <summary>Fires one shot if the finger is down and the shot is due.</summary>
     public void Shoot()
     {
-        var now = Time.time;
-        if (!PointerHeld() || now < nextFire1 - ShotTimeTolerance || listNumBullet.Count == 0) return;
-        nextFire1 = NextShotTime(now, nextFire1, fireRate);
-        var b = listNumBullet[idxShoot];
-        idxShoot = (idxShoot + 1) % listNumBullet.Count;
-        FireFan(transform.position, b, opponents: false);
+        if (!PointerHeld() || !TryNextShot(out var bullets)) return;
+        FireShot(bullets, Game_Controller.gameMode == Game_Controller.ModeOnline && MultiplayerController.instance is { myShootIndex: 1 });
         if (gun != null && !Tween.IsTweening(gunIndex))
         {
             // From the rest height each time: a recoil cut short (every tween is cancelled when a game ends)
@@ -297,9 +280,6 @@ public sealed class PlayerController : WeaponCannon
             SetGunAtRest();
             gunIndex = Tween.MoveLocalY(gun, _gunRestY - RecoilDepth, RecoilSeconds).SetLoopPingPong(1).id;
         }
-        muzzleFlash?.SetActive(true);
-        if (Game_Controller.gameMode == Game_Controller.ModeOnline && MultiplayerController.instance is { myShootIndex: 1 })
-            FireBonus(transform.position, opponents: false);
     }
 
     /// <summary>

@@ -7,15 +7,29 @@ using Orbfall.Services;
 namespace Orbfall.Arena;
 
 /// <summary>
-/// A cannon that fires the special weapon of the catalogue entry it wears beside its volleys: the
-/// player's cannon on the own arena, and the opponent's cannon on the opponent's half. Both fire through
-/// these operations; they differ only in what firing means for them, which balls their missiles steer
-/// to, and which arena their shots belong to.
+/// A cannon that fires volleys from its table and the special weapon of the catalogue entry it wears:
+/// the player's cannon on the own arena, and the opponent's cannon on the opponent's half. Both fire
+/// through these operations; they differ only in what firing means for them, which balls their missiles
+/// steer to, and which arena their shots belong to.
 /// </summary>
 public abstract class WeaponCannon : Behaviour
 {
     /// <summary>Child numbers of the robot arms' hands, which the missiles leave from and the speakers turn with.</summary>
     const int LeftArmChild = 7, RightArmChild = 9;
+
+    /// <summary>Seconds between two shots.</summary>
+    public float fireRate { get; protected set; }
+
+    /// <summary>Game time before which no shot is fired.</summary>
+    public float nextFire1;
+
+    /// <summary>Position in <see cref="listNumBullet"/> of the next shot.</summary>
+    public int idxShoot;
+
+    /// <summary>Bullets in each shot of a second.</summary>
+    public List<int> listNumBullet = new();
+
+    public GameObject? muzzleFlash;
 
     /// <summary>The laser cannon's beams and the shock cannon's, children of the cannon, shown while they fire.</summary>
     public GameObject[] laser = [], electric = [];
@@ -36,6 +50,27 @@ public abstract class WeaponCannon : Behaviour
 
     /// <summary>The balls in play that the missiles steer to.</summary>
     protected abstract List<GameObject>? Targets { get; }
+
+    /// <summary>When a shot is due: its bullets from the volley table, the table moved on and the next shot timed.</summary>
+    protected bool TryNextShot(out int bullets)
+    {
+        bullets = 0;
+        var now = Time.time;
+        if (now < nextFire1 - PlayerController.ShotTimeTolerance || listNumBullet.Count == 0) return false;
+        nextFire1 = PlayerController.NextShotTime(now, nextFire1, fireRate);
+        bullets = listNumBullet[idxShoot];
+        idxShoot = (idxShoot + 1) % listNumBullet.Count;
+        return true;
+    }
+
+    /// <summary>A fan of <paramref name="bullets"/> and the muzzle flash, with the power bonus's two slanted bullets while the cannon holds it.</summary>
+    protected void FireShot(int bullets, bool bonus)
+    {
+        var at = transform.position;
+        PlayerController.FireFan(at, bullets, Opponents);
+        muzzleFlash?.SetActive(true);
+        if (bonus) PlayerController.FireBonus(at, Opponents);
+    }
 
     protected void FindArms()
     {

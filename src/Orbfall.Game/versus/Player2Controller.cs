@@ -31,13 +31,8 @@ public sealed class Player2Controller : WeaponCannon
     /// <summary>Catalogue entry the opponent chose, from its profile message; the first cannon until one comes.</summary>
     public int currentIndex;
 
-    public float fireRate { get; private set; }
     public float specialFireRate { get; private set; }
     public int bps;
-    public float nextFire1;
-    public int idxShoot;
-    public List<int> listNumBullet = new();
-    public GameObject? muzzleFlash;
 
     /// <summary>False while the opponent is stunned.</summary>
     public bool canShoot = true;
@@ -116,15 +111,7 @@ public sealed class Player2Controller : WeaponCannon
     /// <summary>The next volley when it is due, with the power bonus's two slanted bullets while the opponent holds it.</summary>
     public void Shoot()
     {
-        var now = Time.time;
-        if (now < nextFire1 - PlayerController.ShotTimeTolerance || listNumBullet.Count == 0) return;
-        nextFire1 = PlayerController.NextShotTime(now, nextFire1, fireRate);
-        var b = listNumBullet[idxShoot];
-        idxShoot = (idxShoot + 1) % listNumBullet.Count;
-        var at = transform.position;
-        PlayerController.FireFan(at, b, opponents: true);
-        muzzleFlash?.SetActive(true);
-        if (MultiplayerController.instance is { oppShootIndex: 1 }) PlayerController.FireBonus(at, opponents: true);
+        if (TryNextShot(out var bullets)) FireShot(bullets, MultiplayerController.instance is { oppShootIndex: 1 });
     }
 
     public void SetStunMode(bool isStun)
