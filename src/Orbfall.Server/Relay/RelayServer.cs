@@ -818,6 +818,9 @@ sealed class RelayShard : RelayListener
             IPv6Enabled = false,
             DisconnectTimeout = timeoutMs,
             AutoRecycle = true,
+            // Perf: a frame waits in a pooled packet until the logic thread sends it. When a busy machine holds
+            // that thread back, LiteNetLib's thousand run out and every further frame is a new kilobyte and a half.
+            PacketPoolSize = 8192,
         };
         if (!Manager.Start(address, IPAddress.IPv6Any, port)) throw new SocketException((int)SocketError.AddressAlreadyInUse);
         Manager.EnlargeReceiveBuffer();
