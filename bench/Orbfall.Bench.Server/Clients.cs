@@ -69,7 +69,7 @@ static class Window
 /// <summary>A relay client on a LiteNetLib manager in manual mode: no threads of its own, driven by a bench thread.</summary>
 sealed class RelayClient : BenchClient
 {
-    readonly LiteNetManager _manager;
+    readonly ClientManager _manager;
     readonly byte[] _frame = new byte[RelayWire.MessageHeader + 11];
     long _lastUpdate;
     byte _mate;
@@ -80,7 +80,7 @@ sealed class RelayClient : BenchClient
 
     public RelayClient(int port, string ticket)
     {
-        _manager = new LiteNetManager(new Listener(() => this)) { IPv6Enabled = false, AutoRecycle = true };
+        _manager = new ClientManager(new Listener(() => this)) { IPv6Enabled = false, AutoRecycle = true };
         _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0, manualMode: true);
         _peer = Connect(port, ticket);
         _lastUpdate = Stopwatch.GetTimestamp();
@@ -106,7 +106,8 @@ sealed class RelayClient : BenchClient
 
     protected override void Poll(long now)
     {
-        _manager.PollEvents();
+        // One system call for a client with nothing waiting, as the raw client's, where LiteNetLib makes two.
+        if (_manager.Socket.Available > 0) _manager.PollEvents();
         _manager.ManualUpdate((float)((now - _lastUpdate) * 1000.0 / Stopwatch.Frequency));
         _lastUpdate = now;
     }
@@ -125,6 +126,12 @@ sealed class RelayClient : BenchClient
             old?.Disconnect();
         }
         else if (RelayWire.TryReadRoomConnected(frame, out var ok, out var self, out _) && ok) _mate = (byte)(3 - self);
+    }
+
+    /// <summary>A manager in manual mode whose socket the client can look at before asking LiteNetLib to read it.</summary>
+    sealed class ClientManager(Listener listener) : LiteNetManager(listener)
+    {
+        public Socket Socket => _udpSocketv4;
     }
 
     sealed class Listener(Func<RelayClient> owner) : RelayListener
