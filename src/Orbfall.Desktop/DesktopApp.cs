@@ -163,6 +163,8 @@ internal static class DesktopApp
             frames++;
             var last = window.CloseRequested || frames == options.Frames;
             view = window.View;
+            // The scene this frame draws: the one that loads the title still draws the splash.
+            var drawsTitle = world.SceneName == SplashControll.GameSceneName;
             ShowIn(world, view);
             DesktopInput.Feed(world, view);
             audio.Update();
@@ -181,7 +183,7 @@ internal static class DesktopApp
                 var (read, drawn) = textures.Counts;
                 log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident; art: {read} pictures read from the cache, {drawn} drawn");
             }
-            if (!titleShown && world.SceneName == SplashControll.GameSceneName)
+            if (!titleShown && drawsTitle)
             {
                 titleShown = true;
                 log.Write(LogLevel.Info, $"start-up: title shown {SinceLaunch()} ms after launch");
