@@ -161,6 +161,9 @@ public sealed class PrivateRoomTests
             Click(bob.Host, "joinButton");
             Assert.True(Step(bob, () => friends.friendInfo!.text == told), $"'{typed}': {friends.friendInfo!.text}");
         }
+        var info = friends.friendInfo!;
+        Assert.True(info.preferredWidth > info.rectTransform.sizeDelta.X, "the longest line is wider than the card");
+        Assert.True(info.FittedFontSize(info.rectTransform.sizeDelta.X) < info.fontSize, "and is drawn smaller to fit it");
         Assert.Equal(1, server.Host.Relay.OpenCodeCount);
 
         Click(bob.Host, "codeField");

@@ -32,6 +32,8 @@ public static class FriendMatchContent
             .WithShortcut(Key.Enter);
         UiParts.LabelOf(join).fontSize = 52f;
         friends.friendInfo = UiParts.Unlocalised(UiParts.Label("friendInfo", card, "", 36f, Coral, Middle, new Vector2(0f, -350f), new Vector2(840f, 56f)));
+        // The panel writes its own lines, some longer than the card is wide ("No room has that code ..."): they shrink to fit.
+        friends.friendInfo.resizeTextForBestFit = true;
         var back = UiParts.Button("close", card, Sprites.UiButtonBlue, "BACK", Middle, new Vector2(0f, -470f), new Vector2(320f, 100f), friends.CloseButton)
             .WithShortcut(Key.Escape);
         UiParts.LabelOf(back).fontSize = 44f;
