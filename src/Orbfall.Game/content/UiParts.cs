@@ -94,7 +94,9 @@ public static class UiParts
         var g = Rect(name, parent, anchor, position, size);
         g.AddComponent(new Image { sprite = sprite });
         var button = g.AddComponent<Button>();
-        Localised(Stretched("label", g.transform).AddComponent(new Text
+        // The label keeps clear of the button's rounded ends: a long word shrinks before it touches them.
+        var inset = size.X * 0.05f;
+        Localised(Placed("label", g.transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-2f * inset, 0f)).AddComponent(new Text
         {
             text = label,
             fontSize = Math.Min(64f, size.Y * 0.5f),
