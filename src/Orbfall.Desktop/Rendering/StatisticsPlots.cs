@@ -59,8 +59,12 @@ internal sealed class StatisticsPlots : IDisposable
         plot.Axes.Bottom.SetTicks(Enumerable.Range(0, days.Count).Select(i => (double)i).ToArray(), days.Select(d => d.day.ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         plot.Axes.Margins(bottom: 0);
+        // Room for a week at least, so the first days' bars stand as bars instead of filling the plot.
+        plot.Axes.SetLimitsX(-0.6, Math.Max(days.Count, WeekOfBars) - 0.4);
         return Picture(plot, title);
     }
+
+    const int WeekOfBars = 7;
 
     static string InLanguage(string key, string english) => MutilLanguage.Instance.getStringWithKey(key, english);
 
