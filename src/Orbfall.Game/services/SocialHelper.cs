@@ -71,10 +71,14 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
         SignIn(null);
     }
 
-    void Submit(string board, long score)
+    void Submit(string board, long score, Action? then = null)
     {
         Log.Info("mysdk: submitScore board=" + board + ", score=" + score);
-        Ports.Leaderboards.SubmitScore(board, score, ok => { if (!ok) Log.Info("mysdk: submitScore refused board=" + board); });
+        Ports.Leaderboards.SubmitScore(board, score, ok =>
+        {
+            if (!ok) Log.Info("mysdk: submitScore refused board=" + board);
+            then?.Invoke();
+        });
     }
 
     /// <summary>Shows the leaderboards: the ranking panel on its world tab.</summary>
@@ -108,12 +112,43 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
         {
             stateAuthent = ok ? SignedIn : Failed;
             Log.Info("mysdk: sign-in " + (ok ? "success" : "failed"));
-            if (ok && flagAuthent == SubmitAction) Submit(leaderboadIdSubmit, pointtoSubmit);
+            var scores = new List<(string board, long score)>();
+            if (ok && flagAuthent == SubmitAction) scores.Add((leaderboadIdSubmit, pointtoSubmit));
             flagAuthent = NoAction;
+            if (ok) AddBests(scores);
             var waiting = _afterSignIn.ToArray();
             _afterSignIn.Clear();
-            foreach (var w in waiting) w(ok);
+            // Those waiting (the ranking panel) read the boards once the scores are in.
+            SubmitAll(scores, () =>
+            {
+                foreach (var w in waiting) w(ok);
+            });
         });
+    }
+
+    /// <summary>
+    /// The player's bests go to their boards at each sign-in, besides the score that waited for it: a
+    /// report made while offline was dropped, and a board keeps each player's best, so sending one again
+    /// changes nothing.
+    /// </summary>
+    void AddBests(List<(string board, long score)> scores)
+    {
+        foreach (var (type, best) in new[] { (LEADER_BOARD_TYPE.TYPE_LB_LEVEL, LevelsCleared), (LEADER_BOARD_TYPE.TYPE_LB_ENDLESS, StoreKeys.HighScore.Get()), (LEADER_BOARD_TYPE.TYPE_LB_PVP, StoreKeys.Trophy.Get()) })
+        {
+            var board = LeaderboardId(type);
+            if (best > 0 && !scores.Exists(s => s.board == board)) scores.Add((board, best));
+        }
+    }
+
+    void SubmitAll(List<(string board, long score)> scores, Action then)
+    {
+        var left = scores.Count;
+        if (left == 0) then();
+        foreach (var (board, score) in scores)
+            Submit(board, score, () =>
+            {
+                if (--left == 0) then();
+            });
     }
 
     /// <summary>The levels won so far: the level to play is the one after them.</summary>

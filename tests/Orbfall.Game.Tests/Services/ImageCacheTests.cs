@@ -171,7 +171,8 @@ public sealed class ImageCacheTests : IDisposable
             FIRhelper.Instance!.parserConfig(ConfigWithGames("Star Drop,https://store.example.com/star," + picture));
             return 0;
         });
-        Assert.True(_me.host.StepUntil(() => _me.host.Log.Lines.Any(l => l.Contains("mysdk: cbDownloadImageWithCB imgid=")), 200), "the new list's picture is fetched at once");
+        var done = "mysdk: cbDownloadImageWithCB imgid=" + Store.createIdImgFromUrl(picture);
+        Assert.True(_me.host.StepUntil(() => _me.host.Log.Lines.Any(l => l.EndsWith(done, StringComparison.Ordinal)), 200), "the new list's picture is fetched at once");
         _me.host.Step(2);
         Assert.Equal(downloads, _me.Read(() => image.gameObject.activeInHierarchy));
         Assert.Equal(downloads ? SDKManager.CachedSpritePrefix + Path.Combine(_me.host.DataFolder, "image_" + Store.createIdImgFromUrl(picture) + ".dat") : null, downloads ? image.sprite : null);

@@ -162,6 +162,31 @@ public sealed class RankingTests : IDisposable
         Assert.Equal([("1", "900", false), ("2", "450", true), ("3", "120", false)], rows.Select(r => (r.place, r.score, r.own)));
     }
 
+    [Fact]
+    public void Bests_made_while_offline_reach_their_boards_at_the_next_sign_in()
+    {
+        Boards.Offline = true;
+        _me.Read(() =>
+        {
+            StoreKeys.CurrentLevel.Set(6);
+            Game_Controller.gameMode = Game_Controller.ModeEndless;
+            MainMenuUI.instance!.score = 2_500;
+            MainMenuUI.instance.OpenEndUI();
+            return 0;
+        });
+        _me.host.Step(3);
+        Assert.Null(Boards.BestOf("endless", Boards.OwnId));
+
+        Boards.Offline = false;
+        Boards.Seed("endless", "p-ann", "Ann", 9_000);
+        _me.Read(() => { MainMenuUI.instance!.endUI!.SetActive(false); return 0; });
+        OpenWorldRanking();
+        _me.Click("scoreTab");
+        _me.host.Step(3);
+        Assert.Equal([("1", "Ann", "9000", false), ("2", "Me", "2500", true)], ShownRows());
+        Assert.Equal((5L, (long?)null), (Boards.BestOf("level", Boards.OwnId)!.Value, Boards.BestOf("trophies", Boards.OwnId)));
+    }
+
     [Theory]
     [InlineData("levelTab", 1, 4_000, null)]
     [InlineData("levelTab", 8, 4_000, "7")]
