@@ -113,6 +113,24 @@ public sealed class ArtBakeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_second_start_on_the_same_folder_makes_no_cache_over_the_one_being_made_and_keeps_its_pictures()
+    {
+        using var first = ArtCache.Create(_folder, Key, Pixels(), _log)!;
+        // A first start's leftover is written over, not cut: its bytes are all replaced before the file is named.
+        Assert.Null(ArtCache.Create(_folder, Key, Pixels(), _log));
+        Assert.Contains(_log.LinesAt(LogLevel.Warning), l => l.Contains("no cache is made"));
+        using var alone = Bake(cache: null);
+        using var bake = Bake(first);
+        await Task.WhenAll(alone.Finished, bake.Finished).WaitAsync(TimeSpan.FromMinutes(1));
+        first.Complete();
+        foreach (var (id, size) in Sheet()) AssertFullSize(DrawnWhole(id, size), alone.Get(id), $"'{id}' of the start without a cache");
+        using var cache = ArtCache.Open(_folder, Key, _log);
+        Assert.True(cache != null, string.Join("\n", _log.Lines));
+        using var later = Bake(cache);
+        foreach (var (id, size) in Sheet()) AssertFullSize(DrawnWhole(id, size), later.Get(id), $"'{id}' read from the cache the first start made");
+    }
+
+    [Fact]
     public void A_cache_left_before_it_is_complete_never_takes_its_name_and_leaves_no_file()
     {
         var bakeOfOne = Bake(cache: null);

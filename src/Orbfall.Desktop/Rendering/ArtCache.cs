@@ -32,7 +32,9 @@ internal sealed class ArtCache : IDisposable
     }
 
     readonly string _path;
-    readonly SafeFileHandle _file;
+    // Reads and the swap of the handle once the cache is named go one at a time.
+    readonly object _gate = new();
+    SafeFileHandle? _file;
     readonly Dictionary<string, Entry> _entries;
     readonly ILogSink _log;
     // While made: the key for the index, and where it is made until it is whole.
@@ -171,12 +173,14 @@ internal sealed class ArtCache : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var handle = File.OpenHandle(making, FileMode.Create, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
+            // Held alone, so a second window starting on the same folder makes no cache of its own over this one's; opened
+            // without cutting it, as the lock is only taken once it is open. Every byte of it is written before it is named.
+            var handle = File.OpenHandle(making, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new ArtCache(path, handle, entries, log, key, making);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write(LogLevel.Warning, $"art: {making} could not be written ({e.Message}); the next start draws the art again");
+            log.Write(LogLevel.Warning, $"art: no cache is made this start: {making} could not be written ({e.Message})");
             return null;
         }
     }
@@ -194,7 +198,7 @@ internal sealed class ArtCache : IDisposable
             return false;
         try
         {
-            RandomAccess.Write(_file, picture.Rgba.Span, e.offset);
+            RandomAccess.Write(_file!, picture.Rgba.Span, e.offset);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -240,9 +244,14 @@ internal sealed class ArtCache : IDisposable
             w.Flush();
             w.Write(XxHash3.HashToUInt64(index.GetBuffer().AsSpan(0, (int)index.Length)));
             w.Flush();
-            RandomAccess.Write(_file, index.GetBuffer().AsSpan(0, (int)index.Length), 0);
-            // The handle stays open across the rename: pictures are still read through it.
+            RandomAccess.Write(_file!, index.GetBuffer().AsSpan(0, (int)index.Length), 0);
             File.Move(_making, _path, overwrite: true);
+            lock (_gate)
+            {
+                // Named: the hold that kept other starts from making their own goes, so they can read it; this one reads on.
+                _file!.Dispose();
+                _file = ForReading(_path);
+            }
             _completed = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -251,6 +260,17 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
+    static SafeFileHandle? ForReading(string path)
+    {
+        try
+        {
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>
     /// A way to read one sprite's picture of this size, or null when the cache has none (yet). Reads are made one
@@ -260,23 +280,31 @@ internal sealed class ArtCache : IDisposable
         _entries.TryGetValue(id, out var e) && e.written && e.width == width && e.height == height ? () => Read(e) : null;
 
     /// <summary>
-    /// The picture, or null when its bytes are not those written (the file was damaged or changed since); a
-    /// damaged cache is removed, so the next start makes it anew.
+    /// The picture, or null when its bytes are not those written (the file was damaged or changed since; a
+    /// damaged cache is removed, so the next start makes it anew) or the file can no longer be read.
     /// </summary>
     Picture? Read(Entry e)
     {
-        // Perf: one buffer for every read, so reading the art makes no garbage; a picture is uploaded before the next read.
-        if (_buffer.Length < e.length) _buffer = new byte[e.length];
-        var rgba = _buffer.AsMemory(0, (int)e.length);
-        if (RandomAccess.Read(_file, rgba.Span, e.offset) == rgba.Length && XxHash3.HashToUInt64(rgba.Span) == e.checksum)
-            return new Picture(e.width, e.height, rgba);
-        File.Delete(_making != null && !_completed ? _making : _path);
-        return null;
+        lock (_gate)
+        {
+            if (_file == null) return null;
+            // Perf: one buffer for every read, so reading the art makes no garbage; a picture is uploaded before the next read.
+            if (_buffer.Length < e.length) _buffer = new byte[e.length];
+            var rgba = _buffer.AsMemory(0, (int)e.length);
+            if (RandomAccess.Read(_file, rgba.Span, e.offset) == rgba.Length && XxHash3.HashToUInt64(rgba.Span) == e.checksum)
+                return new Picture(e.width, e.height, rgba);
+            File.Delete(_making != null && !_completed ? _making : _path);
+            return null;
+        }
     }
 
     public void Dispose()
     {
-        _file.Dispose();
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
         if (_making == null || _completed) return;
         try
         {
