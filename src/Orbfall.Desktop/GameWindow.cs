@@ -18,12 +18,9 @@ internal sealed class GameWindow : IDisposable
     volatile bool _signalled;
     WindowSettings _windowed;
 
-    readonly string _captures;
-
-    GameWindow(WindowSettings settings, string captures)
+    GameWindow(WindowSettings settings)
     {
         _windowed = settings;
-        _captures = captures;
         Presses = PointerPresses.Open();
         _signals =
         [
@@ -39,12 +36,8 @@ internal sealed class GameWindow : IDisposable
         using var display = OperatingSystem.IsLinux() ? X11.Connect() : null;
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
-        var captures = OpenFromScratchFolder(() => Raylib.InitWindow(settings.Width, settings.Height, Title));
-        if (!Raylib.IsWindowReady())
-        {
-            Directory.Delete(captures, recursive: true);
-            throw new NoDisplayException("the window could not be opened");
-        }
+        OpenFromScratchFolder(() => Raylib.InitWindow(settings.Width, settings.Height, Title));
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(vsync ? 60 : 0);
@@ -58,18 +51,19 @@ internal sealed class GameWindow : IDisposable
             Raylib.SetWindowSize(Math.Max(WindowSettings.MinWidth, (int)(settings.Width * k)), Math.Max(WindowSettings.MinHeight, (int)(settings.Height * k)));
         }
         if (settings.X is int x && settings.Y is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
-        return new GameWindow(settings, captures);
+        return new GameWindow(settings);
     }
 
     /// <summary>
     /// Raylib's own F12 capture cannot be turned off and writes "screenshotNNN.png" (from 000 again at
-    /// each start) into the working directory the window was opened in. The window is opened in a
-    /// scratch folder of its own, removed on close, so those copies never land in (or overwrite files of)
-    /// the player's folders; the game's F12 saves its screenshot in the data folder.
+    /// each start) into the working directory the window was opened in. The window is opened in a scratch
+    /// folder that is removed at once, so those copies have nowhere to go and never land in (or overwrite
+    /// files of) the player's folders; Raylib's word that it could not save one goes to the log file only.
+    /// The game's F12 saves its screenshot in the data folder.
     /// </summary>
-    static string OpenFromScratchFolder(Action open)
+    static void OpenFromScratchFolder(Action open)
     {
-        var scratch = Directory.CreateTempSubdirectory("orbfall-window-").FullName;
+        var scratch = Directory.CreateTempSubdirectory("orbfall-capture-").FullName;
         var working = Environment.CurrentDirectory;
         Environment.CurrentDirectory = scratch;
         try
@@ -79,8 +73,9 @@ internal sealed class GameWindow : IDisposable
         finally
         {
             Environment.CurrentDirectory = working;
+            Directory.Delete(scratch);
         }
-        return scratch;
+        RaylibLog.Demote(scratch);
     }
 
     /// <summary>The ball of the art book as the window's icon.</summary>
@@ -163,14 +158,6 @@ internal sealed class GameWindow : IDisposable
         foreach (var s in _signals) s.Dispose();
         Presses?.Dispose();
         Raylib.CloseWindow();
-        try
-        {
-            Directory.Delete(_captures, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A scratch folder in the temporary folder; the system clears what is left.
-        }
     }
 
     /// <summary>The pixels drawn so far this frame, saved as PNG at the window's size.</summary>

@@ -9,6 +9,7 @@ namespace Orbfall.Desktop;
 internal static unsafe class RaylibLog
 {
     static ILogSink? _sink;
+    static string? _demoted;
 
     public static void Attach(ILogSink sink)
     {
@@ -16,6 +17,9 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&Write);
     }
+
+    /// <summary>Raylib's messages that name <paramref name="text"/> go to the log file only, whatever their level.</summary>
+    public static void Demote(string text) => _demoted = text;
 
     /// <summary>Runs <paramref name="action"/> with Raylib's messages below errors held back (where the game says it better itself).</summary>
     public static void Quietly(Action action)
@@ -37,6 +41,7 @@ internal static unsafe class RaylibLog
         var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
         var sink = _sink;
         if (sink == null) return;
-        sink.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info, "raylib: " + message);
+        var demoted = _demoted != null && message.Contains(_demoted, StringComparison.Ordinal);
+        sink.Write(demoted ? LogLevel.Info : level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info, "raylib: " + message);
     }
 }

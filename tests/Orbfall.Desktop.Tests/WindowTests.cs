@@ -212,6 +212,9 @@ public sealed class WindowTests : IDisposable
         Assert.Equal([own], Directory.GetFiles(started));
         Assert.Equal("the player's own file", File.ReadAllText(own));
         Assert.Contains("mysdk: screenshot " + Directory.GetFiles(shots, "*.png")[0], File.ReadAllText(log));
+        game.Kill();
+        var console = game.WaitForExit(TimeSpan.FromSeconds(10));
+        Assert.DoesNotContain("screenshot", console.output + console.error, StringComparison.OrdinalIgnoreCase);
     }
 
     [SkippableFact]
