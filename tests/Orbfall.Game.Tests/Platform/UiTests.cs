@@ -516,7 +516,7 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
-    public void An_arrow_reaches_a_text_field_and_Enter_there_starts_the_typing_and_ends_it_without_pressing_a_button()
+    public void An_arrow_reaches_a_text_field_and_Enter_there_starts_the_typing_and_the_keyboards_or_the_pads_Enter_ends_it_without_pressing_a_button()
     {
         var clicks = new List<string>();
         var ends = new List<string>();
@@ -546,6 +546,15 @@ public sealed class UiTests : IDisposable
         Assert.Equal(["ab"], ends);
         Assert.Empty(clicks);
         Assert.Null(_host.World.Ui.FocusedField);
+
+        // The pad's main button comes as Enter alone, with no end of the edit from the keyboard: it ends the typing too.
+        PressKey(Key.Enter);
+        Assert.Same(field, _host.World.Ui.FocusedField);
+        _host.World.Ui.TypeText("c");
+        PressKey(Key.Enter);
+        Assert.Equal(["ab", "abc"], ends);
+        Assert.Null(_host.World.Ui.FocusedField);
+
         PressKey(Key.Down);
         PressKey(Key.Enter);
         Assert.Equal(["below"], clicks);

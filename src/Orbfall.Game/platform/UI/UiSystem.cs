@@ -282,12 +282,14 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The focused control, when it could be clicked now, is clicked: a button presses, a text field takes the typing.</summary>
+    /// <summary>The focused control, when it could be clicked now, is clicked: a button presses, a text field takes the typing (or, typed in, ends it).</summary>
     bool PressFocused()
     {
         if (FocusedControl is not { } control || !Reachable(control)) return false;
         if (control is Button button) button.Click();
-        else if (control is InputField field) field.ActivateInputField();
+        // The pad's main button comes as Enter without the keyboard's end of the edit: it ends the typing it began.
+        else if (control is InputField field && field == FocusedField) EndEdit();
+        else if (control is InputField other) other.ActivateInputField();
         return true;
     }
 
