@@ -51,6 +51,8 @@ internal static class DesktopApp
         var resources = FileResources.Shipped();
         var faces = FontSet.Prepare(log, resources);
         var sound = Task.Run(() => RaylibAudio.Open(log));
+        // The store too: its library's first load and the file's opening are some 30 ms the window need not wait for.
+        var firstStore = Task.Run(() => SqliteStore.Open(StorePath(folder), log));
         using var window = GameWindow.Open(WindowSettings.Load(folder, log), log, vsync: !options.Uncapped);
         GameWindow.SetIcon();
         window.ShowLoading();
@@ -89,7 +91,7 @@ internal static class DesktopApp
                 RemoteConfig = online?.Ports.RemoteConfig ?? (IRemoteConfig)offline,
                 Probe = online?.Ports.Probe ?? (IConnectionProbe)offline,
                 Messaging = online?.Ports.Messaging ?? (IMessaging)NoMessaging.Instance,
-                Store = SqliteStore.Open(StorePath(folder), log),
+                Store = first ? firstStore.GetAwaiter().GetResult() : SqliteStore.Open(StorePath(folder), log),
                 DataFolder = folder,
                 Seed = options.Seed,
             });
