@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orbfall.Platform;
 using Orbfall.Progression;
 
 namespace Orbfall.Desktop;
@@ -33,6 +34,9 @@ internal sealed record DesktopOptions
 
     /// <summary>The port of the backend this machine shares between its windows (the relay takes the next two); null: the usual one.</summary>
     public int? Port { get; init; }
+
+    /// <summary>The text the backend's health page carries while all is well; null: $ORBFALL_PROBE_MARKER, else the usual one.</summary>
+    public string? ProbeMarker { get; init; }
 
     /// <summary>No online services this run: no backend is started or reached.</summary>
     public bool Offline { get; init; }
@@ -87,6 +91,9 @@ internal static class CommandLine
                              the first window on this machine runs one and later windows join it)
           --port N           the port of the backend on this machine (default 5280; the relay takes
                              the next two): windows started with the same N meet each other
+          --probe-marker TEXT  the text the backend's health page carries (default:
+                             $ORBFALL_PROBE_MARKER, else orbfall-ok): the same as the server's
+                             ProbeMarker, or every match is taken for a lost connection
           --offline          play without online services: no backend is started or reached
           --editor           open on the level editor (levels are kept in the save; PLAY LEVEL
                              plays the level shown, BACK goes to the title screen)
@@ -147,6 +154,7 @@ internal static class CommandLine
                 "--export-save" => options with { ExportSave = NonEmpty(name, Value()) },
                 "--import-save" => options with { ImportSave = NonEmpty(name, Value()) },
                 "--server" => options with { Server = WebAddress(name, Value()) },
+                "--probe-marker" => options with { ProbeMarker = Marker(name, Value()) },
                 "--seed" => options with { Seed = Number(name, Value(), minimum: int.MinValue) },
                 "--boss-levels" => options with { BossLevels = Number(name, Value(), minimum: 0) },
                 "--level-formula" => options with { LevelFormula = Ads.AdAccount.ParseSwitch(Value()) ?? throw new UsageException($"{name} needs on or off") },
@@ -173,6 +181,13 @@ internal static class CommandLine
         Uri.TryCreate(value, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
             ? u.ToString()
             : throw new UsageException($"{name} needs an http(s) address, not '{value}'");
+
+    /// <summary>A marker the probe can find: within the page's start it reads, and one line of text.</summary>
+    public static bool IsProbeMarker(string value) =>
+        value.Length is >= 1 and <= IConnectionProbe.PageStartLength && !value.Any(char.IsControl);
+
+    static string Marker(string name, string value) =>
+        IsProbeMarker(value) ? value : throw new UsageException($"{name} needs 1 to {IConnectionProbe.PageStartLength} characters without control characters");
 
     static string NonEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"{name} needs a value");

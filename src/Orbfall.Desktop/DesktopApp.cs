@@ -66,8 +66,7 @@ internal static class DesktopApp
         World? world = null;
         var device = new DesktopDevice(folder, log);
         Action<Action> post = action => world!.Dispatcher.Enqueue(action);
-        using var online = options.Offline ? null : OnlineBackend.Open(options.Server ?? Environment.GetEnvironmentVariable(OnlineBackend.EnvironmentVariable),
-            folder, device.UniqueId, post, log, options.Port ?? OnlineBackend.WellKnownPort);
+        using var online = options.Offline ? null : OnlineBackend.Open(options, Environment.GetEnvironmentVariable, folder, device.UniqueId, post, log);
         var offline = new OfflineServices(post);
         var social = SocialAccountFile.Load(folder, log);
         if (online == null) log.Write(LogLevel.Info, "online: off for this run (--offline)");

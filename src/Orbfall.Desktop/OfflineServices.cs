@@ -14,7 +14,7 @@ internal sealed class OfflineServices(Action<Action> post) : IRealtimeRooms, ILe
 
     public string? DisplayName => null;
 
-    public string Marker => Online.OnlinePorts.DefaultProbeMarker;
+    public string Marker => Online.Wire.BackendDefaults.ProbeMarker;
 
     public void SignIn(string displayName, Action<bool> done) => post(() => done(false));
 

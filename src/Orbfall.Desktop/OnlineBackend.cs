@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Orbfall.Online;
+using Orbfall.Online.Wire;
 using Orbfall.Platform;
 using Orbfall.Server;
 using Orbfall.Server.Bots;
@@ -9,14 +10,15 @@ namespace Orbfall.Desktop;
 
 /// <summary>
 /// The online services of a window. With a server address (--server or ORBFALL_SERVER) the game is
-/// that server's client. Without one, the backend runs on this machine: the first window starts it
+/// that server's client; its connection probe looks for the marker that server's health page carries
+/// (--probe-marker or ORBFALL_PROBE_MARKER, when the server was given another than the usual one). Without one, the backend runs on this machine: the first window starts it
 /// in-process on loopback on the well-known port, and a later window finds the port taken and is the
 /// first one's client, so two windows on one machine can play each other.
 /// </summary>
 internal sealed class OnlineBackend : IDisposable
 {
     public const string EnvironmentVariable = "ORBFALL_SERVER";
-    public const int WellKnownPort = 5280;
+    public const string ProbeMarkerVariable = "ORBFALL_PROBE_MARKER";
 
     /// <summary>The first upload of the analytics events waits until start-up is over; later ones come at this pace.</summary>
     static readonly TimeSpan FirstUpload = TimeSpan.FromSeconds(5), UploadInterval = TimeSpan.FromSeconds(30);
@@ -33,7 +35,7 @@ internal sealed class OnlineBackend : IDisposable
     bool _disposed;
     bool _holderReported;
 
-    OnlineBackend(OnlinePorts ports, bool hostHere, string dataFolder, ILogSink log, int port = WellKnownPort)
+    OnlineBackend(OnlinePorts ports, bool hostHere, string dataFolder, ILogSink log, int port = BackendDefaults.HttpPort)
     {
         Ports = ports;
         _log = log;
@@ -52,22 +54,37 @@ internal sealed class OnlineBackend : IDisposable
 
     public OnlinePorts Ports { get; }
 
-    /// <summary>The services for a window; without a server address, the backend this machine shares on <paramref name="port"/>.</summary>
-    public static OnlineBackend Open(string? server, string dataFolder, string deviceId, Action<Action> post, ILogSink log, int port = WellKnownPort)
+    /// <summary>
+    /// The services for a window, as the command line asks, else the environment: without a server address,
+    /// the backend this machine shares on the port asked for, which carries the probe marker asked for.
+    /// </summary>
+    public static OnlineBackend Open(DesktopOptions options, Func<string, string?> environment, string dataFolder, string deviceId, Action<Action> post, ILogSink log)
     {
+        var marker = options.ProbeMarker ?? EnvironmentMarker(environment, log);
+        var server = options.Server ?? environment(EnvironmentVariable);
         if (!string.IsNullOrEmpty(server))
         {
             if (Uri.TryCreate(server, UriKind.Absolute, out var remote) && remote.Scheme is "http" or "https")
             {
                 log.Write(PlatformLogLevel.Info, $"online: server {remote}");
-                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log), hostHere: false, dataFolder, log);
+                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log, marker), hostHere: false, dataFolder, log);
             }
             log.Write(PlatformLogLevel.Warning, $"online: {EnvironmentVariable} '{server}' is no http(s) address; using the backend on this machine");
         }
         // The network library's own lines (a port already taken, for one) go to the log file, not to the terminal.
         LiteNetLib.NetDebug.Logger = new NetLibraryLog(log);
+        var port = options.Port ?? BackendDefaults.HttpPort;
         var local = new Uri($"http://127.0.0.1:{port}/");
-        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log), hostHere: true, dataFolder, log, port);
+        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log, marker), hostHere: true, dataFolder, log, port);
+    }
+
+    static string EnvironmentMarker(Func<string, string?> environment, ILogSink log)
+    {
+        var value = environment(ProbeMarkerVariable);
+        if (string.IsNullOrEmpty(value)) return BackendDefaults.ProbeMarker;
+        if (CommandLine.IsProbeMarker(value)) return value;
+        log.Write(PlatformLogLevel.Warning, $"online: {ProbeMarkerVariable} must be 1 to {IConnectionProbe.PageStartLength} characters without control characters; looking for '{BackendDefaults.ProbeMarker}'");
+        return BackendDefaults.ProbeMarker;
     }
 
     /// <summary>
@@ -89,7 +106,7 @@ internal sealed class OnlineBackend : IDisposable
         if (takingOver && await BackendAnswers()) return null;
         try
         {
-            var host = await StartEmbedded(_serverFolder, _port, _log);
+            var host = await StartEmbedded(_serverFolder, _port, Ports.Probe.Marker, _log);
             _log.Write(PlatformLogLevel.Info, takingOver
                 ? "online: the backend on this machine has gone; this window hosts it now"
                 : $"online: this window hosts the backend on {host.HttpAddress}");
@@ -123,16 +140,17 @@ internal sealed class OnlineBackend : IDisposable
     static readonly TimeSpan HealthAnswer = TimeSpan.FromSeconds(1);
 
     async Task<bool> BackendAnswers() =>
-        (await Ports.Backend.GetPageStartAsync(new Uri(Ports.Backend.BaseAddress, "healthz"), HealthAnswer)).Contains(Ports.Probe.Marker, StringComparison.Ordinal);
+        (await Ports.Backend.GetPageStartAsync(new Uri(Ports.Backend.BaseAddress, ApiPaths.Health), HealthAnswer)).Contains(Ports.Probe.Marker, StringComparison.Ordinal);
 
     /// <summary>The backend in this process; its bots play in a child process of this program, as this one runs the player's world.</summary>
-    static Task<ServerHost> StartEmbedded(string folder, int port, ILogSink log) =>
+    static Task<ServerHost> StartEmbedded(string folder, int port, string probeMarker, ILogSink log) =>
         ServerHost.StartAsync(new ServerSettings
         {
             HttpAddress = $"http://127.0.0.1:{port}",
             RelayAddress = "127.0.0.1",
             RelayPort = port + 1,
             DataFolder = folder,
+            ProbeMarker = probeMarker,
         }, logging => logging
             .AddFilter("Microsoft", Microsoft.Extensions.Logging.LogLevel.Warning)
             .AddProvider(new SinkLoggerProvider(log)), BotHostCommand.ThisProgram());

@@ -47,7 +47,7 @@ public sealed class BackendClient : IDisposable
     /// <param name="background">Not asked for by the player: a failure goes to the log file only.</param>
     public async Task<BackendSession?> SignInAsync(string displayName, bool background = false)
     {
-        var body = await SendAsync<SignInResponse>(HttpMethod.Post, "v1/sessions", new SignInRequest(_deviceId, displayName), auth: false, background);
+        var body = await SendAsync<SignInResponse>(HttpMethod.Post, ApiPaths.Sessions, new SignInRequest(_deviceId, displayName), auth: false, background);
         if (body == null) return null;
         var session = new BackendSession(body.PlayerId, body.DisplayName, body.SessionToken);
         lock (_gate)
@@ -67,21 +67,21 @@ public sealed class BackendClient : IDisposable
             _signInTicket = null;
             if (ticket != null && ticket.ExpiresAtMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() > 5000) return ticket;
         }
-        return await SendAsync<RelayTicket>(HttpMethod.Post, "v1/tickets", null, auth: true);
+        return await SendAsync<RelayTicket>(HttpMethod.Post, ApiPaths.Tickets, null, auth: true);
     }
 
     public Task<ScoreResponse?> SubmitScoreAsync(string board, long score) =>
-        SendAsync<ScoreResponse>(HttpMethod.Post, $"v1/leaderboards/{Uri.EscapeDataString(board)}/scores", new ScoreRequest(score), auth: true);
+        SendAsync<ScoreResponse>(HttpMethod.Post, ApiPaths.Leaderboard(board, ApiPaths.Scores), new ScoreRequest(score), auth: true);
 
     /// <summary>Uploads a batch of analytics events as the signed-in player; null when it was not acknowledged.</summary>
     public Task<EventBatchResponse?> PostEventsAsync(EventBatchRequest batch) =>
-        SendAsync<EventBatchResponse>(HttpMethod.Post, "v1/events", batch, auth: true, background: true);
+        SendAsync<EventBatchResponse>(HttpMethod.Post, ApiPaths.Events, batch, auth: true, background: true);
 
     public Task<LeaderboardResponse?> TopAsync(string board, int count) =>
-        SendAsync<LeaderboardResponse>(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(board)}/top?count={count}", null, auth: false);
+        SendAsync<LeaderboardResponse>(HttpMethod.Get, $"{ApiPaths.Leaderboard(board, ApiPaths.Top)}?count={count}", null, auth: false);
 
     public Task<LeaderboardResponse?> AroundAsync(string board, int count) =>
-        SendAsync<LeaderboardResponse>(HttpMethod.Get, $"v1/leaderboards/{Uri.EscapeDataString(board)}/around?count={count}", null, auth: true);
+        SendAsync<LeaderboardResponse>(HttpMethod.Get, $"{ApiPaths.Leaderboard(board, ApiPaths.Around)}?count={count}", null, auth: true);
 
     /// <summary>The configuration values by name; an unchanged value (304) is answered from what the last fetch brought.</summary>
     public async Task<RemoteConfigFetch> FetchConfigAsync()
@@ -89,7 +89,7 @@ public sealed class BackendClient : IDisposable
         var now = DateTimeOffset.UtcNow;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, "v1/config");
+            using var request = new HttpRequestMessage(HttpMethod.Get, ApiPaths.Config);
             string? tag;
             lock (_gate) tag = _configTag;
             if (tag != null) request.Headers.TryAddWithoutValidation("If-None-Match", tag);
@@ -130,7 +130,7 @@ public sealed class BackendClient : IDisposable
         return new RemoteConfigFetch(FetchStatus.Failure, FetchFailureReason.Error, now, DateTimeOffset.UnixEpoch, new Dictionary<string, string>());
     }
 
-    /// <summary>At most the first 80 characters of a page answered with a status from 200 to 298 (within <paramref name="within"/> when given); "" otherwise.</summary>
+    /// <summary>At most the first <see cref="IConnectionProbe.PageStartLength"/> characters of a page answered with a status from 200 to 298 (within <paramref name="within"/> when given); "" otherwise.</summary>
     public async Task<string> GetPageStartAsync(Uri page, TimeSpan? within = null)
     {
         try
@@ -139,7 +139,7 @@ public sealed class BackendClient : IDisposable
             using var response = await _http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             if ((int)response.StatusCode is < 200 or > 298) return "";
             using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(limit.Token));
-            var buffer = new char[80];
+            var buffer = new char[IConnectionProbe.PageStartLength];
             var n = await reader.ReadBlockAsync(buffer, limit.Token);
             return new string(buffer, 0, n);
         }

@@ -35,7 +35,7 @@ public sealed class BackendLeaderboards(BackendClient backend, Action<Action> po
         });
 }
 
-/// <summary>The remote configuration from the backend's /v1/config.</summary>
+/// <summary>The remote configuration from the backend's configuration page.</summary>
 public sealed class BackendRemoteConfig(BackendClient backend, Action<Action> post) : IRemoteConfig
 {
     public void Fetch(Action<RemoteConfigFetch> done) =>
@@ -76,15 +76,13 @@ public sealed class BackendMessaging(BackendClient backend, Action<Action> post)
 /// <summary>Every port the backend serves, over one session: what the desktop hands its world.</summary>
 public sealed class OnlinePorts : IDisposable
 {
-    public const string DefaultProbeMarker = "orbfall-ok";
-
-    public OnlinePorts(Uri server, string deviceId, Action<Action> post, ILogSink log, string probeMarker = DefaultProbeMarker, int relayTimeoutMs = 5000)
+    public OnlinePorts(Uri server, string deviceId, Action<Action> post, ILogSink log, string probeMarker = BackendDefaults.ProbeMarker, int relayTimeoutMs = BackendDefaults.RelayTimeoutMilliseconds)
     {
         Backend = new BackendClient(server, deviceId, log);
         Rooms = new RelayRooms(Backend, post, log, relayTimeoutMs);
         Leaderboards = new BackendLeaderboards(Backend, post);
         RemoteConfig = new BackendRemoteConfig(Backend, post);
-        Probe = new BackendProbe(Backend, post, new Uri(server, "healthz"), probeMarker);
+        Probe = new BackendProbe(Backend, post, new Uri(server, ApiPaths.Health), probeMarker);
         Messaging = new BackendMessaging(Backend, post);
     }
 

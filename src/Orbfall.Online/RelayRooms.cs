@@ -59,7 +59,7 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
         Search([RelayWire.CreatePrivate], listener, codeReady);
 
     public void JoinPrivateGame(string code, IRealTimeMultiplayerListener listener) =>
-        Search(RelayWire.CodeFrame(RelayWire.JoinPrivate, code.Trim().ToUpperInvariant().PadRight(RelayWire.RoomCodeLength)), listener, null);
+        Search(RelayWire.CodeFrame(RelayWire.JoinPrivate, code.Trim().ToUpperInvariant().PadRight(IPrivateRooms.CodeLength)), listener, null);
 
     /// <summary>Opens a relay connection with a fresh ticket and sends <paramref name="firstFrame"/> once connected.</summary>
     void Search(byte[] firstFrame, IRealTimeMultiplayerListener listener, Action<string>? codeReady)

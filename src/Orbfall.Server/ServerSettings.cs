@@ -1,3 +1,6 @@
+using Orbfall.Online.Wire;
+using Orbfall.Platform;
+
 namespace Orbfall.Server;
 
 /// <summary>
@@ -7,13 +10,13 @@ namespace Orbfall.Server;
 public sealed class ServerSettings
 {
     /// <summary>Where the HTTP API listens.</summary>
-    public string HttpAddress { get; set; } = "http://127.0.0.1:5280";
+    public string HttpAddress { get; set; } = $"http://127.0.0.1:{BackendDefaults.HttpPort}";
 
     /// <summary>The address the relay's UDP sockets bind to.</summary>
     public string RelayAddress { get; set; } = "127.0.0.1";
 
     /// <summary>The first relay port; each further shard takes the next one (or a free one when 0).</summary>
-    public int RelayPort { get; set; } = 5281;
+    public int RelayPort { get; set; } = BackendDefaults.RelayPort;
 
     /// <summary>Relay shards, each a socket with a logic thread of its own; a room's members may sit on different shards.</summary>
     public int RelayShards { get; set; } = 2;
@@ -27,7 +30,7 @@ public sealed class ServerSettings
     public int TicketLifetimeSeconds { get; set; } = 60;
 
     /// <summary>A peer not heard from for this long is dropped and its room mate told.</summary>
-    public int RelayTimeoutMilliseconds { get; set; } = 5000;
+    public int RelayTimeoutMilliseconds { get; set; } = BackendDefaults.RelayTimeoutMilliseconds;
 
     /// <summary>Messages a peer may send per second (a match needs 60), and the burst it may save up.</summary>
     public int MessagesPerSecond { get; set; } = 120;
@@ -44,13 +47,13 @@ public sealed class ServerSettings
     public string MetricsToken { get; set; } = "";
 
     /// <summary>The text the health page carries, which the game's connection probe looks for.</summary>
-    public string ProbeMarker { get; set; } = "orbfall-ok";
+    public string ProbeMarker { get; set; } = BackendDefaults.ProbeMarker;
 
     /// <summary>The leaderboard of versus trophy totals, whose scores may not pass the matches a player played.</summary>
-    public string TrophyBoard { get; set; } = "trophies";
+    public string TrophyBoard { get; set; } = SocialAccount.DefaultTrophyBoard;
 
     /// <summary>The trophy board without the wins over bots, kept by the server beside it (players cannot post to it).</summary>
-    public string TrophyBoardWithoutBots { get; set; } = "trophies_no_bots";
+    public string TrophyBoardWithoutBots { get; set; } = SocialAccount.DefaultTrophyBoardWithoutBots;
 
     /// <summary>A player alone in the quick-match queue this long gets a bot opponent (0: never).</summary>
     public double BotAfterSeconds { get; set; } = 8;

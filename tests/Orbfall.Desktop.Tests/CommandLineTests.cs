@@ -74,6 +74,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--offline=yes" }, "unknown option '--offline=yes'")]
     [InlineData(new[] { "--cannon", "10" }, "--cannon needs a cannon number from 0 to 9, not '10'")]
     [InlineData(new[] { "--cannon=-1" }, "--cannon needs a cannon number from 0 to 9, not '-1'")]
+    [InlineData(new[] { "--probe-marker=" }, "--probe-marker needs 1 to 80 characters without control characters")]
+    [InlineData(new[] { "--probe-marker", "ok\nfine" }, "--probe-marker needs 1 to 80 characters without control characters")]
     public void A_command_line_that_cannot_be_followed_says_why(string[] args, string message)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -88,6 +88,7 @@ static class DesktopProcess
         // The data folder and the backend come from the arguments alone.
         start.Environment.Remove(DataFolder.EnvironmentVariable);
         start.Environment.Remove(OnlineBackend.EnvironmentVariable);
+        start.Environment.Remove(OnlineBackend.ProbeMarkerVariable);
         if (display != null) start.Environment["DISPLAY"] = display;
         environment?.Invoke(start.Environment);
         return new Game(Process.Start(start)!, string.Join(' ', command));

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Orbfall.Platform;
+using Orbfall.Server;
 
 namespace Orbfall.Desktop.Tests;
 
@@ -33,6 +34,8 @@ public sealed class OnlineBackendTests : IDisposable
         throw new InvalidOperationException("no free ports");
     }
 
+    static string? NoEnvironment(string name) => null;
+
     static bool SignIn(OnlineBackend window, string name)
     {
         using var done = new ManualResetEventSlim();
@@ -51,9 +54,9 @@ public sealed class OnlineBackendTests : IDisposable
         var port = FreePorts();
         var logA = new RecordingLog();
         var logB = new RecordingLog();
-        var first = OnlineBackend.Open(null, Path.Combine(_folder, "a"), "device-window-a", action => action(), logA, port);
+        var first = OnlineBackend.Open(new DesktopOptions { Port = port }, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), logA);
         Assert.True(SpinWait.SpinUntil(() => logA.Lines.Any(l => l.Contains("this window hosts the backend")), 15_000), string.Join("\n", logA.Lines));
-        using var second = OnlineBackend.Open(null, Path.Combine(_folder, "b"), "device-window-b", action => action(), logB, port);
+        using var second = OnlineBackend.Open(new DesktopOptions { Port = port }, NoEnvironment, Path.Combine(_folder, "b"), "device-window-b", action => action(), logB);
         Assert.True(SpinWait.SpinUntil(() => logB.Lines.Any(l => l.Contains("joining the backend already running")), 15_000), string.Join("\n", logB.Lines));
         Assert.True(SignIn(first, "Ann") && SignIn(second, "Bob"), "both sign in to the first window's backend");
 
@@ -69,7 +72,7 @@ public sealed class OnlineBackendTests : IDisposable
         var log = new RecordingLog();
         var holder = new TcpListener(IPAddress.Loopback, port);
         holder.Start();
-        using (var window = OnlineBackend.Open(null, Path.Combine(_folder, "a"), "device-window-a", action => action(), log, port))
+        using (var window = OnlineBackend.Open(new DesktopOptions { Port = port }, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), log))
         {
             Assert.True(SpinWait.SpinUntil(() => log.LinesAt(LogLevel.Warning).Any(), 20_000), string.Join("\n", log.Lines));
             // The watch tries again meanwhile without saying it again.
@@ -84,5 +87,37 @@ public sealed class OnlineBackendTests : IDisposable
             Assert.True(SignIn(window, "Ann"), "the window's own backend answers");
         }
         holder.Stop();
+    }
+
+    /// <summary>
+    /// Pointed at a server whose health page carries a marker of its own, the window's probe finds it when the
+    /// command line or the environment names it, and not with the usual one; a marker the probe could never
+    /// find is said in one line and the usual one looked for.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { "--probe-marker", "orbfall-node-7" }, null, true)]
+    [InlineData(new[] { "--probe-marker=orbfall-node-7" }, "another", true)]
+    [InlineData(new string[0], "orbfall-node-7", true)]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new string[0], "orbfall-node-7\n", false)]
+    public async Task The_probe_finds_the_servers_marker_named_on_the_command_line_or_in_the_environment(string[] args, string? environmentMarker, bool found)
+    {
+        await using var server = await ServerHost.StartAsync(new ServerSettings
+        {
+            HttpAddress = "http://127.0.0.1:0",
+            RelayPort = 0,
+            DataFolder = Path.Combine(_folder, "server"),
+            ProbeMarker = "orbfall-node-7",
+        });
+        var log = new RecordingLog();
+        var options = CommandLine.Parse([.. args, "--server", server.HttpAddress.ToString()]);
+        using var window = OnlineBackend.Open(options, name => name == OnlineBackend.ProbeMarkerVariable ? environmentMarker : null,
+            Path.Combine(_folder, "a"), "device-window-a", action => action(), log);
+        var page = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        window.Ports.Probe.GetPage(page.SetResult);
+        Assert.Equal(found, (await page.Task.WaitAsync(TimeSpan.FromSeconds(10))).Contains(window.Ports.Probe.Marker));
+        var warnings = log.LinesAt(LogLevel.Warning);
+        if (environmentMarker == "orbfall-node-7\n") Assert.Contains(OnlineBackend.ProbeMarkerVariable, Assert.Single(warnings));
+        else Assert.Empty(warnings);
     }
 }

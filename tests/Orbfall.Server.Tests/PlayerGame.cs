@@ -1,5 +1,6 @@
 using Orbfall.Content;
 using Orbfall.Online;
+using Orbfall.Online.Wire;
 using Orbfall.Platform;
 using Orbfall.Progression;
 
@@ -11,11 +12,12 @@ sealed class PlayerGame : IDisposable
     OnlinePorts? _ports;
     readonly string _name;
 
-    public PlayerGame(TestServer server, string name = "ANN", float frameSeconds = 1f / 60f)
+    /// <param name="probeMarker">What the game's connection probe looks for on the server's health page.</param>
+    public PlayerGame(TestServer server, string name = "ANN", float frameSeconds = 1f / 60f, string probeMarker = BackendDefaults.ProbeMarker)
     {
         _name = name;
         OnlinePorts PortsOf(Action<Action> post) =>
-            _ports ??= new OnlinePorts(server.Address, "player-" + Guid.NewGuid().ToString("N"), post, server.ClientLog, relayTimeoutMs: TestServer.RelayTimeoutMs);
+            _ports ??= new OnlinePorts(server.Address, "player-" + Guid.NewGuid().ToString("N"), post, server.ClientLog, probeMarker, TestServer.RelayTimeoutMs);
         Host = new HeadlessHost(GameWorld.Game, new HeadlessOptions
         {
             ScreenWidth = 540,
@@ -23,6 +25,7 @@ sealed class PlayerGame : IDisposable
             FrameSeconds = frameSeconds,
             RealRooms = post => PortsOf(post).Rooms,
             RealLeaderboards = post => PortsOf(post).Leaderboards,
+            RealProbe = post => PortsOf(post).Probe,
         });
         GameScene.Register(Host.World);
         Host.World.LoadSceneNow(GameScene.SplashName);

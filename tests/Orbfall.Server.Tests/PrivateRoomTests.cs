@@ -143,7 +143,7 @@ public sealed class PrivateRoomTests
         Click(ann.Host, "friendButton");
         Click(ann.Host, "createButton");
         var shown = Friends(ann);
-        Assert.True(Step(ann, () => shown.codePanel!.activeSelf && shown.codeText!.text.Length == FriendMatch.CodeLength), shown.friendInfo!.text);
+        Assert.True(Step(ann, () => shown.codePanel!.activeSelf && shown.codeText!.text.Length == IPrivateRooms.CodeLength), shown.friendInfo!.text);
         var code = shown.codeText!.text;
 
         bob.GoOnline(gems: 10);

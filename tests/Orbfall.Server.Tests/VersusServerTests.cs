@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orbfall.Arena;
+using Orbfall.Online.Wire;
 using Orbfall.Platform;
 using Orbfall.Progression;
 using Orbfall.Versus;
@@ -71,5 +72,41 @@ public sealed class VersusServerTests
         Assert.True(IsShown(alice, OnlineEndPanel.WinningPanelName) && IsShown(bob, "DefeatPanel"), "the higher score wins, the lower loses");
         Assert.Equal((19, 1), Purse(alice));
         Assert.Equal((0, 0), Purse(bob));
+    }
+
+    /// <summary>
+    /// A server whose health page carries a marker of its own: a game told that marker takes a silent opponent
+    /// for the one whose connection broke and wins; a game that looks for the usual marker takes its own
+    /// connection for broken, loses, and says so in one line.
+    /// </summary>
+    [Theory]
+    [InlineData("orbfall-node-7", true)]
+    [InlineData(BackendDefaults.ProbeMarker, false)]
+    public async Task A_silent_opponent_is_judged_by_the_probe_marker_the_game_was_given(string aliceMarker, bool aliceWins)
+    {
+        var settings = TestServer.NewSettings();
+        settings.ProbeMarker = "orbfall-node-7";
+        settings.MessagesPerSecond = settings.MessageBurst = (int)(Pace / Frame * 2);
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        using var alice = new PlayerGame(server, "ALICE", Frame, aliceMarker);
+        using var bob = new PlayerGame(server, "BOB", Frame, settings.ProbeMarker);
+        alice.FindOpponent(gems: 10);
+        bob.FindOpponent(gems: 10);
+        Assert.True(StepBoth(alice, bob, () => Match(alice).playTime > 1f && Match(bob).playTime > 1f, 15),
+            $"they meet and play: {State(alice)}, {State(bob)}");
+
+        // Bob's game stands still (his connection to the relay stays up): Alice hears nothing more from him.
+        Assert.True(StepAtPace(alice.Host, Pace, () => State(alice) == GAMESTATE.WAIT_FOR_END, 10), $"the silence ends Alice's match: {State(alice)}");
+        StepAtPace(alice.Host, Pace, () => false, 1);
+        Assert.Equal(aliceWins, IsShown(alice, OnlineEndPanel.WinningPanelName));
+        Assert.Equal(!aliceWins, IsShown(alice, "DefeatPanel"));
+        var probeLines = alice.Host.Log.LinesAt(LogLevel.Warning).Where(l => l.Contains("connection probe")).ToList();
+        if (aliceWins)
+        {
+            Assert.Empty(probeLines);
+            Assert.True(IsShown(alice, "oppLeftPanel"), "the notice says the opponent went");
+        }
+        else
+            Assert.Contains(BackendDefaults.ProbeMarker, Assert.Single(probeLines));
     }
 }

@@ -7,6 +7,9 @@ namespace Orbfall.Platform;
 /// </summary>
 public interface IPrivateRooms
 {
+    /// <summary>Characters of a room's code (ASCII): what the game asks the player to type and what the relay hands out.</summary>
+    const int CodeLength = 6;
+
     /// <summary>Opens a room; <paramref name="codeReady"/> gets the code to give the friend (main thread), and the listener hears the rest.</summary>
     void CreatePrivateGame(Action<string> codeReady, IRealTimeMultiplayerListener listener);
 

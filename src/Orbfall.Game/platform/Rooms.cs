@@ -67,6 +67,9 @@ public interface IConnectionProbe
     /// <summary>The text that the first characters of a good answer contain.</summary>
     string Marker { get; }
 
-    /// <summary>At most the first 80 characters of the probe page, or "" on any failure; on the main thread.</summary>
+    /// <summary>Characters of the page a probe reads; a marker must lie within them.</summary>
+    const int PageStartLength = 80;
+
+    /// <summary>At most the first <see cref="PageStartLength"/> characters of the probe page, or "" on any failure; on the main thread.</summary>
     void GetPage(Action<string> done);
 }

@@ -19,10 +19,13 @@ public sealed partial class SocialAccount
 
     public string endlessBoard = "endless";
     public string levelBoard = "level";
-    public string trophyBoard = "trophies";
+    public string trophyBoard = DefaultTrophyBoard;
 
     /// <summary>The trophies without the wins over bots, which the game service keeps beside the trophy board.</summary>
-    public string trophyBoardWithoutBots = "trophies_no_bots";
+    public string trophyBoardWithoutBots = DefaultTrophyBoardWithoutBots;
+
+    /// <summary>The trophy boards a backend keeps unless its operator names others: the game posts to them.</summary>
+    public const string DefaultTrophyBoard = "trophies", DefaultTrophyBoardWithoutBots = "trophies_no_bots";
 
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9_.]{0,149}$")]
     private static partial Regex AppId();

@@ -56,9 +56,9 @@ public sealed class FriendMatch : Behaviour
     public void JoinButton()
     {
         var code = (codeField?.text ?? "").Trim().ToUpperInvariant();
-        if (code.Length != CodeLength)
+        if (code.Length != IPrivateRooms.CodeLength)
         {
-            SetInfo("a_code_has_characters", "A code has {0} characters", CodeLength);
+            SetInfo("a_code_has_characters", "A code has {0} characters", IPrivateRooms.CodeLength);
             return;
         }
         if (Rooms is not { } rooms || match == null)
@@ -79,8 +79,6 @@ public sealed class FriendMatch : Behaviour
         _last = MultiplayerController.currentGameState;
         SetInfo("room_closed", "Room closed");
     }
-
-    public const int CodeLength = 6;
 
     GAMESTATE _last;
     bool _creating;

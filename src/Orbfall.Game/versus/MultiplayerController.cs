@@ -740,10 +740,19 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
         var probe = Ports.Probe;
         probe.GetPage(page =>
         {
-            if (page.Length == 0 || !page.Contains(probe.Marker, StringComparison.Ordinal)) OpenLosePanel();
-            else if (State(GAMESTATE.PLAYING)) WinOverGoneOpponent();
+            if (!page.Contains(probe.Marker, StringComparison.Ordinal))
+            {
+                Log.Warning(page.Length == 0
+                    ? "pvp: the connection probe got no answer: this player's connection is taken for down and the match lost"
+                    : $"pvp: the connection probe's page lacks \"{probe.Marker}\": this player's connection is taken for down and the match lost");
+                OpenLosePanel();
+            }
+            else
+            {
+                Log.Info("pvp: opponent internet fail");
+                if (State(GAMESTATE.PLAYING)) WinOverGoneOpponent();
+            }
             Ports.Rooms.LeaveRoom();
-            Log.Info("pvp: opponent internet fail");
         });
     }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Orbfall.Platform;
 
 namespace Orbfall.Online.Wire;
 
@@ -41,9 +42,6 @@ public static class RelayWire
     public const byte PeerDisconnected = 14;
     public const byte RoomCode = 15;
 
-    /// <summary>Characters of a private room's code (ASCII).</summary>
-    public const int RoomCodeLength = 6;
-
     /// <summary>The match is held by another node: go there with this ticket and join the match named.</summary>
     public const byte Move = 16;
 
@@ -59,16 +57,16 @@ public static class RelayWire
     /// <summary>A private room's code after its kind: the creator hears it, a friend sends it to join.</summary>
     public static byte[] CodeFrame(byte kind, string code)
     {
-        var frame = new byte[1 + RoomCodeLength];
+        var frame = new byte[1 + IPrivateRooms.CodeLength];
         frame[0] = kind;
-        Encoding.ASCII.GetBytes(code.AsSpan(0, Math.Min(code.Length, RoomCodeLength)), frame.AsSpan(1));
+        Encoding.ASCII.GetBytes(code.AsSpan(0, Math.Min(code.Length, IPrivateRooms.CodeLength)), frame.AsSpan(1));
         return frame;
     }
 
     public static bool TryReadCode(ReadOnlySpan<byte> frame, byte kind, out string code)
     {
         code = "";
-        if (frame.Length != 1 + RoomCodeLength || frame[0] != kind) return false;
+        if (frame.Length != 1 + IPrivateRooms.CodeLength || frame[0] != kind) return false;
         foreach (var b in frame[1..])
             if (b is < 0x21 or > 0x7E) return false;
         code = Encoding.ASCII.GetString(frame[1..]);

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Net.Http.Headers;
+using Orbfall.Online.Wire;
 using Orbfall.Server.Cluster;
 
 namespace Orbfall.Server.Api;
@@ -9,7 +10,7 @@ namespace Orbfall.Server.Api;
 /// <summary>The remote configuration, with an entity tag: a client that has the current value gets 304 and no body.</summary>
 public static class ConfigEndpoints
 {
-    public static void Map(IEndpointRouteBuilder app) => app.MapGet("/v1/config", Config);
+    public static void Map(IEndpointRouteBuilder app) => app.MapGet("/" + ApiPaths.Config, Config);
 
     static IResult Config(HttpContext context, IConfigSource config)
     {

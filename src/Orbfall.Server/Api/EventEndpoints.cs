@@ -15,7 +15,7 @@ namespace Orbfall.Server.Api;
 /// </summary>
 public static class EventEndpoints
 {
-    public static void Map(IEndpointRouteBuilder app) => app.MapPost("/v1/events", Upload);
+    public static void Map(IEndpointRouteBuilder app) => app.MapPost("/" + ApiPaths.Events, Upload);
 
     static async Task<IResult> Upload(HttpRequest request, ServerSettings settings, IPlayerStore players, EventStore events)
     {

@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Orbfall.Online.Wire;
 using Orbfall.Server.Relay;
 using Orbfall.Server.Storage;
 
@@ -14,7 +15,7 @@ public static class HealthEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/healthz", (ServerSettings settings) => Results.Text(settings.ProbeMarker + "\n", "text/plain"));
+        app.MapGet("/" + ApiPaths.Health, (ServerSettings settings) => Results.Text(settings.ProbeMarker + "\n", "text/plain"));
         app.MapGet("/metrics", (HttpContext context, ServerSettings settings, Metrics metrics, IPlayerStore players, RelayServer relay) =>
             MetricsRefusal(context, settings.MetricsToken)
             ?? Results.Text(metrics.Render(players.PlayerCount(), relay.PeerCount, relay.QueuedCount, relay.RoomCount), "text/plain; version=0.0.4"));

@@ -22,10 +22,10 @@ public static partial class LeaderboardEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup("/v1/leaderboards/{board}");
-        group.MapPost("/scores", Submit);
-        group.MapGet("/top", Top);
-        group.MapGet("/around", Around);
+        var group = app.MapGroup($"/{ApiPaths.Leaderboards}/{{board}}");
+        group.MapPost("/" + ApiPaths.Scores, Submit);
+        group.MapGet("/" + ApiPaths.Top, Top);
+        group.MapGet("/" + ApiPaths.Around, Around);
     }
 
     [GeneratedRegex("^[a-z0-9_]{1,32}$")]

@@ -13,8 +13,8 @@ public static class SessionEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/v1/sessions", SignIn);
-        app.MapPost("/v1/tickets", Ticket);
+        app.MapPost("/" + ApiPaths.Sessions, SignIn);
+        app.MapPost("/" + ApiPaths.Tickets, Ticket);
     }
 
     static async Task<IResult> SignIn(HttpRequest request, ServerSettings settings, IPlayerStore players, Tickets tickets, RelayServer relay, Metrics metrics)

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Orbfall.Platform;
 
 namespace Orbfall.Server.Relay;
 
@@ -12,7 +13,6 @@ namespace Orbfall.Server.Relay;
 sealed class RoomCodes(TimeSpan lifetime)
 {
     public const string Alphabet = "ACDEFGHJKMNPRTUVWXY34679";
-    public const int Length = 6;
 
     readonly Dictionary<string, (RelayPeer creator, long expiresMs, bool shared)> _open = new();
     readonly Dictionary<RelayPeer, string> _byCreator = new();
@@ -20,7 +20,7 @@ sealed class RoomCodes(TimeSpan lifetime)
 
     public int Count => _open.Count;
 
-    public static string NewCode() => RandomNumberGenerator.GetString(Alphabet, Length);
+    public static string NewCode() => RandomNumberGenerator.GetString(Alphabet, IPrivateRooms.CodeLength);
 
     /// <summary>Lets <paramref name="creator"/> wait under <paramref name="code"/>; false when the code is in use here.</summary>
     public bool TryOpen(RelayPeer creator, string code, long nowMs, bool shared)

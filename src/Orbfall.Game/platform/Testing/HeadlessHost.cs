@@ -32,6 +32,9 @@ public sealed class HeadlessOptions
     /// <summary>Real leaderboards (a backend's) in place of the in-memory ones; they are handed the world's main-thread queue.</summary>
     public Func<Action<Action>, ILeaderboards>? RealLeaderboards { get; init; }
 
+    /// <summary>A real connection probe (a backend's health page) in place of the scripted one; it is handed the world's main-thread queue.</summary>
+    public Func<Action<Action>, IConnectionProbe>? RealProbe { get; init; }
+
     /// <summary>A real remote configuration (a backend's) in place of the canned one; it is handed the world's main-thread queue.</summary>
     public Func<Action<Action>, IRemoteConfig>? RemoteConfig { get; init; }
 
@@ -96,7 +99,7 @@ public sealed class HeadlessHost : IDisposable
             Leaderboards = Options.RealLeaderboards?.Invoke(post) ?? Leaderboards,
             Messaging = Messaging,
             RemoteConfig = Options.RemoteConfig?.Invoke(post) ?? RemoteConfig,
-            Probe = Probe,
+            Probe = Options.RealProbe?.Invoke(post) ?? Probe,
             Store = Store,
             DataFolder = _dataFolder,
             Seed = Options.Seed,

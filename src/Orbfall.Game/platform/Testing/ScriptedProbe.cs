@@ -13,7 +13,7 @@ public sealed class ScriptedProbe(Action<Action> post) : IConnectionProbe
     public void GetPage(Action<string> done)
     {
         Probes++;
-        var page = Page.Length > 80 ? Page[..80] : Page;
+        var page = Page.Length > IConnectionProbe.PageStartLength ? Page[..IConnectionProbe.PageStartLength] : Page;
         post(() => done(page));
     }
 }
