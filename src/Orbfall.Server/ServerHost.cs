@@ -148,7 +148,7 @@ public sealed class ServerHost : IAsyncDisposable
         var known = app.Services.GetRequiredService<KnownBots>();
         IBotOpponents bots = botHost != null ? new BotProcess(botHost, new Uri(bound), settings.MaxBots, botLog, known) : new BotPlayers(settings, new Uri(bound), botLog, known);
         var boards = app.Services.GetRequiredService<ILeaderboardStore>();
-        relay.WaitingAlone += player => bots.Call(player, TrophiesOf(boards, settings.TrophyBoard, player));
+        relay.BotFor = player => bots.Call(player, TrophiesOf(boards, settings.TrophyBoard, player));
         app.Logger.LogInformation("Orbfall server: HTTP on {Address}, relay on UDP {Ports}, data in {Folder}", bound, string.Join(", ", relay.Ports), Path.GetFullPath(settings.DataFolder));
         return new ServerHost(app, relay, bots, new Uri(bound));
     }

@@ -58,7 +58,7 @@ public sealed class ServerSettings
     /// <summary>A player alone in the quick-match queue this long gets a bot opponent (0: never).</summary>
     public double BotAfterSeconds { get; set; } = 8;
 
-    /// <summary>Bots a node runs at once, fewer once its bot thread is full; a player beyond it keeps waiting for a human.</summary>
+    /// <summary>Bots a node runs at once, fewer once its bot thread is full; a player beyond it waits for a human or a freed bot.</summary>
     public int MaxBots { get; set; } = 200;
 
     /// <summary>How long a private room's code stays open for a friend to type it.</summary>

@@ -114,6 +114,32 @@ public sealed class BotTests
         Assert.Equal(1, server.Host.Relay.RoomCount);
     }
 
+    [Fact]
+    public async Task A_player_waiting_while_the_nodes_bots_are_full_gets_a_bot_once_one_is_free()
+    {
+        var settings = TestServer.NewSettings();
+        settings.BotAfterSeconds = 1;
+        settings.MaxBots = 1;
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        async Task<(OnlinePorts, RecordingRoomListener)> Waiting(string name)
+        {
+            var client = server.Client(name + "-" + Guid.NewGuid().ToString("N"));
+            Assert.True(await Wait.Result<bool>(done => client.Rooms.SignIn(name, done)));
+            var heard = new RecordingRoomListener();
+            client.Rooms.CreateQuickGame(1, 1, 0, heard);
+            return (client, heard);
+        }
+        var (ann, heardByAnn) = await Waiting("Ann");
+        Assert.True(await Wait.For(() => heardByAnn.Events.Contains("connected True"), 20000), "the one bot comes for Ann");
+        var (_, heardByBob) = await Waiting("Bob");
+        await Task.Delay(3000);
+        Assert.DoesNotContain("connected True", heardByBob.Events);
+
+        ann.Rooms.LeaveRoom(); // her bot signs off
+        Assert.True(await Wait.For(() => heardByBob.Events.Contains("connected True"), 20000), string.Join("; ", heardByBob.Events));
+        Assert.Equal(1, server.Host.Bots.Count);
+    }
+
     /// <summary>
     /// A bot leaves its room and signs off as soon as its match has nobody to play again with: the
     /// opponent left during play, or never sent a frame (the bot's game ends the match as lost to silence

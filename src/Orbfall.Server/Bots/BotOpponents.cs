@@ -6,8 +6,11 @@ public interface IBotOpponents : IDisposable
     /// <summary>Bots now playing or waiting.</summary>
     int Count { get; }
 
-    /// <summary>A player with these trophies has waited alone: a bot joins the queue for them (never for another bot).</summary>
-    void Call(string playerId, int trophies);
+    /// <summary>
+    /// A player with these trophies has waited alone: a bot joins the queue for them (never for another bot).
+    /// False when no bot can come now (the node's bots are full, or their process cannot be reached).
+    /// </summary>
+    bool Call(string playerId, int trophies);
 }
 
 /// <summary>The player ids bots signed in under, so that a win over one can be told from a win over a player.</summary>

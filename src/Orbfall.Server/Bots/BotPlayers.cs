@@ -65,20 +65,22 @@ public sealed class BotPlayers : IBotOpponents
     /// </summary>
     const double MostBusy = 0.7;
 
-    public void Call(string playerId, int trophies)
+    public bool Call(string playerId, int trophies)
     {
         lock (_gate)
         {
+            if (_known.Contains(playerId)) return true;
             var count = _bots.Count + _wanted.Count;
-            if (_known.Contains(playerId) || count >= _settings.MaxBots) return;
+            if (count >= _settings.MaxBots) return false;
             if ((count + 1) * Volatile.Read(ref _secondsPerBotSecond) > MostBusy)
             {
-                if (!_full) _log.LogInformation("bots: the bot thread is full at {Bots} bots; players wait for a human", count);
+                if (!_full) _log.LogInformation("bots: the bot thread is full at {Bots} bots; players wait until one is free", count);
                 _full = true;
-                return;
+                return false;
             }
             _full = false;
             _wanted.Enqueue(trophies);
+            return true;
         }
     }
 

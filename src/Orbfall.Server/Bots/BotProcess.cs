@@ -57,7 +57,7 @@ public sealed class BotProcess : IBotOpponents
     readonly object _gate = new();
     Process? _child;
     volatile int _count;
-    bool _disposed;
+    bool _disposed, _unreachable;
 
     public BotProcess(BotHostCommand command, Uri server, int maxBots, ILogger log, KnownBots known)
     {
@@ -70,22 +70,28 @@ public sealed class BotProcess : IBotOpponents
 
     public int Count => _count;
 
-    public void Call(string playerId, int trophies)
+    public bool Call(string playerId, int trophies)
     {
         // Player ids are ours, but a line break in one would split the line.
-        if (playerId.Length == 0 || playerId.Any(char.IsWhiteSpace)) return;
+        if (playerId.Length == 0 || playerId.Any(char.IsWhiteSpace)) return true;
         lock (_gate)
         {
-            if (_disposed || _known.Contains(playerId)) return;
+            if (_disposed || _known.Contains(playerId)) return true;
+            if (_count >= _maxBots) return false;
             try
             {
                 var child = Running();
                 child.StandardInput.WriteLine($"{BotHost.CallLine} {playerId} {trophies.ToString(CultureInfo.InvariantCulture)}");
                 child.StandardInput.Flush();
+                _unreachable = false;
+                return true;
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
             {
-                _log.LogWarning("bots: the bot process cannot be reached ({Message}); the player keeps waiting", e.Message);
+                // Said once: the player is asked for again every second while it waits.
+                if (!_unreachable) _log.LogWarning("bots: the bot process cannot be reached ({Message}); players wait for a human", e.Message);
+                _unreachable = true;
+                return false;
             }
         }
     }

@@ -118,8 +118,11 @@ public sealed class RelayServer : IDisposable
     /// </summary>
     public event Action<string, string>? MatchStarted;
 
-    /// <summary>A player has waited alone in the queue past the bot threshold (its player id); raised once per search.</summary>
-    public event Action<string>? WaitingAlone;
+    /// <summary>
+    /// Asks for a bot for a player who has waited alone in the queue past the bot threshold (its player id);
+    /// false when none can come now (the node's bots are full), and the player is asked for again a second later.
+    /// </summary>
+    public Func<string, bool>? BotFor { get; set; }
 
     public RelayServer(ServerSettings settings, Tickets tickets, Metrics metrics, ILogger log, ClusterLink link, IMatchQueue queue)
     {
@@ -784,7 +787,9 @@ public sealed class RelayServer : IDisposable
         }
         foreach (var creator in expired) RefuseRoom(creator);
         foreach (var friend in friendless) RefuseCode(friend);
-        foreach (var peer in lonely) WaitingAlone?.Invoke(peer.Holder.PlayerId);
+        foreach (var peer in lonely)
+            if (BotFor is { } call && !call(peer.Holder.PlayerId))
+                lock (_gate) peer.BotCalled = false;
         foreach (var (peer, percent) in waiting)
             peer.Send(RelayWire.ProgressFrame(percent), DeliveryMethod.ReliableOrdered);
         foreach (var host in abandoned) Search(host);
