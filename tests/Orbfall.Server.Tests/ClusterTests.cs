@@ -44,10 +44,11 @@ public sealed class ClusterTests : IAsyncLifetime
         }
     }
 
-    async Task<TestServer> NodeAsync(string id, int shards = 2)
+    async Task<TestServer> NodeAsync(string id, int shards = 2, int moveTimeoutMs = 5000)
     {
         var settings = TestServer.NewSettings();
         settings.RelayShards = shards;
+        settings.MoveTimeoutMilliseconds = moveTimeoutMs;
         settings.Redis = _redis!.ConnectionString;
         settings.NodeId = id;
         settings.SigningKey = _key;
@@ -137,6 +138,34 @@ public sealed class ClusterTests : IAsyncLifetime
             await redis.GetDatabase().ListRightPushAsync(ClusterLink.Prefix + "queue", new QueueEntry("node-dead", "t0", "pl_dead", "Zed").Text);
         var next = await MeetAsync(survivor, survivor, "Cid", "Dee");
         await ExchangeAsync(next);
+    }
+
+    [RedisFact]
+    public async Task A_player_sent_over_who_comes_before_the_word_to_hold_its_match_meets_its_opponent_when_the_word_comes()
+    {
+        // A move's deadline longer than the test: a player left waiting for it would never meet the other.
+        await using var node = await NodeAsync("node-c", moveTimeoutMs: 120_000);
+        var bob = await SignedInAsync(node, "Bob");
+        var heardByBob = new RecordingRoomListener();
+        bob.Rooms.CreateQuickGame(1, 1, 0, heardByBob);
+        Assert.True(await Wait.For(() => heardByBob.Events.Contains("progress 20")));
+        // Another node pairs Ann with Bob: it takes Bob out of the queue and sends Ann here at once, while its
+        // word to hold the match for her, which goes through Redis, is slow to come.
+        using var redis = await ConnectionMultiplexer.ConnectAsync(_redis!.ConnectionString);
+        var bobsEntry = QueueEntry.Parse(await redis.GetDatabase().ListLeftPopAsync(ClusterLink.Prefix + "queue"))!;
+        using var http = new HttpClient { BaseAddress = node.Address };
+        var ann = await SignInAsync(http, "device-ann-0001", "Ann");
+        using var moved = new RawRelayClient();
+        moved.Connect(node.Host.RelayPorts[0], RawRelayClient.Ticket(RelayWire.ProtocolVersion, ann.Relay.Ticket));
+        Assert.True(await Wait.For(() => moved.Connected));
+        var match = Guid.NewGuid();
+        moved.Send(RelayWire.JoinMatchFrame(match), DeliveryMethod.ReliableOrdered);
+        await Task.Delay(500); // the relay has taken her in
+        await redis.GetSubscriber().PublishAsync(ClusterLink.Inbox("node-c"), $"host|{bobsEntry.Token}|{match:N}|{ann.PlayerId}");
+        Assert.True(await Wait.For(() => heardByBob.Events.Contains("connected True")), string.Join("; ", heardByBob.Events));
+        Assert.Equal([new Participant("p_1", "Bob"), new Participant("p_2", "Ann")], bob.Rooms.GetConnectedParticipants());
+        Assert.True(await Wait.For(() => moved.Received.Any(f => RelayWire.TryReadRoomConnected(f, out var ok, out var self, out _) && ok && self == 2)));
+        Assert.DoesNotContain(moved.Received, f => f[0] == RelayWire.Progress); // she never searched
     }
 
     [RedisFact]

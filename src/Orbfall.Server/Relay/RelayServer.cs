@@ -100,6 +100,9 @@ public sealed class RelayServer : IDisposable
     readonly Dictionary<Guid, PendingMatch> _pending = new();
     // Private matches given up while their creator was on the way, until it could still arrive.
     readonly Dictionary<Guid, long> _lapsedPrivate = new();
+    // Players sent here by another node who came before that node's word to hold the match for them (the
+    // word goes through Redis, the player straight to this relay), until the deadline of a move.
+    readonly Dictionary<Guid, (RelayPeer Peer, long DeadlineMs)> _early = new();
     readonly RoomCodes _codes;
     readonly SharedRoomCodes _sharedCodes;
     readonly object _gate = new();
@@ -267,7 +270,11 @@ public sealed class RelayServer : IDisposable
             if (entry != null) _waiting.Remove(entry.Token);
             peer.Entry = null;
             peer.SearchStartedMs = -1;
-            if (peer.Pending != Guid.Empty) _pending.Remove(peer.Pending);
+            if (peer.Pending != Guid.Empty)
+            {
+                if (_early.TryGetValue(peer.Pending, out var arrived) && arrived.Peer == peer) _early.Remove(peer.Pending);
+                else _pending.Remove(peer.Pending);
+            }
             code = _codes.Close(peer);
             mate = peer.Room?.MateOf(peer);
             if (peer.Room != null) Dissolve(peer.Room);
@@ -646,7 +653,8 @@ public sealed class RelayServer : IDisposable
 
     /// <summary>
     /// A moved player arrives: into the room held for it, or (held no longer) back into the search; a
-    /// creator who comes too late for its friend gets no room.
+    /// creator who comes too late for its friend gets no room. One that comes before the word of the node
+    /// that sent it waits for that word.
     /// </summary>
     void JoinMatch(RelayPeer peer, Guid match)
     {
@@ -655,11 +663,20 @@ public sealed class RelayServer : IDisposable
         lock (_gate)
         {
             if (!IsFree(peer)) return;
-            if (_pending.TryGetValue(match, out var held) && held.ExpectedPlayer == peer.Holder.PlayerId)
+            if (_pending.TryGetValue(match, out var held))
             {
-                _pending.Remove(match);
-                host = held.Host;
-                host.Pending = Guid.Empty;
+                if (held.ExpectedPlayer == peer.Holder.PlayerId)
+                {
+                    _pending.Remove(match);
+                    host = held.Host;
+                    host.Pending = Guid.Empty;
+                }
+            }
+            else if (!_lapsedPrivate.ContainsKey(match) && !_early.ContainsKey(match))
+            {
+                peer.Pending = match;
+                _early[match] = (peer, NowMs + _settings.MoveTimeoutMilliseconds);
+                return;
             }
             lapsed = _lapsedPrivate.Remove(match);
         }
@@ -710,7 +727,7 @@ public sealed class RelayServer : IDisposable
                 PrivateMatchGone(match);
                 return;
         }
-        RelayPeer? peer;
+        RelayPeer? peer, early = null;
         lock (_gate)
         {
             if (parts.Length < 2 || !_waiting.Remove(parts[1], out peer)) return;
@@ -719,6 +736,13 @@ public sealed class RelayServer : IDisposable
             switch (parts)
             {
                 case ["host", _, var match, var expected] when Guid.TryParse(match, out var id):
+                    if (_early.TryGetValue(id, out var arrived) && arrived.Peer.Holder.PlayerId == expected)
+                    {
+                        _early.Remove(id);
+                        early = arrived.Peer;
+                        early.Pending = Guid.Empty;
+                        break;
+                    }
                     Hold(peer, id, 1, expected, isPrivate: false);
                     return;
                 case ["move", _, var match, var host, var port, var ticket] when Guid.TryParse(match, out var id) && int.TryParse(port, out var p):
@@ -726,7 +750,8 @@ public sealed class RelayServer : IDisposable
                     return;
             }
         }
-        Search(peer);
+        if (early != null) Connect(peer, early);
+        else Search(peer);
     }
 
     /// <summary>The node went alone or rejoined the others: its waiting players search again in the queue that now serves.</summary>
@@ -784,6 +809,13 @@ public sealed class RelayServer : IDisposable
                 _lapsedPrivate[match] = now + _settings.MoveTimeoutMilliseconds;
             }
             foreach (var match in _lapsedPrivate.Where(kv => kv.Value <= now).Select(kv => kv.Key).ToList()) _lapsedPrivate.Remove(match);
+            // The word that would have held their match never came: they search again.
+            foreach (var (match, arrived) in _early.Where(kv => kv.Value.DeadlineMs <= now).ToList())
+            {
+                _early.Remove(match);
+                arrived.Peer.Pending = Guid.Empty;
+                abandoned.Add(arrived.Peer);
+            }
         }
         foreach (var creator in expired) RefuseRoom(creator);
         foreach (var friend in friendless) RefuseCode(friend);
