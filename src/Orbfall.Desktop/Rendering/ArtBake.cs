@@ -5,7 +5,7 @@ using Orbfall.Platform;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
-/// The art book drawn into pictures on every core, in bands of rows, so the biggest drawing is shared out
+/// The art book drawn into pictures on several cores, in bands of rows, so the biggest drawing is shared out
 /// like the rest instead of deciding when the bake ends. Pictures come in the order given; one asked for with
 /// <see cref="Get"/> goes ahead of the others, and the asking thread helps draw it. A picture found in the
 /// cache is read instead of drawn, when it is asked for. Into a cache being made each drawn picture goes as
@@ -17,6 +17,10 @@ internal sealed class ArtBake : IDisposable
     // share few pictures at a time, so few are half drawn at once: the first start's peak is some 20 MB lower than
     // with bands of 64 K, for the same processor time.
     const int PixelsPerBand = 1 << 13;
+
+    // Perf: six cores draw the whole book in well under a second, the asked-for pictures first; more only hold more
+    // pictures half drawn at once (a first start's peak some 12 MB higher on 15 cores) and take cores from the window's start.
+    const int MaxWorkers = 6;
 
     /// <summary>One sprite to make: read from the cache when it has it, else drawn band by band.</summary>
     sealed class Job(string id, Vector2 size, float pixelsPerUnit)
@@ -69,7 +73,7 @@ internal sealed class ArtBake : IDisposable
         }
         _left = _jobs.Count(j => !j.onlyWhenAsked);
         if (_left == 0) _allDone.SetResult();
-        _workers = new Task[Math.Max(1, Environment.ProcessorCount - 1)];
+        _workers = new Task[Math.Clamp(Environment.ProcessorCount - 1, 1, MaxWorkers)];
         for (var w = 0; w < _workers.Length; w++) _workers[w] = Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning);
     }
 

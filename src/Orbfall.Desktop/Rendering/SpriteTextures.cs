@@ -9,7 +9,7 @@ namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
 /// The art book as GPU textures (premultiplied alpha, mipmapped), each uploaded when first drawn, so memory
-/// goes only to what is shown. The pictures are drawn from the start on every core while the window opens,
+/// goes only to what is shown. The pictures are drawn from the start on several cores while the window opens,
 /// the backgrounds (of which a screen shows one) last, or read when first drawn from the cache of a start
 /// before. Ids the game names later than the start are drawn on first use.
 /// </summary>
