@@ -1,5 +1,4 @@
 using System.Globalization;
-using Orbfall.Platform;
 using Orbfall.Progression;
 
 namespace Orbfall.Desktop;
@@ -182,12 +181,8 @@ internal static class CommandLine
             ? u.ToString()
             : throw new UsageException($"{name} needs an http(s) address, not '{value}'");
 
-    /// <summary>A marker the probe can find: within the page's start it reads, and one line of text.</summary>
-    public static bool IsProbeMarker(string value) =>
-        value.Length is >= 1 and <= IConnectionProbe.PageStartLength && !value.Any(char.IsControl);
-
     static string Marker(string name, string value) =>
-        IsProbeMarker(value) ? value : throw new UsageException($"{name} needs 1 to {IConnectionProbe.PageStartLength} characters without control characters");
+        Online.BackendProbe.CanFind(value) ? value : throw new UsageException($"{name} needs {Online.BackendProbe.MarkerRule}");
 
     static string NonEmpty(string name, string value) =>
         value.Length > 0 ? value : throw new UsageException($"{name} needs a value");

@@ -82,8 +82,8 @@ internal sealed class OnlineBackend : IDisposable
     {
         var value = environment(ProbeMarkerVariable);
         if (string.IsNullOrEmpty(value)) return BackendDefaults.ProbeMarker;
-        if (CommandLine.IsProbeMarker(value)) return value;
-        log.Write(PlatformLogLevel.Warning, $"online: {ProbeMarkerVariable} must be 1 to {IConnectionProbe.PageStartLength} characters without control characters; looking for '{BackendDefaults.ProbeMarker}'");
+        if (BackendProbe.CanFind(value)) return value;
+        log.Write(PlatformLogLevel.Warning, $"online: {ProbeMarkerVariable} must be {BackendProbe.MarkerRule}; looking for '{BackendDefaults.ProbeMarker}'");
         return BackendDefaults.ProbeMarker;
     }
 

@@ -51,6 +51,13 @@ public sealed class BackendProbe(BackendClient backend, Action<Action> post, Uri
 {
     public string Marker => marker;
 
+    /// <summary>Whether a probe can find <paramref name="marker"/>: one line of text within the page's start it reads.</summary>
+    public static bool CanFind(string marker) =>
+        marker.Length is >= 1 and <= IConnectionProbe.PageStartLength && !marker.Any(char.IsControl);
+
+    /// <summary>What a marker needs, for the line that refuses one.</summary>
+    public static readonly string MarkerRule = $"1 to {IConnectionProbe.PageStartLength} characters without control characters";
+
     public void GetPage(Action<string> done) =>
         _ = Task.Run(async () =>
         {

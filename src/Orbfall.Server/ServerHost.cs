@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Orbfall.Online;
 using Orbfall.Online.Wire;
 using Orbfall.Server.Api;
 using Orbfall.Server.Bots;
@@ -134,6 +135,8 @@ public sealed class ServerHost : IAsyncDisposable
             relay.MatchStarted += app.Services.GetRequiredService<IMatchesPlayed>().Record;
             if (settings.Redis.Length > 0 && settings.SigningKey.Length == 0)
                 app.Logger.LogWarning("cluster: no SigningKey is set; the nodes sharing Redis must share one key, or players moved between them are refused");
+            if (!BackendProbe.CanFind(settings.ProbeMarker))
+                app.Logger.LogWarning("health: ProbeMarker must be {Rule}, or every game takes its own connection for broken when an opponent falls silent", BackendProbe.MarkerRule);
             app.Services.GetRequiredService<ConfigFile>().Current();
             await app.StartAsync();
         }

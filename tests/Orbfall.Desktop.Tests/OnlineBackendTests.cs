@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Orbfall.Platform;
@@ -48,15 +49,19 @@ public sealed class OnlineBackendTests : IDisposable
         return done.Wait(10_000) && ok;
     }
 
-    [Fact]
-    public void The_second_window_joins_the_first_ones_backend_and_hosts_it_once_the_first_is_closed()
+    /// <summary>Windows given a probe marker of their own host the backend with it, so they still know each other's.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("--probe-marker=orbfall-node-7")]
+    public void The_second_window_joins_the_first_ones_backend_and_hosts_it_once_the_first_is_closed(string markerOption)
     {
-        var port = FreePorts();
+        var port = FreePorts().ToString(CultureInfo.InvariantCulture);
+        var options = CommandLine.Parse(markerOption.Length > 0 ? [markerOption, "--port", port] : ["--port", port]);
         var logA = new RecordingLog();
         var logB = new RecordingLog();
-        var first = OnlineBackend.Open(new DesktopOptions { Port = port }, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), logA);
+        var first = OnlineBackend.Open(options, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), logA);
         Assert.True(SpinWait.SpinUntil(() => logA.Lines.Any(l => l.Contains("this window hosts the backend")), 15_000), string.Join("\n", logA.Lines));
-        using var second = OnlineBackend.Open(new DesktopOptions { Port = port }, NoEnvironment, Path.Combine(_folder, "b"), "device-window-b", action => action(), logB);
+        using var second = OnlineBackend.Open(options, NoEnvironment, Path.Combine(_folder, "b"), "device-window-b", action => action(), logB);
         Assert.True(SpinWait.SpinUntil(() => logB.Lines.Any(l => l.Contains("joining the backend already running")), 15_000), string.Join("\n", logB.Lines));
         Assert.True(SignIn(first, "Ann") && SignIn(second, "Bob"), "both sign in to the first window's backend");
 

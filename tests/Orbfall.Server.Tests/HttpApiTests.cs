@@ -218,6 +218,20 @@ public sealed class HttpApiTests : IAsyncLifetime
         Assert.Equal("", await client.GetPageStartAsync(new Uri("http://127.0.0.1:1/healthz")));
     }
 
+    /// <summary>A marker no game could find on the page (longer than the start a probe reads, or broken over lines) is said at start, in one line.</summary>
+    [Theory]
+    [InlineData("orbfall-node-7", false)]
+    [InlineData("orbfall-0123456789012345678901234567890123456789012345678901234567890123456789ab", false)]
+    [InlineData("orbfall-0123456789012345678901234567890123456789012345678901234567890123456789abc", true)]
+    [InlineData("orbfall\nok", true)]
+    public async Task A_probe_marker_no_game_can_find_is_said_at_start(string marker, bool said)
+    {
+        var settings = TestServer.NewSettings();
+        settings.ProbeMarker = marker;
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        Assert.Equal(said ? 1 : 0, server.ServerLog.Lines.Count(l => l.Contains("ProbeMarker")));
+    }
+
     [Fact]
     public async Task A_restarted_server_keeps_its_players_and_leaderboard_rows()
     {
