@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orbfall.Online.Wire;
 using Orbfall.Progression;
 
 namespace Orbfall.Desktop;
@@ -69,7 +70,7 @@ internal sealed class UsageException(string message) : Exception(message);
 
 internal static class CommandLine
 {
-    public const string Usage = """
+    public static readonly string Usage = $"""
         Usage: Orbfall.Desktop [options]
 
           --data-dir DIR     keep the player's data in DIR (default: $ORBFALL_DATA_DIR, else the
@@ -88,11 +89,11 @@ internal static class CommandLine
                              left as it is
           --server URL       play online against the backend at URL (default: $ORBFALL_SERVER, else
                              the first window on this machine runs one and later windows join it)
-          --port N           the port of the backend on this machine (default 5280; the relay takes
+          --port N           the port of the backend on this machine (default {BackendDefaults.HttpPort}; the relay takes
                              the next two): windows started with the same N meet each other
           --probe-marker TEXT  the text the backend's health page carries (default:
-                             $ORBFALL_PROBE_MARKER, else orbfall-ok): the same as the server's
-                             ProbeMarker, or every match is taken for a lost connection
+                             $ORBFALL_PROBE_MARKER, else {BackendDefaults.ProbeMarker}): the same as the server's
+                             ProbeMarker, or a silent opponent is taken for a broken own connection
           --offline          play without online services: no backend is started or reached
           --editor           open on the level editor (levels are kept in the save; PLAY LEVEL
                              plays the level shown, BACK goes to the title screen)
