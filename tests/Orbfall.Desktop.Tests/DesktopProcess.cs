@@ -95,11 +95,14 @@ static class DesktopProcess
     }
 
     /// <summary>Drives the display as a player would (xdotool); answers what it printed.</summary>
-    public static string Xdotool(string display, params string[] args)
+    public static string Xdotool(string display, params string[] args) => Tool("xdotool", args, ("DISPLAY", display));
+
+    /// <summary>Runs a program of the system, with one variable of its environment set when one is named; answers what it printed.</summary>
+    public static string Tool(string program, string[] args, (string name, string value)? variable = null)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
+        if (variable is var (name, value)) start.Environment[name] = value;
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

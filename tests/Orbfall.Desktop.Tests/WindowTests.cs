@@ -258,4 +258,35 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("ALSA", run.error);
         if (!verbose) Assert.Equal("", run.output);
     }
+
+    [SkippableFact]
+    public void A_font_file_that_cannot_be_read_is_warned_about_once_and_the_game_still_runs()
+    {
+        var display = DesktopProcess.RequireDisplay();
+        Skip.If(DesktopProcess.OnPath("fc-cache") == null, "fontconfig is not installed here");
+        // fontconfig of its own that knows two fonts only, which are emptied once it has read them: it keeps naming
+        // them for every family asked for, as it does for a font that went bad after it was installed.
+        var fonts = Directory.CreateDirectory(Path.Combine(_folder, "fonts")).FullName;
+        var config = Path.Combine(_folder, "fonts.conf");
+        File.WriteAllText(config, $"<?xml version=\"1.0\"?><fontconfig><dir>{fonts}</dir><cachedir>{Path.Combine(_folder, "font-cache")}</cachedir></fontconfig>");
+        string[] copies = ["bold", "regular"];
+        foreach (var weight in copies)
+        {
+            var system = DesktopProcess.Tool("fc-match", ["--format=%{file}", "sans:weight=" + weight]);
+            Skip.If(!system.EndsWith(".ttf", StringComparison.Ordinal), "no TrueType font here to copy");
+            File.Copy(system, Path.Combine(fonts, weight + ".ttf"));
+        }
+        DesktopProcess.Tool("fc-cache", [fonts], ("FONTCONFIG_FILE", config));
+        foreach (var weight in copies) File.WriteAllBytes(Path.Combine(fonts, weight + ".ttf"), []);
+
+        var run = DesktopProcess.Run(display, ["--data-dir", Path.Combine(_folder, "data"), "--frames", "5", "--ads-fill", "off"],
+            environment => environment["FONTCONFIG_FILE"] = config);
+
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        foreach (var weight in copies)
+        {
+            var lines = run.error.Split('\n').Where(l => l.Contains(Path.Combine(fonts, weight + ".ttf"))).ToList();
+            Assert.Equal([$"Warning: fonts: {Path.Combine(fonts, weight + ".ttf")} could not be read (it is empty)"], lines);
+        }
+    }
 }

@@ -67,17 +67,35 @@ internal sealed class FontSet : IDisposable, IGlyphs
     public static Task<Prepared> Prepare(ILogSink log, IResources resources) => Task.Run(() =>
     {
         var codepoints = Codepoints();
-        var bold = Task.Run(() => PrepareFace(FindFiles(bold: true), codepoints, log));
-        var others = CjkFaces.Scripts.Select(script => Task.Run(() => PrepareScript(script, resources, codepoints.ToHashSet(), log))).ToArray();
-        var regular = PrepareFace(FindFiles(bold: false), codepoints, log);
+        var failed = new FailedFiles(log);
+        var bold = Task.Run(() => PrepareFace(FindFiles(bold: true), codepoints, failed));
+        var others = CjkFaces.Scripts.Select(script => Task.Run(() => PrepareScript(script, resources, codepoints.ToHashSet(), failed, log))).ToArray();
+        var regular = PrepareFace(FindFiles(bold: false), codepoints, failed);
         return new Prepared(bold.Result, regular, others.Select(t => t.Result).OfType<PreparedFace>().ToList());
     });
+
+    /// <summary>
+    /// The font files that failed while the faces were looked for, each warned about once: fontconfig names the
+    /// same file for family after family, and the faces look on their own threads, so one bad file would
+    /// otherwise fill the console with the same line. A file that failed is not tried again.
+    /// </summary>
+    sealed class FailedFiles(ILogSink log)
+    {
+        readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _why = new();
+
+        public bool Contains(string file) => _why.ContainsKey(file);
+
+        public void Add(string file, string why)
+        {
+            if (_why.TryAdd(file, why)) log.Write(LogLevel.Warning, $"fonts: {file} {why}");
+        }
+    }
 
     /// <summary>Both faces' glyphs and atlases, ready to upload; null where no file could be loaded; and the other scripts' faces found.</summary>
     internal sealed record Prepared(PreparedFace? bold, PreparedFace? regular, List<PreparedFace> others);
 
     /// <summary>The face of a script the Latin faces lack, with the characters of the tables that need it; null (logged) when there is none.</summary>
-    static PreparedFace? PrepareScript(CjkFaces.Script script, IResources resources, HashSet<int> latin, ILogSink log)
+    static PreparedFace? PrepareScript(CjkFaces.Script script, IResources resources, HashSet<int> latin, FailedFiles failed, ILogSink log)
     {
         var wanted = CjkFaces.CodepointsOf(script, resources, latin);
         if (wanted.Length == 0) return null;
@@ -87,11 +105,12 @@ internal sealed class FontSet : IDisposable, IGlyphs
             return null;
         }
         PreparedFace? face = null;
-        using (var font = FontFile.Open(file, out var why))
-        {
-            if (font == null) log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({why})");
-            else if (CjkFaces.SingleFont(font.Bytes, index)) face = PrepareFace(file, font, wanted, log);
-        }
+        if (!failed.Contains(file))
+            using (var font = FontFile.Open(file, out var why))
+            {
+                if (font == null) failed.Add(file, $"could not be read ({why})");
+                else if (CjkFaces.SingleFont(font.Bytes, index)) face = PrepareFace(file, font, wanted, failed);
+            }
         if (face == null) log.Write(LogLevel.Warning, $"fonts: {file} holds no usable {script.name} face; {script.name} texts show in English");
         else log.Write(LogLevel.Info, $"fonts: {script.name} from {file} (face {index}), {wanted.Length} characters");
         return face;
@@ -197,24 +216,24 @@ internal sealed class FontSet : IDisposable, IGlyphs
     /// <summary>Raylib's padding around each glyph in the atlas, which its text drawing expects.</summary>
     const int GlyphPadding = 4;
 
-    static PreparedFace? PrepareFace(IEnumerable<string> files, int[] codepoints, ILogSink log)
+    static PreparedFace? PrepareFace(IEnumerable<string> files, int[] codepoints, FailedFiles failed)
     {
         foreach (var file in files)
         {
             var ext = Path.GetExtension(file).ToLowerInvariant();
-            if ((ext != ".ttf" && ext != ".otf") || !File.Exists(file)) continue;
+            if ((ext != ".ttf" && ext != ".otf") || !File.Exists(file) || failed.Contains(file)) continue;
             using var font = FontFile.Open(file, out var why);
             if (font == null)
             {
-                log.Write(LogLevel.Warning, $"fonts: {file} could not be read ({why})");
+                failed.Add(file, $"could not be read ({why})");
                 continue;
             }
-            if (PrepareFace(file, font, codepoints, log) is { } face) return face;
+            if (PrepareFace(file, font, codepoints, failed) is { } face) return face;
         }
         return null;
     }
 
-    static unsafe PreparedFace? PrepareFace(string file, FontFile font, int[] codepoints, ILogSink log)
+    static unsafe PreparedFace? PrepareFace(string file, FontFile font, int[] codepoints, FailedFiles failed)
     {
         GlyphInfo* glyphs;
         // The loader keeps no pointer into the file: the glyphs are drawn before it returns.
@@ -222,7 +241,7 @@ internal sealed class FontSet : IDisposable, IGlyphs
             glyphs = Raylib.LoadFontData(font.Data, font.Length, AtlasSize, points, codepoints.Length, FontType.Default);
         if (glyphs == null)
         {
-            log.Write(LogLevel.Warning, $"fonts: {file} could not be loaded");
+            failed.Add(file, "could not be loaded");
             return null;
         }
         var picture = GlyphAtlas.Pack(glyphs, codepoints.Length, GlyphPadding, out var recs);
