@@ -13,6 +13,9 @@ public static class RankingContent
 {
     public const float RowHeight = 90f;
 
+    /// <summary>The list's width: as wide as the tabs' row, inside the card's border.</summary>
+    const float ListWidth = 840f;
+
     static readonly Vector2 Middle = new(0.5f);
     static readonly Vector2 Top = new(0.5f, 1f);
     static readonly Color RowColor = Color.FromHex(0xEDE4D3);
@@ -33,8 +36,8 @@ public static class RankingContent
         panel.botWinsTab = Tab(card, "botWinsTab", "WITH BOTS", new Vector2(275f, 490f), panel.BotWinsClick);
         UiParts.Unlocalised(UiParts.LabelOf(panel.botWinsTab));
 
-        // The list: a masked view that scrolls its content of rows.
-        var view = UiParts.Rect("view", card, Middle, new Vector2(0f, -60f), new Vector2(900f, 960f));
+        // The list: a masked view that scrolls its content of rows, below the band the offline notice takes.
+        var view = UiParts.Rect("view", card, Middle, new Vector2(0f, -105f), new Vector2(ListWidth, 910f));
         view.AddComponent(new Image { sprite = Sprites.UiPanel, color = UiParts.Ink.WithAlpha(0.08f) });
         view.AddComponent<RectMask2D>();
         var content = UiParts.TopBand("content", view.transform, 0f);
@@ -42,20 +45,21 @@ public static class RankingContent
         panel.content = content.transform;
         panel.rowHeight = RowHeight;
         panel.otherPanelPrefab = RowTemplate(card);
-        var gap = UiParts.Unlocalised(UiParts.Label("rankGap", content.transform, "...", 48f, UiParts.Ink.WithAlpha(0.55f), Top, Vector2.Zero, new Vector2(880f, RowHeight / 2f)));
+        var gap = UiParts.Unlocalised(UiParts.Label("rankGap", content.transform, "...", 48f, UiParts.Ink.WithAlpha(0.55f), Top, Vector2.Zero, new Vector2(ListWidth - 20f, RowHeight / 2f)));
         panel.gapMark = gap.gameObject;
         panel.gapMark.SetActive(false);
 
-        panel.statusText = UiParts.Unlocalised(UiParts.Label("status", view.transform, "", 48f, UiParts.Ink.WithAlpha(0.7f), Middle, Vector2.Zero, new Vector2(860f, 200f)));
+        panel.statusText = UiParts.Unlocalised(UiParts.Label("status", view.transform, "", 48f, UiParts.Ink.WithAlpha(0.7f), Middle, Vector2.Zero, new Vector2(ListWidth - 40f, 200f)));
 
-        var offline = UiParts.Rect("offlinePane", card, Middle, new Vector2(0f, 400f), new Vector2(900f, 70f));
+        // Between the tabs and the list, so it covers no row; its words keep clear of its rounded ends.
+        var offline = UiParts.Rect("offlinePane", card, Middle, new Vector2(0f, 395f), new Vector2(ListWidth - 20f, 64f));
         offline.AddComponent(new Image { sprite = Sprites.UiPanel, color = Color.FromHex(0xE4572E) });
-        UiParts.Label("text", offline.transform, "Offline: showing this device's records", 38f, UiParts.Cream, Middle, Vector2.Zero, new Vector2(880f, 70f));
+        UiParts.Label("text", offline.transform, "Offline: showing this device's records", 38f, UiParts.Cream, Middle, Vector2.Zero, new Vector2(ListWidth - 80f, 64f));
         offline.SetActive(false);
         panel.offlinePane = offline;
 
-        UiParts.Label("yourPlace", card, "YOUR PLACE", 40f, UiParts.Ink.WithAlpha(0.7f), Middle, new Vector2(-200f, -620f), new Vector2(400f, 60f));
-        var counter = UiParts.Unlocalised(UiParts.Label("rank", card, "-", 72f, UiParts.Ink, Middle, new Vector2(100f, -620f), new Vector2(300f, 90f)));
+        UiParts.Label("yourPlace", card, "YOUR PLACE", 40f, UiParts.Ink.WithAlpha(0.7f), Middle, new Vector2(-200f, -625f), new Vector2(400f, 60f));
+        var counter = UiParts.Unlocalised(UiParts.Label("rank", card, "-", 72f, UiParts.Ink, Middle, new Vector2(100f, -625f), new Vector2(300f, 90f)));
         panel.rankEffect = counter.gameObject.AddComponent(new NewRankEffect { test = counter });
 
         UiParts.Button("close", card, Sprites.UiButtonBlue, "CLOSE", Middle, new Vector2(0f, -740f), new Vector2(320f, 100f), () => popup.SetActive(false))
@@ -73,7 +77,7 @@ public static class RankingContent
     /// <summary>The hidden row template: place, name and score on a rounded band.</summary>
     static GameObject RowTemplate(Transform card)
     {
-        var row = UiParts.Rect("rowTemplate", card, Top, Vector2.Zero, new Vector2(880f, RowHeight - 10f));
+        var row = UiParts.Rect("rowTemplate", card, Top, Vector2.Zero, new Vector2(ListWidth - 20f, RowHeight - 10f));
         var background = row.AddComponent(new Image { sprite = Sprites.UiPanel, color = RowColor, raycastTarget = false });
         var r = row.transform;
         var place = UiParts.Unlocalised(UiParts.Label("stt", r, "", 44f, UiParts.Ink, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(120f, 70f)));

@@ -160,7 +160,24 @@ public sealed class RankingTests : IDisposable
         Assert.True(_me.IsShown("offlinePane"), "the panel says it is offline");
         var rows = ShownRows();
         Assert.Equal([("1", "900", false), ("2", "450", true), ("3", "120", false)], rows.Select(r => (r.place, r.score, r.own)));
+        AssertNoticeCoversNoRow();
     }
+
+    /// <summary>The offline notice leaves every shown row's visible part (what the list's view lets through) uncovered.</summary>
+    void AssertNoticeCoversNoRow() => _me.Read(() =>
+    {
+        var panel = GameObject.Find("RankingPanel")!.GetComponent<RankingPanel>()!;
+        var notice = panel.offlinePane!.GetComponent<RectTransform>()!.GetScreenRect();
+        var view = panel.content!.parent!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        for (var i = 0; i < panel.content.childCount; i++)
+        {
+            var row = panel.content.GetChild(i).gameObject;
+            if (!row.activeInHierarchy || row.GetComponent<ListRank>() is not { } rank) continue;
+            var covered = row.GetComponent<RectTransform>()!.GetScreenRect().Intersect(view).Intersect(notice);
+            Assert.True(covered.width * covered.height == 0f, $"the offline notice covers the row of place {rank.sttText!.text}: {covered}");
+        }
+        return 0;
+    });
 
     [Fact]
     public void Bests_made_while_offline_reach_their_boards_at_the_next_sign_in()
