@@ -697,6 +697,52 @@ public sealed class UiTests : IDisposable
         Assert.Null(_host.World.Ui.FocusedControl);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)] // its own close button, focused, pressed
+    [InlineData(Key.Escape)] // the close button's shortcut, the focus elsewhere on the panel
+    public void A_panel_opened_from_the_keyboard_gives_the_focus_back_to_the_button_that_opened_it_when_it_closes(Key closeWith)
+    {
+        var clicks = new List<string>();
+        GameObject panel = null!;
+        _host.Build("ui", () =>
+        {
+            var root = NewCanvas().transform;
+            NewButton(root, "play", new Vector2(0f, 0f), new Vector2(200f, 100f), clicks).shortcut = Key.Enter;
+            NewButton(root, "ranking", new Vector2(-300f, 0f), new Vector2(200f, 100f), clicks).onClick.AddListener(() => panel.SetActive(true));
+            panel = Centered(NewCanvas("Panel").transform, "panel", Vector2.Zero, new Vector2(3000f, 3000f)).gameObject;
+            panel.AddComponent<Image>();
+            NewButton(panel.transform, "tab", new Vector2(0f, 300f), new Vector2(200f, 100f), clicks);
+            var close = NewButton(panel.transform, "close", new Vector2(0f, -300f), new Vector2(200f, 100f), clicks);
+            close.shortcut = Key.Escape;
+            close.onClick.AddListener(() => panel.SetActive(false));
+            panel.SetActive(false);
+        });
+        _host.Step();
+        PressKey(Key.Down);
+        PressKey(Key.Left);
+        Assert.Equal("ranking", _host.World.Ui.FocusedControl?.name);
+        PressKey(Key.Enter);
+        Assert.True(panel.activeSelf);
+
+        PressKey(Key.Up);
+        Assert.Equal("tab", _host.World.Ui.FocusedControl?.name);
+        if (closeWith == Key.Enter) PressKey(Key.Down);
+        PressKey(closeWith);
+        Assert.False(panel.activeSelf);
+        Assert.Equal("ranking", _host.World.Ui.ShownFocus?.name);
+
+        // Enter opens the panel again rather than pressing the screen's main button.
+        PressKey(Key.Enter);
+        Assert.True(panel.activeSelf);
+        Assert.DoesNotContain("play", clicks);
+
+        // A player who took the mouse on the panel gets no focus back when it closes.
+        _host.Tap(new Vector2(10f, 10f));
+        PressKey(Key.Escape);
+        Assert.False(panel.activeSelf);
+        Assert.Null(_host.World.Ui.FocusedControl);
+    }
+
     /// <summary>The title's left column of small buttons beside its wide play button, mode buttons above, a small button to its right.</summary>
     [Theory]
     [InlineData("ranking", Key.Right, "play")] // not the wider button below, whose middle is a little further right

@@ -62,6 +62,12 @@ public sealed class UiSystem
     /// <summary>Off while the arrows steer the game itself (the cannon in play): they move the focus only when this is on.</summary>
     public bool arrowsMoveFocus = true;
 
+    /// <summary>
+    /// The controls that had the focus when a panel came over them or their screen went, the latest last: once the
+    /// panel goes, the focus goes back to the latest that can be pressed again (the button that opened the panel).
+    /// </summary>
+    readonly List<Selectable> _coveredFocus = new();
+
     // ---- registration (canvases and scroll views while they are shown) ----
 
     internal void AddCanvas(Canvas c)
@@ -273,6 +279,8 @@ public sealed class UiSystem
         var dt = _world.Time.unscaledDelta;
         for (var i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Glide(dt);
 
+        if (arrowsMoveFocus) FollowPanels();
+
         var enter = input.KeyPressed(Key.Enter) && !_enterEndedEdit;
         _enterEndedEdit = false;
         if (input.anyKeyPressed)
@@ -294,8 +302,37 @@ public sealed class UiSystem
     }
 
     /// <summary>A control that is usable and that a press at its middle would reach (not under a popup).</summary>
-    bool Reachable(Selectable control) =>
-        control.IsInteractable() && AtOrAbove<Selectable>(HitTest(control.rectTransform.GetScreenRect().center)) == control;
+    bool Reachable(Selectable control) => control.IsInteractable() && Uncovered(control);
+
+    /// <summary>A control that is shown and that a press at its middle would reach, usable or not.</summary>
+    bool Uncovered(Selectable control) =>
+        !control.removed && AtOrAbove<Selectable>(HitTest(control.rectTransform.GetScreenRect().center)) == control;
+
+    /// <summary>
+    /// A focus that a panel covers, or whose screen went, is kept aside; while there is no focus, the latest kept
+    /// that can be pressed again takes it back, and those kept after it (the buttons of the panel that went) go.
+    /// A control only made unusable for a while keeps the focus.
+    /// </summary>
+    void FollowPanels()
+    {
+        if (FocusedControl is { } focus)
+        {
+            if (Uncovered(focus)) return;
+            _coveredFocus.Remove(focus);
+            _coveredFocus.Add(focus);
+            FocusedControl = null;
+        }
+        for (var i = _coveredFocus.Count - 1; i >= 0; i--)
+        {
+            if (_coveredFocus[i].removed) _coveredFocus.RemoveAt(i);
+            else if (Reachable(_coveredFocus[i]))
+            {
+                FocusedControl = _coveredFocus[i];
+                _coveredFocus.RemoveRange(i, _coveredFocus.Count - i);
+                return;
+            }
+        }
+    }
 
     readonly List<Selectable> _reachable = new();
 
@@ -393,8 +430,9 @@ public sealed class UiSystem
 
     void Press(Vector2 pointer)
     {
-        // A player who takes the mouse leaves the keyboard's focus behind.
+        // A player who takes the mouse leaves the keyboard's focus behind, and the focus kept under panels.
         FocusedControl = null;
+        _coveredFocus.Clear();
         var hit = HitTest(pointer);
         var control = AtOrAbove<Selectable>(hit);
         var scroll = AtOrAbove<ScrollRect>(hit);
