@@ -142,10 +142,12 @@ public sealed class SDKManager : ServiceSingleton<SDKManager>
             return;
         }
         var cap = maxImageBytes;
+        // The world that asked gets the answer, whichever world runs when it comes; an answer already there is handed over at once.
+        var main = World.Require.Dispatcher;
         Ports.Http.GetBytesAsync(url, DownloadTimeout, cap).ContinueWith(t =>
         {
             var download = t.IsCompletedSuccessfully ? t.Result : HttpDownload.Failed;
-            MainThreadDispatcher.Enqueue(() =>
+            main.Enqueue(() =>
             {
                 Log.Info("mysdk: cbDownloadImageWithCB imgid=" + id);
                 if (download.Bytes != null) SaveTextureInLocal(download.Bytes, id);
@@ -153,7 +155,7 @@ public sealed class SDKManager : ServiceSingleton<SDKManager>
                 else Log.Warning("mysdk: image " + url + " could not be downloaded");
                 cbload(id);
             });
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>Downloads a picture and shows it in <paramref name="img"/> once kept.</summary>
