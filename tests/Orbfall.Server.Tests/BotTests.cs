@@ -104,7 +104,7 @@ public sealed class BotTests
         Assert.True(await Wait.Result<bool>(done => bob.Rooms.SignIn("Bob", done)));
         var heardByAnn = new RecordingRoomListener();
         ann.Rooms.CreateQuickGame(1, 1, 0, heardByAnn);
-        await Task.Delay(1000);
+        Assert.True(await Wait.For(() => heardByAnn.Events.Contains("progress 20")), "Ann waits first: " + string.Join("; ", heardByAnn.Events));
         bob.Rooms.CreateQuickGame(1, 1, 0, new RecordingRoomListener());
         Assert.True(await Wait.For(() => heardByAnn.Events.Contains("connected True")), string.Join("; ", heardByAnn.Events));
         Assert.Equal(["Ann", "Bob"], ann.Rooms.GetConnectedParticipants().Select(p => p.DisplayName));

@@ -159,8 +159,11 @@ public sealed class ClusterTests : IAsyncLifetime
         moved.Connect(node.Host.RelayPorts[0], RawRelayClient.Ticket(RelayWire.ProtocolVersion, ann.Relay.Ticket));
         Assert.True(await Wait.For(() => moved.Connected));
         var match = Guid.NewGuid();
+        var malformed = node.Host.Metrics.Dropped(DropReason.Malformed);
         moved.Send(RelayWire.JoinMatchFrame(match), DeliveryMethod.ReliableOrdered);
-        await Task.Delay(500); // the relay has taken her in
+        moved.Send([0xEE], DeliveryMethod.ReliableOrdered);
+        // The frame behind hers is counted once her arrival is with the matchmaker, so the word comes after her.
+        Assert.True(await Wait.For(() => node.Host.Metrics.Dropped(DropReason.Malformed) > malformed), "the relay has taken her in");
         await redis.GetSubscriber().PublishAsync(ClusterLink.Inbox("node-c"), $"host|{bobsEntry.Token}|{match:N}|{ann.PlayerId}");
         Assert.True(await Wait.For(() => heardByBob.Events.Contains("connected True")), string.Join("; ", heardByBob.Events));
         Assert.Equal([new Participant("p_1", "Bob"), new Participant("p_2", "Ann")], bob.Rooms.GetConnectedParticipants());
@@ -252,7 +255,7 @@ public sealed class ClusterTests : IAsyncLifetime
         Assert.True(await Wait.For(() => Shared(_a) && Shared(_b), 15000), "both nodes rejoin");
         Assert.True(await Wait.For(() => _a.Host.Relay.PeerCount == 0));
         // Both idle, so each signs its own player in; the queue they meet in is the shared one again.
-        await Task.Delay(1000);
+        Assert.True(await Wait.For(() => _a.Host.Relay.Registry.Live() is { Count: 2 } nodes && nodes.All(n => n.Load == 0)), "the registry hears both idle");
         var across = await MeetAsync(_a, _b, "Dee", "Eve");
         await ExchangeAsync(across);
         Assert.Equal(1, _b.Host.Relay.PlacedAcross);
@@ -395,7 +398,8 @@ public sealed class ClusterTests : IAsyncLifetime
         try
         {
             searcher.Send(RelayWire.QuickMatchFrame(1, 1, 0), DeliveryMethod.ReliableOrdered);
-            await Task.Delay(300); // the pairing has asked Redis and waits for its answer
+            // The searcher is waiting once the pairing is on its way to Redis, which holds it there.
+            Assert.True(await Wait.For(() => node.Host.Relay.QueuedCount == 1), "the pairing has begun");
             for (var i = 0; i < 20; i++) pair.A.Rooms.SendMessage(i % 2 == 0, "p_2", [0x01, 0x52, (byte)i, 0, 0, 0]);
             Assert.True(await Wait.For(() => pair.HeardByB.Messages.Count == 20, 3000),
                 $"delivered while Redis is stalled: {pair.HeardByB.Messages.Count} of 20");

@@ -57,13 +57,15 @@ public sealed class GameWorldTests : IAsyncLifetime
         Assert.Equal(["peers connected p_2", "connected True", "message p_2 unreliable 01490000C03F01F0000000"], heard.Events.Where(e => !e.StartsWith("progress ")));
 
         IReadOnlyList<LeaderboardRow>? rows = null;
-        ports.Leaderboards.SubmitScore("pvp", 3, ok => Assert.True(ok));
+        bool? submitted = null;
+        ports.Leaderboards.SubmitScore("pvp", 3, ok => submitted = ok);
         ports.Leaderboards.LoadTop("pvp", 5, r => rows = r);
         string? page = null;
         ports.Probe.GetPage(p => page = p);
         RemoteConfigFetch? config = null;
         ports.RemoteConfig.Fetch(f => config = f);
-        Assert.True(StepUntil(host, () => rows != null && page != null && config != null));
+        Assert.True(StepUntil(host, () => submitted != null && rows != null && page != null && config != null));
+        Assert.True(submitted);
         Assert.Contains(ports.Probe.Marker, page);
         Assert.Equal(FetchStatus.Success, config!.Status);
         Assert.Contains("\"ver\":100", config.GetValue("game_config_android_new"));

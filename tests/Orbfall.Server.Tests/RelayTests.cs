@@ -127,8 +127,9 @@ public sealed class RelayTests : IAsyncLifetime
         a.Rooms.CreateQuickGame(1, 1, 0, heard);
         a.Rooms.LeaveRoom();
         Assert.True(await Wait.For(() => heard.Events.Contains("left room")));
-        await Task.Delay(500);
-        Assert.Equal(0, _server.Host.Relay.PeerCount + _server.Host.Relay.QueuedCount);
+        await Task.Delay(500); // time for a connection made after leaving to show
+        Assert.True(await Wait.For(() => _server.Host.Relay.PeerCount + _server.Host.Relay.QueuedCount == 0),
+            $"{_server.Host.Relay.PeerCount} peers, {_server.Host.Relay.QueuedCount} searching");
         Assert.DoesNotContain("connected True", heard.Events);
     }
 
