@@ -14,18 +14,25 @@ public sealed class StatisticsUI : Behaviour
 
     public Text? bestText, recentText;
 
+    /// <summary>The lists and plots of the games played; shown once there is one.</summary>
+    public GameObject? played;
+
+    /// <summary>What the screen shows before the first game: that there are none yet (empty plots say nothing).</summary>
+    public GameObject? noGames;
+
     protected internal override void OnEnable()
     {
-        var texts = MutilLanguage.Instance;
-        var none = texts.getStringWithKey("no_games_yet", "No games yet");
-        if (bestText != null) bestText.text = Lines(GameStats.Best(Rows), none);
-        if (recentText != null) recentText.text = Lines(GameStats.Recent(Rows), none);
+        var any = GameStats.All().Count > 0;
+        played?.SetActive(any);
+        noGames?.SetActive(!any);
+        if (!any) return;
+        if (bestText != null) bestText.text = Lines(GameStats.Best(Rows));
+        if (recentText != null) recentText.text = Lines(GameStats.Recent(Rows));
     }
 
     /// <summary>One line a game: mode, score, level, gold, how long it lasted and the day it was played (the year would not fit beside the rest).</summary>
-    static string Lines(IReadOnlyList<FinishedGame> games, string none)
+    static string Lines(IReadOnlyList<FinishedGame> games)
     {
-        if (games.Count == 0) return none;
         var texts = MutilLanguage.Instance;
         return string.Join('\n', games.Select(g =>
         {

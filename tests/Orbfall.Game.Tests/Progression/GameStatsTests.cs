@@ -68,6 +68,31 @@ public sealed class GameStatsTests
     }
 
     [Fact]
+    public void Before_the_first_game_the_statistics_screen_says_there_are_none_and_shows_its_plots_once_there_is_one()
+    {
+        using var host = new HeadlessHost(GameWorld.Game);
+        host.Store.SetInt("mem_set_lang", 3);
+        GameScreens.ToTitle(host);
+        var controls = GameScreens.OpenControls(host);
+        var root = GameScreens.Root(controls.transform);
+        bool Shown(string name) => GameScreens.Find(root, name)!.gameObject.activeInHierarchy;
+
+        GameScreens.Tap(host, controls.transform, "statisticsButton");
+        host.Step();
+        var none = GameScreens.Find(root, "noGames")!;
+        Assert.True(Shown("noGames"));
+        Assert.Equal("Noch keine Spiele", GameScreens.Find(none, "heading")!.gameObject.GetComponent<Text>()!.text);
+        Assert.StartsWith("Beende ein Spiel", GameScreens.Find(none, "hint")!.gameObject.GetComponent<Text>()!.text);
+        Assert.False(Shown("scorePlot") || Shown("goldPlot") || Shown("bestGames"), "a plot or list of no games is shown");
+
+        GameScreens.Press(host, Key.Escape);
+        GameStats.Record(Game(90, 5, "2026-12-01"));
+        GameScreens.Tap(host, controls.transform, "statisticsButton");
+        Assert.True(Shown("scorePlot") && Shown("goldPlot") && Shown("bestGames"));
+        Assert.False(Shown("noGames"));
+    }
+
+    [Fact]
     public void Damaged_records_read_as_none_with_a_warning_and_the_next_game_starts_them_again()
     {
         using var host = new HeadlessHost(GameWorld.Game);
