@@ -13,7 +13,8 @@ sealed class PlayerGame : IDisposable
     readonly string _name;
 
     /// <param name="probeMarker">What the game's connection probe looks for on the server's health page.</param>
-    public PlayerGame(TestServer server, string name = "ANN", float frameSeconds = 1f / 60f, string probeMarker = BackendDefaults.ProbeMarker)
+    /// <param name="cannonForRun">The cannon chosen for the run, as the desktop's option chooses it.</param>
+    public PlayerGame(TestServer server, string name = "ANN", float frameSeconds = 1f / 60f, string probeMarker = BackendDefaults.ProbeMarker, int? cannonForRun = null)
     {
         _name = name;
         OnlinePorts PortsOf(Action<Action> post) =>
@@ -27,6 +28,7 @@ sealed class PlayerGame : IDisposable
             RealLeaderboards = post => PortsOf(post).Leaderboards,
             RealProbe = post => PortsOf(post).Probe,
         });
+        CanonSciptableObject.cannonForRun = cannonForRun;
         GameScene.Register(Host.World);
         Host.World.LoadSceneNow(GameScene.SplashName);
         Host.StepSeconds(0.5f);

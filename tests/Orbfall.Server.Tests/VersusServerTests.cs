@@ -109,4 +109,30 @@ public sealed class VersusServerTests
         else
             Assert.Contains(BackendDefaults.ProbeMarker, Assert.Single(probeLines));
     }
+
+    [Fact]
+    public async Task A_match_shows_the_opponent_the_cannon_played_with_and_a_finger_held_through_the_introduction_steers_it()
+    {
+        var settings = TestServer.NewSettings();
+        settings.MessagesPerSecond = settings.MessageBurst = (int)(Pace / Frame * 2);
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        // Alice has cannon 3 in her save and plays this run with cannon 7.
+        using var alice = new PlayerGame(server, "ALICE", Frame, cannonForRun: 7);
+        using var bob = new PlayerGame(server, "BOB", Frame);
+        alice.Host.Activate();
+        StoreKeys.CurrentCanonIndex.Set(3);
+        alice.FindOpponent(gems: 10);
+        bob.FindOpponent(gems: 10);
+        Assert.True(StepBoth(alice, bob, () => IsShown(alice, "vesusPanel"), 12), $"Alice sees the versus introduction: {State(alice)}");
+        // Alice holds her finger right of the middle while the introduction is still shown.
+        alice.Host.Press(new Vector2(460f, 480f));
+        Assert.True(StepBoth(alice, bob, () => Match(alice).playTime > 0f, 5), "the clock starts");
+        Assert.True(StepBoth(alice, bob, () => Match(alice).playTime < 149.5f, 3), "the clock runs");
+        var aliceX = Read(alice, () => PlayerController.instance!.transform.position.X);
+        Assert.True(aliceX > 0.5f, $"once the introduction is gone the held finger steers Alice's cannon right ({aliceX})");
+
+        Assert.Equal(7, Match(bob).opponentInfo.canonIndex);
+        Assert.Equal(7, Read(bob, () => Match(bob).opponentCanon!.currentIndex));
+        Assert.Equal(3, Read(alice, () => StoreKeys.CurrentCanonIndex.Get()));
+    }
 }

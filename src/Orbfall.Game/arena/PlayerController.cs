@@ -217,12 +217,12 @@ public sealed class PlayerController : WeaponCannon
         return false;
     }
 
-    /// <summary>The press now held began over a user-interface control.</summary>
-    bool _pressOnControl;
+    /// <summary>What of the user interface the press now held began on, if anything.</summary>
+    GameObject? _pressedOn;
 
     protected internal override void Update()
     {
-        if (Input.GetMouseButtonDown(0)) _pressOnControl = EventSystem.IsPointerOverGameObject();
+        if (Input.GetMouseButtonDown(0)) _pressedOn = EventSystem.ObjectUnderPointer();
         // In play the arrows steer the cannon; paused, ended or on the title they move between the buttons.
         World.Require.Ui.arrowsMoveFocus = !(MainMenuUI.instance is { statePlay: 1 } && !Game_Controller.isPaused && !Game_Controller.isEnd);
     }
@@ -368,9 +368,10 @@ public sealed class PlayerController : WeaponCannon
                 Time.fixedDeltaTime = SlowSpeed * NormalFixedStep;
             }
         }
-        // A press that began on a button (pause, a popup) is the button's, not the cannon's; a finger that
-        // began on the arena keeps the cannon when it passes over the display's controls.
-        else if (_pressOnControl) SetVelocity(Vector2.Zero);
+        // A press that began on a button (pause, a popup) is the button's, not the cannon's, while the button
+        // is shown; once it has gone (the versus introduction ends under a held finger) the finger steers. A
+        // finger that began on the arena keeps the cannon when it passes over the display's controls.
+        else if (_pressedOn is { activeInHierarchy: true }) SetVelocity(Vector2.Zero);
         else if (Camera.main is { } camera)
         {
             var touch = Input.GetTouch(0);

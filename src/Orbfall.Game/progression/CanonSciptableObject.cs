@@ -37,6 +37,9 @@ public sealed class CanonSciptableObject : Behaviour
     /// </summary>
     public static int? cannonForRun;
 
+    /// <summary>The cannon the player plays with: the one chosen for the run if any, else the stored one.</summary>
+    public static int CannonInUse => cannonForRun != null && instance is { } catalogue ? catalogue.idxCurrCanon : StoreKeys.CurrentCanonIndex.Get();
+
     /// <summary>The catalogue, in index order.</summary>
     public Canon[] canons = [];
 
@@ -113,6 +116,13 @@ public sealed class CanonSciptableObject : Behaviour
 
     /// <summary>Dresses the cannon in record <paramref name="canonIndex"/> without storing it or changing the cannon in use (a versus match).</summary>
     public void SetCanonProfileOnlineMode(int canonIndex) => Dress(canons[UsableIndex(canonIndex)]);
+
+    /// <summary>Back from a match that dressed the cannon otherwise: the cannon in use again, the save untouched by a cannon chosen for the run.</summary>
+    public void WearCannonInUse()
+    {
+        if (cannonForRun != null) SetCanonInformation();
+        else SetCanonProfile(StoreKeys.CurrentCanonIndex.Get());
+    }
 
     /// <summary>Dresses the cannon in the record in use.</summary>
     public void SetCanonInformation()

@@ -201,11 +201,11 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
         Ports.Rooms.SendMessage(reliable, opponentInfo.id, message);
     }
 
-    /// <summary>The own profile, fresh from the store: cannon, trophies, avatar; reliably.</summary>
+    /// <summary>The own profile, fresh from the store: the cannon played with, trophies, avatar; reliably.</summary>
     public void SendMyInfo()
     {
         myInfo.trophy = StoreKeys.Trophy.Get();
-        myInfo.canonIndex = StoreKeys.CurrentCanonIndex.Get();
+        myInfo.canonIndex = CanonSciptableObject.CannonInUse;
         myInfo.avatarIndex = StoreKeys.OnlineAva.Get();
         Send(true, VersusMessages.InfoMessage(myInfo.canonIndex, myInfo.trophy, myInfo.avatarIndex));
         Log.Info("Pvp:  Send Info Success");
@@ -1015,7 +1015,7 @@ public sealed class MultiplayerController : Behaviour, IRealTimeMultiplayerListe
         PlayDisplay?.SetActive(false);
         mainUI?.gameObject.SetActive(true);
         HideEndPanels();
-        CanonSciptableObject.instance?.SetCanonProfile(StoreKeys.CurrentCanonIndex.Get());
+        CanonSciptableObject.instance?.WearCannonInUse();
     }
 
     public void StopPlayingGame() => BackToMainButton();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orbfall.Arena;
+using Orbfall.Content;
 using Orbfall.Platform;
+using Orbfall.Progression;
 using Orbfall.Versus;
 
 namespace Orbfall.Tests.Versus;
@@ -355,9 +357,15 @@ public sealed class VersusMatchTests
     }
 
     [Fact]
-    public void Back_on_the_title_after_a_match_the_title_balls_end_no_game()
+    public void Back_on_the_title_after_a_match_the_cannon_played_with_is_worn_again_and_the_title_balls_end_no_game()
     {
-        using var p = new VersusPlayers(gemsA: 20, gemsB: 20);
+        // Alice has cannon 3 in her save and plays this run with cannon 7.
+        using var p = new VersusPlayers(gemsA: 20, gemsB: 20, cannonForRunA: 7);
+        p.a.Read(() =>
+        {
+            StoreKeys.CurrentCanonIndex.Set(3);
+            return 0;
+        });
         p.Meet();
         p.a.HoldFire();
         p.PlayToTheEnd();
@@ -367,6 +375,8 @@ public sealed class VersusMatchTests
         p.Step();
         p.a.host.SetKey(Key.Escape, false);
         Assert.True(p.a.IsShown("MainUI"), "the title screen shows");
+        Assert.Equal((7, Sprites.CannonGun(7), 3), p.a.Read(() => (CanonSciptableObject.instance!.idxCurrCanon,
+            PlayerController.instance!.transform.GetChild(3).gameObject.GetComponent<SpriteRenderer>()!.sprite, StoreKeys.CurrentCanonIndex.Get())));
         p.StepSeconds(20f);
         Assert.False(p.a.IsShown("endUI"), "no game ends on the title screen");
         Assert.DoesNotContain("mysdk: submitScore board=level, score=0", p.a.host.Log.Lines);

@@ -12,10 +12,12 @@ sealed class VersusPlayer : IDisposable
 {
     public readonly HeadlessHost host;
 
-    public VersusPlayer(InProcessRoomHub hub, string name, int gems, string device)
+    /// <summary>A player's game; <paramref name="cannonForRun"/> is the cannon chosen for the run, as the desktop's option chooses it.</summary>
+    public VersusPlayer(InProcessRoomHub hub, string name, int gems, string device, int? cannonForRun = null)
     {
         host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960, FrameSeconds = VersusPlayers.Frame, RoomHub = hub });
         host.Device.UniqueId = device;
+        CanonSciptableObject.cannonForRun = cannonForRun;
         GameScene.Register(host.World);
         host.World.LoadSceneNow(GameScene.SplashName);
         host.StepSeconds(0.5f);
@@ -103,9 +105,9 @@ sealed class VersusPlayers : IDisposable
     public readonly InProcessRoomHub hub = new();
     public readonly VersusPlayer a, b;
 
-    public VersusPlayers(int gemsA = 10, int gemsB = 10)
+    public VersusPlayers(int gemsA = 10, int gemsB = 10, int? cannonForRunA = null)
     {
-        a = new VersusPlayer(hub, "ALICE", gemsA, "device-a");
+        a = new VersusPlayer(hub, "ALICE", gemsA, "device-a", cannonForRunA);
         b = new VersusPlayer(hub, "BOB", gemsB, "device-b");
     }
 

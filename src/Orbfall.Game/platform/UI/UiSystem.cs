@@ -533,5 +533,8 @@ public sealed class UiSystem
 public static class EventSystem
 {
     /// <summary>True when the primary pointer is over something of a shown canvas that takes the pointer (a control, a graphic that is a raycast target, a scroll view).</summary>
-    public static bool IsPointerOverGameObject() => World.Current is { } w && w.Ui.HitTest(w.Input.pointerPosition) != null;
+    public static bool IsPointerOverGameObject() => ObjectUnderPointer() != null;
+
+    /// <summary>What of a shown canvas takes the primary pointer where it is, if anything.</summary>
+    public static GameObject? ObjectUnderPointer() => World.Current is { } w ? w.Ui.HitTest(w.Input.pointerPosition) : null;
 }
