@@ -7,6 +7,7 @@ using Orbfall.Online;
 using Orbfall.Online.Wire;
 using Orbfall.Platform;
 using Orbfall.Server.Cluster;
+using Orbfall.Server.Storage;
 using StackExchange.Redis;
 
 namespace Orbfall.Server.Tests;
@@ -304,6 +305,9 @@ public sealed class ClusterTests : IAsyncLifetime
         pair.A.Rooms.SendMessage(true, "p_2", Profile);
         pair.B.Rooms.SendMessage(true, "p_1", Profile);
         Assert.True(await Wait.For(() => pair.HeardByA.Messages.Count == 1 && pair.HeardByB.Messages.Count == 1), "profiles exchanged");
+        // The holder counts the match at once, the other node once the holder has written it to Redis, behind the relay.
+        Assert.True(await Wait.For(() => new[] { _a, _b }.All(node => node.Host.Service<IMatchesPlayed>().Of(pair.B.Leaderboards.PlayerId!) == 1)),
+            "the match is on record on both nodes");
         // Each player posts on the node it signed in on; one of them is not the node that held the match.
         Assert.True(await Wait.Result<bool>(done => pair.A.Leaderboards.SubmitScore(board, 1, done)), "Ann's trophy");
         Assert.True(await Wait.Result<bool>(done => pair.B.Leaderboards.SubmitScore(board, 1, done)), "Bob's trophy");

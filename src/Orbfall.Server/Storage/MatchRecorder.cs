@@ -7,7 +7,7 @@ namespace Orbfall.Server.Storage;
 /// Writes the matches begun off the relay's threads: the relay counts a match as it forwards the
 /// profile that begins it, and a write to the database (or to Redis) there would hold up every message
 /// behind it. A match not yet written is counted all the same, so a trophy posted the moment the match
-/// begins is not refused.
+/// begins is not refused; one being written is counted once, so neither is a second trophy for it taken.
 /// </summary>
 public sealed class MatchRecorder : IMatchesPlayed, IDisposable
 {
@@ -16,6 +16,8 @@ public sealed class MatchRecorder : IMatchesPlayed, IDisposable
     readonly ConcurrentDictionary<string, int> _unwritten = new();
     readonly BlockingCollection<(string first, string second)> _queue = new();
     readonly Thread _writer;
+    // Held while a match is written and taken off the unwritten: a count read meanwhile would hold it twice.
+    readonly object _writing = new();
 
     public MatchRecorder(IMatchesPlayed store, ILogger log)
     {
@@ -39,8 +41,10 @@ public sealed class MatchRecorder : IMatchesPlayed, IDisposable
         }
     }
 
-    // The unwritten count is read first: a match written meanwhile is then counted twice for a moment, never not at all.
-    public long Of(string playerId) => (_unwritten.TryGetValue(playerId, out var n) ? n : 0) + _store.Of(playerId);
+    public long Of(string playerId)
+    {
+        lock (_writing) return (_unwritten.TryGetValue(playerId, out var n) ? n : 0) + _store.Of(playerId);
+    }
 
     void Count(string playerId, int by)
     {
@@ -51,19 +55,20 @@ public sealed class MatchRecorder : IMatchesPlayed, IDisposable
     {
         foreach (var (first, second) in _queue.GetConsumingEnumerable())
         {
-            try
-            {
-                _store.Record(first, second);
-            }
-            catch (Exception e)
-            {
-                _log.LogError(e, "matches: a match of {First} and {Second} could not be written", first, second);
-            }
-            finally
-            {
-                Count(first, -1);
-                Count(second, -1);
-            }
+            lock (_writing)
+                try
+                {
+                    _store.Record(first, second);
+                }
+                catch (Exception e)
+                {
+                    _log.LogError(e, "matches: a match of {First} and {Second} could not be written", first, second);
+                }
+                finally
+                {
+                    Count(first, -1);
+                    Count(second, -1);
+                }
         }
     }
 
