@@ -97,6 +97,14 @@ static class DesktopProcess
     /// <summary>Drives the display as a player would (xdotool); answers what it printed.</summary>
     public static string Xdotool(string display, params string[] args) => Tool("xdotool", args, ("DISPLAY", display));
 
+    /// <summary>A click at a point of a window of 540 x 960, as a player's mouse makes it: pressed and released at once.</summary>
+    public static void Click(string display, string window, int x, int y)
+    {
+        Xdotool(display, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        Xdotool(display, "click", "1");
+    }
+
     /// <summary>Runs a program of the system, with one variable of its environment set when one is named; answers what it printed.</summary>
     public static string Tool(string program, string[] args, (string name, string value)? variable = null)
     {

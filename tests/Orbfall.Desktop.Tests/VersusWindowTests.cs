@@ -58,14 +58,6 @@ public sealed class VersusWindowTests : IDisposable
         return window;
     }
 
-    /// <summary>A click at a point of a window of 540 x 960, as a player's mouse makes it.</summary>
-    static void Click(string display, string window, int x, int y)
-    {
-        DesktopProcess.Xdotool(display, "mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(150);
-        DesktopProcess.Xdotool(display, "click", "1");
-    }
-
     [SkippableFact]
     public void The_second_window_joins_the_first_ones_backend_they_meet_and_the_one_left_when_the_other_is_killed_wins_and_keeps_it()
     {
@@ -87,9 +79,9 @@ public sealed class VersusWindowTests : IDisposable
         }).ToArray();
         // The title screen settles before it takes clicks.
         Thread.Sleep(700);
-        foreach (var window in windows) Click(display, window, 434, 360); // ONLINE
+        foreach (var window in windows) DesktopProcess.Click(display, window, 434, 360); // ONLINE
         Thread.Sleep(1000);
-        foreach (var window in windows) Click(display, window, 268, 628); // FIND OPPONENT
+        foreach (var window in windows) DesktopProcess.Click(display, window, 268, 628); // FIND OPPONENT
 
         AwaitLine(alice, "the opponent is BOB", first);
         AwaitLine(bob, "the opponent is ALICE", second);

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Orbfall.Platform;
+using Orbfall.Progression;
 
 namespace Orbfall.Desktop.Tests;
 
@@ -228,14 +230,40 @@ public sealed class WindowTests : IDisposable
         while (!game.IsCompleted && !(File.Exists(log) && File.ReadAllText(log).Contains("mysdk: Start 1"))) Thread.Sleep(100);
         Thread.Sleep(700);
         var window = DesktopProcess.Xdotool(display, "search", "--name", "^Orbfall$").Split('\n')[0];
-        // The middle of TAP TO PLAY in a window of 540 x 960; xdotool's click presses and releases at once.
-        DesktopProcess.Xdotool(display, "mousemove", "--window", window, "270", "442");
-        Thread.Sleep(200);
-        DesktopProcess.Xdotool(display, "click", "1");
+        DesktopProcess.Click(display, window, 270, 442); // TAP TO PLAY
 
         var run = game.Result;
         Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
         Assert.Contains("play_level1", File.ReadAllText(Path.Combine(_folder, "analytics.jsonl")));
+    }
+
+    [SkippableFact]
+    public void A_quick_Backspace_and_a_quick_Enter_in_a_text_field_each_count()
+    {
+        var display = DesktopProcess.RequireDisplay();
+        Skip.If(DesktopProcess.OnPath("xdotool") == null, "xdotool is not installed (Debian: apt-get install xdotool)");
+        Directory.CreateDirectory(_folder);
+        using (var store = SqliteStore.Open(Path.Combine(_folder, "store.db"), new RecordingLog()))
+            store.SetString(StoreKeys.OnlineName.name, "Al");
+        var log = Path.Combine(_folder, "orbfall.log");
+        var game = Task.Run(() => RunFrames(display, 900, Path.Combine(_folder, "typed.png"), realTime: true));
+        while (!game.IsCompleted && !(File.Exists(log) && File.ReadAllText(log).Contains("mysdk: Start 1"))) Thread.Sleep(100);
+        Thread.Sleep(700);
+        var window = DesktopProcess.Xdotool(display, "search", "--name", "^Orbfall$").Split('\n')[0];
+        DesktopProcess.Click(display, window, 434, 360); // ONLINE
+        Thread.Sleep(500);
+        DesktopProcess.Click(display, window, 270, 550); // the name field, which goes on from the stored "Al"
+        Thread.Sleep(300);
+        DesktopProcess.Xdotool(display, "type", "--delay", "60", "icex");
+        // With no delay xdotool's key presses and releases at once: both reach the game within one frame, as a quick tap's do.
+        DesktopProcess.Xdotool(display, "key", "--delay", "0", "BackSpace");
+        Thread.Sleep(300);
+        DesktopProcess.Xdotool(display, "key", "--delay", "0", "Return");
+
+        var run = game.Result;
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        using var after = SqliteStore.Open(Path.Combine(_folder, "store.db"), new RecordingLog());
+        Assert.Equal("Alice", after.GetString(StoreKeys.OnlineName.name, ""));
     }
 
     [SkippableTheory]
