@@ -38,7 +38,8 @@ const int warmFrames = 300;
 const int rounds = 5;
 
 using var host = new HeadlessHost(GameWorld.Game, new HeadlessOptions { Seed = 5 });
-using var window = GameWindow.Open(new WindowSettings(width, height), host.Log, vsync: false);
+RaylibLog.Attach(host.Log);
+using var window = GameWindow.Open(new WindowSettings(width, height), vsync: false);
 if (window.Width != width || window.Height != height)
 {
     Console.Error.WriteLine($"window bench: the display only gave {window.Width} x {window.Height} for {width} x {height}; give Xvfb a bigger screen (see the README)");

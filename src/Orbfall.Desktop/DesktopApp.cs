@@ -46,6 +46,8 @@ internal static class DesktopApp
     static int RunWindow(DesktopOptions options, string folder, ConsoleAndFileLog log)
     {
         NativeHeap.ReturnBigBlocks();
+        // Before the threads below call Raylib: a message it gives with no callback set goes straight to stdout.
+        RaylibLog.Attach(log);
         // The art, the text faces and the sounds are made on the other cores while the window opens.
         var art = SpriteTextures.Start(folder, log);
         var resources = FileResources.Shipped();
@@ -53,7 +55,7 @@ internal static class DesktopApp
         var sound = Task.Run(() => RaylibAudio.Open(log));
         // The store too: its library's first load and the file's opening are some 30 ms the window need not wait for.
         var firstStore = Task.Run(() => SqliteStore.Open(StorePath(folder), log));
-        using var window = GameWindow.Open(WindowSettings.Load(folder, log), log, vsync: !options.Uncapped);
+        using var window = GameWindow.Open(WindowSettings.Load(folder, log), vsync: !options.Uncapped);
         GameWindow.SetIcon();
         window.ShowLoading();
         using var textures = art;

@@ -29,12 +29,14 @@ internal sealed class GameWindow : IDisposable
         ];
     }
 
-    /// <summary>Opens the window at the remembered size (fitted to the monitor) and place. <paramref name="vsync"/> off is for benchmarks.</summary>
-    public static GameWindow Open(WindowSettings settings, ILogSink log, bool vsync = true)
+    /// <summary>
+    /// Opens the window at the remembered size (fitted to the monitor) and place, once Raylib's log is attached.
+    /// <paramref name="vsync"/> off is for benchmarks.
+    /// </summary>
+    public static GameWindow Open(WindowSettings settings, bool vsync = true)
     {
         // Raylib crashes the process when it finds no display, so that is asked first.
         using var display = OperatingSystem.IsLinux() ? X11.Connect() : null;
-        RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         OpenFromScratchFolder(() => Raylib.InitWindow(settings.Width, settings.Height, Title));
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");

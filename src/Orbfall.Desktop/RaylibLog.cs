@@ -5,11 +5,16 @@ using Raylib_cs;
 
 namespace Orbfall.Desktop;
 
-/// <summary>Raylib's own warnings and errors, written to the game's log (console and file) instead of bare stdout.</summary>
+/// <summary>
+/// Raylib's own warnings and errors, written to the game's log (console and file) instead of bare stdout.
+/// Raylib prints a message itself whenever no callback is set, so <see cref="Attach"/> comes before any
+/// thread calls it; its level is set there once, as threads holding their messages back would undo each other.
+/// </summary>
 internal static unsafe class RaylibLog
 {
     static ILogSink? _sink;
     static string? _demoted;
+    [ThreadStatic] static bool _quiet;
 
     public static void Attach(ILogSink sink)
     {
@@ -21,17 +26,20 @@ internal static unsafe class RaylibLog
     /// <summary>Raylib's messages that name <paramref name="text"/> go to the log file only, whatever their level.</summary>
     public static void Demote(string text) => _demoted = text;
 
-    /// <summary>Runs <paramref name="action"/> with Raylib's messages below errors held back (where the game says it better itself).</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> with the Raylib messages below errors it causes going to the log file only
+    /// (where the game says it better itself); other threads' messages keep their level meanwhile.
+    /// </summary>
     public static void Quietly(Action action)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        _quiet = true;
         try
         {
             action();
         }
         finally
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            _quiet = false;
         }
     }
 
@@ -41,7 +49,7 @@ internal static unsafe class RaylibLog
         var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
         var sink = _sink;
         if (sink == null) return;
-        var demoted = _demoted != null && message.Contains(_demoted, StringComparison.Ordinal);
+        var demoted = (_quiet && level < (int)TraceLogLevel.Error) || (_demoted != null && message.Contains(_demoted, StringComparison.Ordinal));
         sink.Write(demoted ? LogLevel.Info : level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info, "raylib: " + message);
     }
 }

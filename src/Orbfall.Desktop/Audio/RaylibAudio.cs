@@ -52,7 +52,7 @@ internal sealed class RaylibAudio : IAudioPort, IDisposable
 
     /// <summary>
     /// Opens the sound device and makes every clip; with no device the game runs silently after one log line.
-    /// Any thread may open it (the start-up does, beside the art); the game then uses it from its own.
+    /// Any thread may open it once Raylib's log is attached (the start-up does, beside the art); the game then uses it from its own.
     /// </summary>
     public static RaylibAudio Open(ILogSink log)
     {
