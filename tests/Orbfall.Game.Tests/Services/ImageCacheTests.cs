@@ -157,6 +157,29 @@ public sealed class ImageCacheTests : IDisposable
         Assert.False(_me.IsShown("otherGameButton"));
     }
 
+    [Fact]
+    public void A_picture_that_comes_while_another_world_runs_goes_to_the_world_that_asked_for_it()
+    {
+        const string url = "https://cdn.example.com/promo/late.png";
+        var answer = new TaskCompletionSource<byte[]?>();
+        _me.host.Http.LateAnswers[url] = answer.Task;
+        string? reported = null;
+        _me.Read(() =>
+        {
+            Store.DownloadImageWithCB(url, id => reported = id);
+            return 0;
+        });
+        using var other = new VersusPlayer(new InProcessRoomHub(), "Other", 0, "device-other");
+        int Queued() => _me.host.World.Dispatcher.PendingCount + other.host.World.Dispatcher.PendingCount;
+        var before = Queued();
+        answer.SetResult(Png(287, 119));
+        Assert.True(SpinWait.SpinUntil(() => Queued() > before, 10_000), "the answer is handed to a world");
+        other.host.Step(2);
+        Assert.Null(reported);
+        Assert.True(_me.host.StepUntil(() => reported != null, 2), "the world that asked hears of it");
+        Assert.True(File.Exists(Path.Combine(_me.host.DataFolder, "image_" + reported + ".dat")));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

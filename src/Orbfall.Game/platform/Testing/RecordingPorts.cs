@@ -48,12 +48,16 @@ public sealed class RecordingHttp : IHttp
     /// <summary>Binary answers (pictures), looked at before the text ones.</summary>
     public Dictionary<string, byte[]> BinaryAnswers { get; } = new();
 
+    /// <summary>Binary answers that come when the test gives them, as a slow download's do; looked at first.</summary>
+    public Dictionary<string, Task<byte[]?>> LateAnswers { get; } = new();
+
     /// <summary>As the real client: an answer longer than the cap is not delivered.</summary>
     public Task<HttpDownload> GetBytesAsync(string url, TimeSpan timeout, int maxBytes)
     {
         lock (Requests) Requests.Add(url);
-        var bytes = BinaryAnswers.TryGetValue(url, out var b) ? b : Answers.TryGetValue(url, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null;
-        return Task.FromResult(bytes == null ? HttpDownload.Failed : bytes.Length > maxBytes ? HttpDownload.OverCap : new HttpDownload(bytes, false));
+        HttpDownload Delivered(byte[]? bytes) => bytes == null ? HttpDownload.Failed : bytes.Length > maxBytes ? HttpDownload.OverCap : new HttpDownload(bytes, false);
+        if (LateAnswers.TryGetValue(url, out var late)) return late.ContinueWith(t => Delivered(t.Result), TaskScheduler.Default);
+        return Task.FromResult(Delivered(BinaryAnswers.TryGetValue(url, out var b) ? b : Answers.TryGetValue(url, out var t) ? System.Text.Encoding.UTF8.GetBytes(t) : null));
     }
 }
 
