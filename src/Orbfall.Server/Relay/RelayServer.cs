@@ -43,7 +43,7 @@ sealed class RelayPeer(LiteNetPeer net, RelayShard shard, TicketHolder holder, T
     public void Send(ReadOnlySpan<byte> frame, DeliveryMethod delivery)
     {
         Net.Send(frame, delivery);
-        Shard.Queued();
+        Shard.Manager.TriggerUpdate();
     }
 }
 
@@ -146,7 +146,7 @@ public sealed class RelayServer : IDisposable
             for (var i = 0; i < Math.Max(1, settings.RelayShards); i++)
             {
                 var port = settings.RelayPort == 0 ? 0 : settings.RelayPort + i;
-                _shards.Add(new RelayShard(this, address, port, settings.RelayTimeoutMilliseconds, i));
+                _shards.Add(new RelayShard(this, address, port, settings.RelayTimeoutMilliseconds));
             }
         }
         catch
@@ -228,8 +228,6 @@ public sealed class RelayServer : IDisposable
             }
         }
     }
-
-    internal void ShardFailed(Exception e) => _log.LogError(e, "relay: a shard's turn failed");
 
     // ---- connections ----
 
@@ -835,90 +833,37 @@ public sealed class RelayServer : IDisposable
     {
         _progressTimer?.Dispose();
         _link.Changed -= OnClusterChanged;
-        foreach (var shard in _shards) shard.Dispose();
+        foreach (var shard in _shards) shard.Manager.Stop();
         _jobs.CompleteAdding();
         _matchmaker.Join(TimeSpan.FromSeconds(10));
         _queue.Forget(_link.NodeId);
     }
 }
 
-/// <summary>
-/// One socket of the relay with its LiteNetLib manager, driven by a thread of its own that reads a
-/// frame, forwards it and sends it on in one turn of its loop, so a message is never handed from one
-/// thread to another on its way through. Frames queued from other threads (a room mate on another
-/// shard, the matchmaker) wake the thread when it sleeps.
-/// </summary>
-sealed class RelayShard : RelayListener, IDisposable
+/// <summary>One socket of the relay with its LiteNetLib manager; events run on the manager's own thread.</summary>
+sealed class RelayShard : RelayListener
 {
-    // With nothing to read and nothing queued, the thread still updates its peers this often (pings,
-    // resends, timeouts), as LiteNetLib's own thread would.
-    const int IdleWaitMicroseconds = 15_000;
-
     readonly RelayServer _relay;
     readonly byte[] _scratch = new byte[RelayWire.MaxMessageFrame];
-    readonly Thread _thread;
-    readonly ShardWake _wake = new();
-    volatile bool _stopping;
-    // A Dekker pair with the threads that queue frames here: the loop says it sleeps, then looks whether
-    // anything was queued meanwhile; a sender queues, counts it, then looks whether the loop sleeps.
-    int _sleeping;
-    long _queued;
 
-    public RelayShard(RelayServer relay, IPAddress address, int port, int timeoutMs, int index)
+    public RelayShard(RelayServer relay, IPAddress address, int port, int timeoutMs)
     {
         _relay = relay;
         Manager = new ShardManager(this)
         {
+            UnsyncedEvents = true,
             IPv6Enabled = false,
             DisconnectTimeout = timeoutMs,
             AutoRecycle = true,
-            // Perf: a frame waits in a pooled packet until its shard's turn sends it. When a busy machine holds
-            // a shard thread back, LiteNetLib's thousand run out and every further frame is a new kilobyte and a half.
+            // Perf: a frame waits in a pooled packet until the logic thread sends it. When a busy machine holds
+            // that thread back, LiteNetLib's thousand run out and every further frame is a new kilobyte and a half.
             PacketPoolSize = 8192,
         };
-        if (!Manager.Start(address, IPAddress.IPv6Any, port, manualMode: true))
-        {
-            _wake.Dispose();
-            throw new SocketException((int)SocketError.AddressAlreadyInUse);
-        }
+        if (!Manager.Start(address, IPAddress.IPv6Any, port)) throw new SocketException((int)SocketError.AddressAlreadyInUse);
         Manager.EnlargeReceiveBuffer();
-        _thread = new Thread(Run) { IsBackground = true, Name = "orbfall-relay-" + index };
-        _thread.Start();
     }
 
     public ShardManager Manager { get; }
-
-    void Run()
-    {
-        var last = Stopwatch.GetTimestamp();
-        var seen = 0L;
-        while (!_stopping)
-        {
-            try
-            {
-                Interlocked.Exchange(ref _sleeping, 1);
-                var queued = Interlocked.Read(ref _queued);
-                if (queued == seen) Manager.WaitForData(_wake, IdleWaitMicroseconds);
-                Volatile.Write(ref _sleeping, 0);
-                seen = queued;
-                Manager.PollEvents();
-                var now = Stopwatch.GetTimestamp();
-                Manager.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                last = now;
-            }
-            catch (Exception e) when (!_stopping)
-            {
-                _relay.ShardFailed(e);
-            }
-        }
-    }
-
-    /// <summary>A frame was queued for one of this shard's peers: it goes out on the loop's next turn, which does not wait.</summary>
-    public void Queued()
-    {
-        Interlocked.Increment(ref _queued);
-        if (Volatile.Read(ref _sleeping) != 0) _wake.Ring();
-    }
 
     public override void OnConnectionRequest(LiteConnectionRequest request) => _relay.OnConnectionRequest(this, request);
 
@@ -926,94 +871,18 @@ sealed class RelayShard : RelayListener, IDisposable
 
     public override void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) =>
         _relay.OnReceive(peer, reader.GetRemainingBytesSpan(), deliveryMethod, _scratch);
-
-    public void Dispose()
-    {
-        _stopping = true;
-        _wake.Ring();
-        _thread.Join();
-        Manager.Stop();
-        _wake.Dispose();
-    }
 }
 
-/// <summary>A manager in manual mode whose shard thread sleeps until a datagram arrives or it is woken.</summary>
+/// <summary>LiteNetLib's manager with room in its socket for the datagrams of a thousand matches.</summary>
 sealed class ShardManager(RelayShard shard) : LiteNetManager(shard)
 {
-    // A thousand matches send 120,000 datagrams a second: LiteNetLib's buffer holds a few tens of
-    // milliseconds of them, so a shard thread kept off its core that long by a busy machine would lose
-    // some. The system may give less (net.core.rmem_max).
+    // A thousand matches send 120,000 datagrams a second: LiteNetLib's own buffer holds a few tens of
+    // milliseconds of them, so a receive thread kept off its core that long by a busy machine would
+    // lose some. The system may give less (net.core.rmem_max).
     const int ReceiveBufferBytes = 8 << 20;
-
-    readonly List<Socket> _readable = new(2);
 
     public void EnlargeReceiveBuffer()
     {
         if (_udpSocketv4 is { } socket && socket.ReceiveBufferSize < ReceiveBufferBytes) socket.ReceiveBufferSize = ReceiveBufferBytes;
-    }
-
-    public void WaitForData(ShardWake wake, int microseconds)
-    {
-        if (_udpSocketv4 is not { } socket) return;
-        _readable.Clear();
-        _readable.Add(socket);
-        _readable.Add(wake.Socket);
-        try
-        {
-            Socket.Select(_readable, null, null, microseconds);
-        }
-        catch (ObjectDisposedException)
-        {
-            // Stopped meanwhile.
-        }
-        wake.Drain();
-    }
-}
-
-/// <summary>A loopback socket pair that ends a shard thread's wait: a byte sent on one end makes the other readable.</summary>
-sealed class ShardWake : IDisposable
-{
-    static readonly byte[] Bell = [1];
-    readonly Socket _ring = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-    readonly byte[] _drained = new byte[16];
-
-    public ShardWake()
-    {
-        Socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { Blocking = false };
-        Socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        _ring.Connect(Socket.LocalEndPoint!);
-    }
-
-    /// <summary>The end the shard thread waits on.</summary>
-    public Socket Socket { get; }
-
-    public void Ring()
-    {
-        try
-        {
-            _ring.Send(Bell);
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            // Full or stopping: the thread wakes anyway, at the latest when its wait runs out.
-        }
-    }
-
-    public void Drain()
-    {
-        try
-        {
-            while (Socket.Available > 0) Socket.Receive(_drained);
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
-            // Stopping.
-        }
-    }
-
-    public void Dispose()
-    {
-        _ring.Dispose();
-        Socket.Dispose();
     }
 }
