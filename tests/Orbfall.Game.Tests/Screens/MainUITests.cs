@@ -64,12 +64,7 @@ public sealed class MainUITests : IDisposable
     [Fact]
     public void A_swipe_right_after_the_title_opens_starts_a_level_game()
     {
-        var from = new Vector2(270f, 420f);
-        _host.Press(from);
-        _host.Step();
-        _host.MoveTo(from + new Vector2(0f, 200f));
-        _host.Step();
-        _host.Release();
+        StartBy(Start.Swipe);
         _host.StepSeconds(0.6f);
 
         Assert.Equal(Game_Controller.ModeLevel, Game_Controller.gameMode);
