@@ -1,6 +1,7 @@
 using System.Collections;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Screens;
 using Orbfall.Services;
 using Orbfall.Versus;
 using Orbfall.Waves;
@@ -58,6 +59,13 @@ public sealed class MainMenuUI : Behaviour
 
     /// <summary>The boss warning: the display's last child.</summary>
     public GameObject? warning;
+
+    /// <summary>Shown while the cannon is stunned: the line in <see cref="stunHintText"/> tells the player to tap it free.</summary>
+    public GameObject? stunHint;
+
+    public Text? stunHintText;
+
+    int _stunHintTaps;
 
     public Text? scoreText, currentLevelText, nextLevelText, myScoreText, opponentScoreText, myNameText, opponentNameText, onlineTimerText;
     public Image? myAvatar, oppAvatar;
@@ -222,6 +230,20 @@ public sealed class MainMenuUI : Behaviour
         get => warning != null && warning.activeSelf;
         set => warning?.SetActive(value);
     }
+
+    /// <summary>Shows the stun hint with <paramref name="tapsLeft"/>, or hides it at 0; the text is made only when the count changes.</summary>
+    public void ShowStunHint(int tapsLeft)
+    {
+        if (stunHint == null) return;
+        var shown = tapsLeft > 0;
+        if (shown && stunHintText != null && (tapsLeft != _stunHintTaps || !stunHint.activeSelf))
+            stunHintText.text = MutilLanguage.Instance.getStringWithKey(StunHintKey, StunHintText, tapsLeft);
+        _stunHintTaps = tapsLeft;
+        stunHint.SetActive(shown);
+    }
+
+    public const string StunHintKey = "stunned_tap_to_break_free";
+    public const string StunHintText = "Stunned! Tap to break free ({0})";
 
     // ---- level progress ----
 

@@ -188,6 +188,7 @@ public sealed class PlayerController : WeaponCannon
         canMove = true;
         canShoot = true;
         _stunIndicator?.SetActive(false);
+        MainMenuUI.instance?.ShowStunHint(0);
         shield?.SetActive(false);
         MoveToCenter();
         StopCoroutine(canonTap);
@@ -480,12 +481,15 @@ public sealed class PlayerController : WeaponCannon
         var tapsLeft = StunTaps;
         while (tapsLeft > 0)
         {
-            if (Input.GetMouseButtonDown(0)) tapsLeft--;
+            MainMenuUI.instance?.ShowStunHint(tapsLeft);
+            // A player without a mouse taps with the fire key or button.
+            if (Input.GetMouseButtonDown(0) || KeyBindings.FirePressed()) tapsLeft--;
             yield return null;
         }
         canMove = true;
         canShoot = true;
         _stunIndicator?.SetActive(false);
+        MainMenuUI.instance?.ShowStunHint(0);
         if (Game_Controller.gameMode == Game_Controller.ModeOnline) MultiplayerController.instance?.SendStunInfo(false);
         StartCoroutine(ImmortalMode());
     }

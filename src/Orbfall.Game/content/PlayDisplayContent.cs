@@ -7,9 +7,9 @@ namespace Orbfall.Content;
 
 /// <summary>
 /// The play display as a scene editor would hold it: the score, the level bar with its two level
-/// numbers, the versus score bar and the boss warning, on a canvas of their own (the end screens
-/// join them there). The display's children keep the order it expects: the top bar, the three parts
-/// of the level bar, the versus bar, and the boss warning last.
+/// numbers, the versus score bar, the stun hint and the boss warning, on a canvas of their own (the end
+/// screens join them there). The display's children keep the order it expects: the top bar, the three
+/// parts of the level bar, the versus bar, and the boss warning last.
 /// </summary>
 public static class PlayDisplayContent
 {
@@ -17,6 +17,9 @@ public static class PlayDisplayContent
 
     static readonly Color BarGreen = Color.FromHex(0x7CE35A);
     static readonly Color Warning = Color.FromHex(0xFF4F4F);
+
+    /// <summary>Height of the stun hint's middle above the bottom of the screen: on the ground, between the sponsor strip and the toasts.</summary>
+    const float StunHintHeight = 230f;
 
     static readonly AnimatorController ScorePop = new AnimatorController()
         .Add(new AnimationState(MainMenuUI.ScoreAnimation, 0.18f, loop: false, static (a, t) =>
@@ -67,6 +70,13 @@ public static class PlayDisplayContent
         var timer = UiParts.Label("onlineTimerText", online.transform, "", 64f, UiParts.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(200f, 90f));
         online.SetActive(false);
 
+        // 5: the stun hint, on the ground under the cannon: clear of the counters and the opponent's arena at
+        // the top, of the balls the player watches, of the toasts and of the sponsor strip at the bottom.
+        var stunHint = UiParts.Picture("stunHint", display.transform, Sprites.UiBarBack, UiParts.Ink.WithAlpha(0.6f), new Vector2(0.5f, 0f), new Vector2(0f, StunHintHeight), new Vector2(860f, 96f));
+        var stunHintText = UiParts.Unlocalised(UiParts.Label("stunHintText", stunHint.transform, "", 50f, UiParts.Gold, new Vector2(0.5f), Vector2.Zero, new Vector2(820f, 86f)));
+        stunHintText.resizeTextForBestFit = true;
+        stunHint.gameObject.SetActive(false);
+
         // Last: the boss warning.
         var warning = UiParts.Label("warning", display.transform, "WARNING!", 150f, Warning, new Vector2(0.5f), new Vector2(0f, 300f), new Vector2(1000f, 200f));
         warning.gameObject.SetActive(false);
@@ -86,6 +96,8 @@ public static class PlayDisplayContent
             myScoreText = myScore,
             opponentScoreText = oppScore,
             onlineTimerText = timer,
+            stunHint = stunHint.gameObject,
+            stunHintText = stunHintText,
             spawn = endlessSpawner,
         });
         // Created while hidden: it registers and lays itself out now, as a scene object does when its scene loads.

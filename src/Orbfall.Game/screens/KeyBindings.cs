@@ -63,6 +63,9 @@ public static class KeyBindings
     /// <summary>Fire is held on the keyboard or the gamepad.</summary>
     public static bool FireHeld() => Held(PlayAction.Fire, Key.PadFire);
 
+    /// <summary>Fire went down this frame on the keyboard or the gamepad.</summary>
+    public static bool FirePressed() => Input.GetKeyDown(Of(PlayAction.Fire)) || Input.GetKeyDown(Key.PadFire);
+
     static bool Held(PlayAction action, Key alsoKey) => Input.GetKey(Of(action)) || Input.GetKey(alsoKey);
 
     /// <summary>How a key is shown to the player: "SPACE", "LEFT SHIFT", "7".</summary>

@@ -326,8 +326,12 @@ public sealed class CannonTests
         Game_Controller.gameMode = "online";
         var c = arena.cannon;
         var stun = c.transform.GetChild(c.transform.childCount - 1).gameObject;
+        var hint = arena.display!.stunHint!;
+        string Hint() => hint.activeInHierarchy ? arena.display!.stunHintText!.text : "(hidden)";
+        Assert.Equal("(hidden)", Hint());
         c.EnableStunMode();
         Assert.True(stun.activeSelf);
+        Assert.Equal("Stunned! Tap to break free (7)", Hint());
         Assert.False(PlayerController.canHurt);
         Assert.False(PlayerController.canShoot);
         Assert.False(c.canMove);
@@ -337,12 +341,20 @@ public sealed class CannonTests
         arena.host.Step(30);
         arena.host.Release();
         arena.host.Step();
-        for (var tap = 2; tap <= 6; tap++) arena.host.Tap(new Vector2(540f, 900f));
+        Assert.Equal("Stunned! Tap to break free (6)", Hint());
+        for (var tap = 2; tap <= 5; tap++) arena.host.Tap(new Vector2(540f, 900f));
+        // Without a mouse, the fire key taps.
+        arena.host.SetKey(Key.Space, true);
+        arena.host.Step(10);
+        arena.host.SetKey(Key.Space, false);
+        arena.host.Step();
         Assert.True(stun.activeSelf, "six presses leave the cannon stunned");
+        Assert.Equal("Stunned! Tap to break free (1)", Hint());
         Assert.False(c.canMove);
 
         arena.host.Tap(new Vector2(540f, 900f));
         Assert.False(stun.activeSelf);
+        Assert.Equal("(hidden)", Hint());
         Assert.True(c.canMove);
         Assert.True(PlayerController.canShoot);
         Assert.False(PlayerController.canHurt);
@@ -367,6 +379,7 @@ public sealed class CannonTests
         c.ResetPlayer();
         Assert.Equal(0f, c.transform.position.X);
         Assert.False(c.shield!.activeSelf);
+        Assert.False(arena.display!.stunHint!.activeSelf, "the stun hint goes with the stun");
         Assert.False(c.transform.GetChild(c.transform.childCount - 1).gameObject.activeSelf);
         Assert.True(PlayerController.canHurt && PlayerController.canShoot && c.canMove);
         for (var i = 0; i < 7; i++) arena.host.Tap(new Vector2(540f, 900f));
