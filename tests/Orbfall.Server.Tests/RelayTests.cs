@@ -29,11 +29,12 @@ public sealed class RelayTests : IAsyncLifetime
         var a = _server.Client("device-" + nameA + "-" + Guid.NewGuid().ToString("N")[..8]);
         var b = _server.Client("device-" + nameB + "-" + Guid.NewGuid().ToString("N")[..8]);
         Assert.True(await Wait.Result<bool>(done => a.Rooms.SignIn(nameA, done)), "sign-in of " + nameA);
-        Assert.True(await Wait.Result<bool>(done => b.Rooms.SignIn(nameB, done)), "sign-in of " + nameB);
         var heardByA = new RecordingRoomListener();
         var heardByB = new RecordingRoomListener();
         a.Rooms.CreateQuickGame(1, 1, 0, heardByA);
         Assert.True(await Wait.For(() => heardByA.Events.Contains("progress 20")), "the first player waits: " + string.Join("; ", heardByA.Events));
+        // Signed in once the first is on the relay, the second is sent to the other shard: the room spans two sockets.
+        Assert.True(await Wait.Result<bool>(done => b.Rooms.SignIn(nameB, done)), "sign-in of " + nameB);
         b.Rooms.CreateQuickGame(1, 1, 0, heardByB);
         Assert.True(await Wait.For(() => heardByA.Events.Contains("connected True") && heardByB.Events.Contains("connected True")),
             $"both in the room: A heard {string.Join("; ", heardByA.Events)}; B heard {string.Join("; ", heardByB.Events)}");

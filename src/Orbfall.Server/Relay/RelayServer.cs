@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Reflection;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
 using Orbfall.Online.Wire;
@@ -39,11 +40,24 @@ sealed class RelayPeer(LiteNetPeer net, RelayShard shard, TicketHolder holder, T
     public int FloodDrops;
     public bool FloodCut;
 
-    /// <summary>Sends a frame and wakes the peer's shard so it goes out now rather than at the next update.</summary>
-    public void Send(ReadOnlySpan<byte> frame, DeliveryMethod delivery)
+    // LiteNetLib's header of an unreliable datagram to this connection: the property (0) with the connection number.
+    readonly byte _unreliableHeader = ShardManager.UnreliableHeader(net);
+
+    /// <summary>Sends a reliable frame and wakes the peer's shard so it goes out now rather than at the next update.</summary>
+    public void SendReliable(ReadOnlySpan<byte> frame)
     {
-        Net.Send(frame, delivery);
+        Net.Send(frame, DeliveryMethod.ReliableOrdered);
         Shard.Manager.TriggerUpdate();
+    }
+
+    /// <summary>
+    /// Sends an unreliable frame at once from the calling thread, through the socket of the peer's shard
+    /// (the address its client knows). The datagram's first byte is left free for LiteNetLib's header.
+    /// </summary>
+    public bool SendUnreliable(Span<byte> datagram)
+    {
+        datagram[0] = _unreliableHeader;
+        return Shard.Manager.SendNow(Net, datagram);
     }
 }
 
@@ -284,7 +298,7 @@ public sealed class RelayServer : IDisposable
         if (mate == null) return;
         // A goodbye is a participant leaving; a timeout or a cut connection is a peer disconnecting.
         var kind = info.Reason == DisconnectReason.RemoteConnectionClose ? RelayWire.ParticipantLeft : RelayWire.PeerDisconnected;
-        mate.Send([kind, peer.Number], DeliveryMethod.ReliableOrdered);
+        mate.SendReliable([kind, peer.Number]);
     }
 
     void Dissolve(Room room)
@@ -366,15 +380,19 @@ public sealed class RelayServer : IDisposable
             _metrics.Drop(DropReason.WrongParticipant);
             return;
         }
-        // Perf: the frame is rebuilt in the shard's scratch buffer; Send copies it, so nothing is allocated per message.
-        scratch[0] = RelayWire.Message;
-        scratch[1] = peer.Number;
-        frame[RelayWire.MessageHeader..].CopyTo(scratch[RelayWire.MessageHeader..]);
+        // Perf: the frame is rebuilt in the shard's scratch buffer after a byte kept for LiteNetLib's header of
+        // an unreliable datagram; a reliable send copies it, so nothing is allocated per message.
+        var datagram = scratch[..(1 + frame.Length)];
+        var rebuilt = datagram[1..];
+        rebuilt[0] = RelayWire.Message;
+        rebuilt[1] = peer.Number;
+        frame[RelayWire.MessageHeader..].CopyTo(rebuilt[RelayWire.MessageHeader..]);
         var reliable = delivery is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced;
         // Counted before the mate hears the profile, so a match is on record once both have seen it begin.
         if (IsProfile(frame[RelayWire.MessageHeader..]) && room!.ProfileSent(peer))
             MatchStarted?.Invoke(room.First.Holder.PlayerId, room.Second.Holder.PlayerId);
-        mate.Send(scratch[..frame.Length], reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        if (reliable) mate.SendReliable(rebuilt);
+        else if (!mate.SendUnreliable(datagram)) return;
         _metrics.Forwarded(Stopwatch.GetTimestamp() - start);
     }
 
@@ -438,7 +456,7 @@ public sealed class RelayServer : IDisposable
             var other = _queue.PairOrWait(entry);
             if (other == null)
             {
-                peer.Send(RelayWire.ProgressFrame(20f), DeliveryMethod.ReliableOrdered);
+                peer.SendReliable(RelayWire.ProgressFrame(20f));
                 return;
             }
             RelayPeer? first = null;
@@ -492,11 +510,11 @@ public sealed class RelayServer : IDisposable
     void AnnounceRoom(RelayPeer first, RelayPeer second)
     {
         List<(byte, string)> members = [(1, first.Holder.DisplayName), (2, second.Holder.DisplayName)];
-        first.Send(RelayWire.RoomConnectedFrame(true, 1, members), DeliveryMethod.ReliableOrdered);
-        second.Send(RelayWire.RoomConnectedFrame(true, 2, members), DeliveryMethod.ReliableOrdered);
+        first.SendReliable(RelayWire.RoomConnectedFrame(true, 1, members));
+        second.SendReliable(RelayWire.RoomConnectedFrame(true, 2, members));
     }
 
-    static void RefuseRoom(RelayPeer peer) => peer.Send(RelayWire.RoomConnectedFrame(false, 0, []), DeliveryMethod.ReliableOrdered);
+    static void RefuseRoom(RelayPeer peer) => peer.SendReliable(RelayWire.RoomConnectedFrame(false, 0, []));
 
     void RefuseCode(RelayPeer peer)
     {
@@ -524,7 +542,7 @@ public sealed class RelayServer : IDisposable
                 if (IsFreeNow(peer)) continue; // the code was in use here
                 return;
             }
-            peer.Send(RelayWire.CodeFrame(RelayWire.RoomCode, code), DeliveryMethod.ReliableOrdered);
+            peer.SendReliable(RelayWire.CodeFrame(RelayWire.RoomCode, code));
             return;
         }
     }
@@ -602,7 +620,7 @@ public sealed class RelayServer : IDisposable
         RelayPeer? creator;
         lock (_gate) creator = _codes.Claim(code, NowMs);
         if (creator == null) Tell(friendNode, $"gone|{match:N}");
-        else creator.Send(RelayWire.MoveFrame(match, host, port, ticket), DeliveryMethod.ReliableOrdered);
+        else creator.SendReliable(RelayWire.MoveFrame(match, host, port, ticket));
     }
 
     /// <summary>The creator whose code a friend here used has gone meanwhile.</summary>
@@ -637,7 +655,7 @@ public sealed class RelayServer : IDisposable
         {
             Tell(other.NodeId, $"host|{other.Token}|{match:N}|{peer.Holder.PlayerId}");
             var ticket = _tickets.Issue(new Player(peer.Holder.PlayerId, peer.Holder.DisplayName), out _);
-            peer.Send(RelayWire.MoveFrame(match, there.Host, there.Ports[Random.Shared.Next(there.Ports.Count)], ticket), DeliveryMethod.ReliableOrdered);
+            peer.SendReliable(RelayWire.MoveFrame(match, there.Host, there.Ports[Random.Shared.Next(there.Ports.Count)], ticket));
         }
         Interlocked.Increment(ref _placedAcross);
         return true;
@@ -746,7 +764,7 @@ public sealed class RelayServer : IDisposable
                     Hold(peer, id, 1, expected, isPrivate: false);
                     return;
                 case ["move", _, var match, var host, var port, var ticket] when Guid.TryParse(match, out var id) && int.TryParse(port, out var p):
-                    peer.Send(RelayWire.MoveFrame(id, host, p, ticket), DeliveryMethod.ReliableOrdered);
+                    peer.SendReliable(RelayWire.MoveFrame(id, host, p, ticket));
                     return;
             }
         }
@@ -823,7 +841,7 @@ public sealed class RelayServer : IDisposable
             if (BotFor is { } call && !call(peer.Holder.PlayerId))
                 lock (_gate) peer.BotCalled = false;
         foreach (var (peer, percent) in waiting)
-            peer.Send(RelayWire.ProgressFrame(percent), DeliveryMethod.ReliableOrdered);
+            peer.SendReliable(RelayWire.ProgressFrame(percent));
         foreach (var host in abandoned) Search(host);
         foreach (var (_, entry) in check)
             if (!_queue.Holds(entry)) Requeue(entry);
@@ -844,7 +862,7 @@ public sealed class RelayServer : IDisposable
 sealed class RelayShard : RelayListener
 {
     readonly RelayServer _relay;
-    readonly byte[] _scratch = new byte[RelayWire.MaxMessageFrame];
+    readonly byte[] _scratch = new byte[1 + RelayWire.MaxMessageFrame];
 
     public RelayShard(RelayServer relay, IPAddress address, int port, int timeoutMs)
     {
@@ -855,9 +873,6 @@ sealed class RelayShard : RelayListener
             IPv6Enabled = false,
             DisconnectTimeout = timeoutMs,
             AutoRecycle = true,
-            // Perf: a frame waits in a pooled packet until the logic thread sends it. When a busy machine holds
-            // that thread back, LiteNetLib's thousand run out and every further frame is a new kilobyte and a half.
-            PacketPoolSize = 8192,
         };
         if (!Manager.Start(address, IPAddress.IPv6Any, port)) throw new SocketException((int)SocketError.AddressAlreadyInUse);
         Manager.EnlargeReceiveBuffer();
@@ -884,5 +899,44 @@ sealed class ShardManager(RelayShard shard) : LiteNetManager(shard)
     public void EnlargeReceiveBuffer()
     {
         if (_udpSocketv4 is { } socket && socket.ReceiveBufferSize < ReceiveBufferBytes) socket.ReceiveBufferSize = ReceiveBufferBytes;
+    }
+
+    // Perf: LiteNetLib queues an unreliable frame for its logic thread, which sends it at its next update. Woken
+    // for every frame, that thread walks all the shard's peers 60,000 times a second; sent here instead, a frame
+    // costs one system call on the thread that received it, and the logic thread keeps to its own pace.
+    static readonly Func<LiteNetPeer, byte> ConnectionNumber = typeof(LiteNetPeer)
+        .GetProperty("ConnectionNum", BindingFlags.Instance | BindingFlags.NonPublic)?.GetMethod?
+        .CreateDelegate<Func<LiteNetPeer, byte>>()
+        ?? throw new MissingMemberException("LiteNetLib's peer no longer has the connection number the relay's unreliable frames carry");
+
+    /// <summary>
+    /// The first byte of an unreliable datagram to the peer: LiteNetLib's packet property for unreliable (0) in
+    /// the low bits, the peer's connection number in bits 5 and 6; the peer drops a datagram numbered for
+    /// another connection.
+    /// </summary>
+    public static byte UnreliableHeader(LiteNetPeer peer) => (byte)(ConnectionNumber(peer) << 5);
+
+    /// <summary>
+    /// Sends a datagram whose first byte is the peer's <see cref="UnreliableHeader"/> to a connected peer at once;
+    /// false when the peer is no longer connected or the socket refused it (a full buffer: lost, as UDP may).
+    /// </summary>
+    public bool SendNow(LiteNetPeer peer, ReadOnlySpan<byte> datagram)
+    {
+        if (peer.ConnectionState != ConnectionState.Connected) return false;
+        try
+        {
+            // The peer's own socket address, cached by LiteNetLib, so nothing is allocated.
+            _udpSocketv4.SendTo(datagram, SocketFlags.None, peer.Serialize());
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+        catch (ObjectDisposedException)
+        {
+            // The shard has stopped.
+            return false;
+        }
     }
 }
