@@ -73,9 +73,15 @@ public sealed class BackendClient : IDisposable
     public Task<ScoreResponse?> SubmitScoreAsync(string board, long score) =>
         SendAsync<ScoreResponse>(HttpMethod.Post, ApiPaths.Leaderboard(board, ApiPaths.Scores), new ScoreRequest(score), auth: true);
 
-    /// <summary>Uploads a batch of analytics events as the signed-in player; null when it was not acknowledged.</summary>
-    public Task<EventBatchResponse?> PostEventsAsync(EventBatchRequest batch) =>
-        SendAsync<EventBatchResponse>(HttpMethod.Post, ApiPaths.Events, batch, auth: true, background: true);
+    /// <summary>
+    /// Uploads a batch of analytics events as the signed-in player: the answer, null when it was not
+    /// acknowledged, and whether the backend refused the batch as larger than it takes.
+    /// </summary>
+    public async Task<(EventBatchResponse? answer, bool tooLarge)> PostEventsAsync(EventBatchRequest batch)
+    {
+        var (answer, status) = await SendForStatusAsync<EventBatchResponse>(HttpMethod.Post, ApiPaths.Events, batch, auth: true, background: true);
+        return (answer, status == HttpStatusCode.RequestEntityTooLarge);
+    }
 
     public Task<LeaderboardResponse?> TopAsync(string board, int count) =>
         SendAsync<LeaderboardResponse>(HttpMethod.Get, $"{ApiPaths.Leaderboard(board, ApiPaths.Top)}?count={count}", null, auth: false);
@@ -149,12 +155,16 @@ public sealed class BackendClient : IDisposable
         }
     }
 
-    async Task<T?> SendAsync<T>(HttpMethod method, string path, object? body, bool auth, bool background = false) where T : class
+    async Task<T?> SendAsync<T>(HttpMethod method, string path, object? body, bool auth, bool background = false) where T : class =>
+        (await SendForStatusAsync<T>(method, path, body, auth, background)).answer;
+
+    /// <summary>The answer, or null with the status the backend gave instead (none when it could not be reached).</summary>
+    async Task<(T? answer, HttpStatusCode? status)> SendForStatusAsync<T>(HttpMethod method, string path, object? body, bool auth, bool background) where T : class
     {
         try
         {
             var session = Session;
-            if (auth && session == null) return null;
+            if (auth && session == null) return (null, null);
             var response = await SendOnceAsync(method, path, body, auth ? session : null);
             // A session this server does not know (another server took over the address, or it forgot the
             // session for a newer one) is no failure: sign in again under the same name and ask once more.
@@ -162,7 +172,7 @@ public sealed class BackendClient : IDisposable
             {
                 response.Dispose();
                 // A sign-in that fails has said why in its own line.
-                if (await RenewAsync(session!, background) is not { } renewed) return null;
+                if (await RenewAsync(session!, background) is not { } renewed) return (null, null);
                 response = await SendOnceAsync(method, path, body, renewed);
             }
             using (response)
@@ -170,17 +180,17 @@ public sealed class BackendClient : IDisposable
                 if (!response.IsSuccessStatusCode)
                 {
                     Report($"online: {method} /{path.Split('?')[0]} answered {(int)response.StatusCode} {await ErrorOf(response)}", background);
-                    return null;
+                    return (null, response.StatusCode);
                 }
                 var answer = await response.Content.ReadFromJsonAsync<T>(Json);
                 lock (_gate) _failing = false;
-                return answer;
+                return (answer, response.StatusCode);
             }
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException)
         {
             Report($"online: {method} /{path.Split('?')[0]} to {BaseAddress} failed: {e.Message}", background);
-            return null;
+            return (null, null);
         }
     }
 

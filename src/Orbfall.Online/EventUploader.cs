@@ -10,7 +10,9 @@ namespace Orbfall.Online;
 /// Sends the analytics events the game appends to its JSON-lines file to the backend, in batches, in
 /// the background. The file is the queue: a second small file keeps how far the backend has
 /// acknowledged, so events wait on disk while the backend cannot be reached or the game is killed, and
-/// a batch whose answer was lost is sent again (the backend keeps it once).
+/// a batch whose answer was lost is sent again (the backend keeps it once). The backend's limit on a
+/// batch's size is its own setting: a batch it refuses as too large goes again in halves, and later
+/// batches keep to the smaller size.
 /// </summary>
 public sealed class EventUploader : IDisposable
 {
@@ -27,6 +29,12 @@ public sealed class EventUploader : IDisposable
     readonly CancellationTokenSource _stop = new();
     Task? _loop;
     bool _failureLogged;
+
+    /// <summary>
+    /// Bytes of lines a batch takes (one event always goes): halved each time the backend refuses a batch as too
+    /// large, so it stays above half the backend's limit.
+    /// </summary>
+    int _batchBytes = MaxBatchBytes;
 
     /// <param name="eventsPath">The game's JSON-lines file of events.</param>
     /// <param name="displayName">The name to sign in under when no session exists yet.</param>
@@ -75,22 +83,38 @@ public sealed class EventUploader : IDisposable
     /// <summary>Sends the next batch of whole lines past the acknowledged offset; the number of events acknowledged (0 when none waited or the send failed).</summary>
     public async Task<int> UploadOnceAsync()
     {
-        var from = Acknowledged;
-        var (events, to) = ReadBatch(ref from);
-        if (to == from) return 0;
-        if (events.Count == 0)
+        while (true)
         {
-            // Only lines that are not events (a line torn by a crash): step past them.
+            var from = Acknowledged;
+            var (events, to) = ReadBatch(ref from, _batchBytes);
+            if (to == from) return 0;
+            if (events.Count == 0)
+            {
+                // Only lines that are not events (a line torn by a crash): step past them.
+                SaveAcknowledged(to);
+                return 0;
+            }
+            if (_backend.Session == null && await _backend.SignInAsync(_displayName, background: true) == null) return Failed("no session");
+            var batch = new EventBatchRequest(BatchId(events), events);
+            var (answer, tooLarge) = await _backend.PostEventsAsync(batch);
+            if (tooLarge && events.Count > 1)
+            {
+                _batchBytes = (int)(to - from) / 2;
+                _log.Write(LogLevel.Info, $"online: the backend takes no batch of {to - from} bytes of events; they go in batches of {_batchBytes} bytes at most");
+                continue;
+            }
+            if (tooLarge)
+            {
+                // One event larger than the backend takes alone can never be sent: step past it.
+                _log.Write(LogLevel.Warning, $"online: an event of {_eventsPath} is larger than the backend takes and is not sent");
+                SaveAcknowledged(to);
+                return 0;
+            }
+            if (answer == null) return Failed("not acknowledged");
             SaveAcknowledged(to);
-            return 0;
+            _failureLogged = false;
+            return events.Count;
         }
-        if (_backend.Session == null && await _backend.SignInAsync(_displayName, background: true) == null) return Failed("no session");
-        var batch = new EventBatchRequest(BatchId(events), events);
-        var answer = await _backend.PostEventsAsync(batch);
-        if (answer == null) return Failed("not acknowledged");
-        SaveAcknowledged(to);
-        _failureLogged = false;
-        return events.Count;
     }
 
     int Failed(string why)
@@ -100,8 +124,11 @@ public sealed class EventUploader : IDisposable
         return 0;
     }
 
-    /// <summary>The events of the whole lines from <paramref name="from"/> on, up to a batch's size, and the offset after the last line taken.</summary>
-    (List<JsonElement> events, long to) ReadBatch(ref long from)
+    /// <summary>
+    /// The events of the whole lines from <paramref name="from"/> on, up to a batch's count and size and to
+    /// <paramref name="mostBytes"/> of lines once one event is in, and the offset after the last line taken.
+    /// </summary>
+    (List<JsonElement> events, long to) ReadBatch(ref long from, int mostBytes)
     {
         var events = new List<JsonElement>();
         try
@@ -121,8 +148,8 @@ public sealed class EventUploader : IDisposable
             for (var start = 0; events.Count < EventBatchRequest.MaxEvents;)
             {
                 var newline = Array.IndexOf(buffer, (byte)'\n', start, length - start);
-                // A line still being written (no newline yet) waits for the next batch.
-                if (newline < 0) break;
+                // A line still being written (no newline yet) waits for the next batch, as do lines past the size.
+                if (newline < 0 || (newline >= mostBytes && events.Count > 0)) break;
                 var line = buffer.AsSpan(start, newline - start);
                 if (line.Length > 0 && line.Length <= EventBatchRequest.MaxEventBytes && Event(line) is { } e) events.Add(e);
                 else if (line.Length > 0) bad++;

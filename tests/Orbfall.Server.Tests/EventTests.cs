@@ -79,6 +79,28 @@ public sealed class EventTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_backend_that_takes_smaller_batches_gets_every_event_once_and_one_it_can_never_take_is_stepped_past()
+    {
+        var settings = TestServer.NewSettings();
+        settings.MaxEventBatchBytes = 1500;
+        await using var server = await TestServer.StartAsync(settings, ownsFolder: true);
+        // Each line is about 110 bytes; the one in the middle is alone larger than the backend takes.
+        var big = $$"""{"time":1,"service":"firebase","kind":"event","name":"big","value":"{{new string('x', 1700)}}"}""" + "\n";
+        File.WriteAllText(EventsFile, string.Concat(Enumerable.Range(0, 60).Select(i => i == 30 ? big : Line(i))));
+        var client = server.Client("device-events-4");
+        using var uploader = new EventUploader(EventsFile, client.Backend, _log, "Player devi");
+
+        var sends = 0;
+        while (uploader.Acknowledged < new FileInfo(EventsFile).Length && sends++ < 60) await uploader.UploadOnceAsync();
+
+        Assert.Equal(new FileInfo(EventsFile).Length, uploader.Acknowledged);
+        var names = server.Host.Events.Of(client.Backend.Session!.PlayerId)
+            .Select(e => JsonDocument.Parse(e).RootElement.GetProperty("name").GetString());
+        Assert.Equal(Enumerable.Range(0, 60).Where(i => i != 30).Select(i => "play_level" + i), names);
+        Assert.Contains(_log.Lines, l => l.Contains("larger than the backend takes"));
+    }
+
+    [Fact]
     public async Task Offline_events_wait_on_disk_and_a_line_still_being_written_waits_for_its_end()
     {
         File.WriteAllText(EventsFile, Line(1) + Line(2) + "not an event\n" + Line(3)[..20]);
