@@ -22,7 +22,8 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
     readonly object _gate = new();
     readonly byte[] _sendBuffer = new byte[256];
     IRealTimeMultiplayerListener? _listener;
-    Action<string>? _codeReady;
+    Action<string, TimeSpan?>? _codeReady;
+    TimeSpan? _codeLifetime;
     LiteNetPeer? _peer;
     // The first frame on a new connection: the search asked for, or the match a move leads to.
     byte[] _firstFrame = [];
@@ -55,14 +56,14 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
     public void CreateQuickGame(uint minOpponents, uint maxOpponents, uint variant, IRealTimeMultiplayerListener listener) =>
         Search(RelayWire.QuickMatchFrame((byte)Math.Min(minOpponents, 255), (byte)Math.Min(maxOpponents, 255), (byte)Math.Min(variant, 255)), listener, null);
 
-    public void CreatePrivateGame(Action<string> codeReady, IRealTimeMultiplayerListener listener) =>
+    public void CreatePrivateGame(Action<string, TimeSpan?> codeReady, IRealTimeMultiplayerListener listener) =>
         Search([RelayWire.CreatePrivate], listener, codeReady);
 
     public void JoinPrivateGame(string code, IRealTimeMultiplayerListener listener) =>
         Search(RelayWire.CodeFrame(RelayWire.JoinPrivate, code.Trim().ToUpperInvariant().PadRight(IPrivateRooms.CodeLength)), listener, null);
 
     /// <summary>Opens a relay connection with a fresh ticket and sends <paramref name="firstFrame"/> once connected.</summary>
-    void Search(byte[] firstFrame, IRealTimeMultiplayerListener listener, Action<string>? codeReady)
+    void Search(byte[] firstFrame, IRealTimeMultiplayerListener listener, Action<string, TimeSpan?>? codeReady)
     {
         int search;
         lock (_gate)
@@ -70,6 +71,7 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
             CloseQuietly();
             _listener = listener;
             _codeReady = codeReady;
+            _codeLifetime = null;
             _firstFrame = firstFrame;
             search = _search;
             _active = IsSignedIn;
@@ -213,8 +215,12 @@ public sealed class RelayRooms : RelayListener, IRealtimeRooms, IPrivateRooms, I
                 case RelayWire.Progress when RelayWire.TryReadProgress(frame, out var percent):
                     _post(() => listener.OnRoomSetupProgress(percent));
                     break;
+                case RelayWire.CodeLifetime when RelayWire.TryReadCodeLifetime(frame, out var lifetime):
+                    _codeLifetime = lifetime;
+                    break;
                 case RelayWire.RoomCode when _codeReady is { } codeReady && RelayWire.TryReadCode(frame, RelayWire.RoomCode, out var code):
-                    _post(() => codeReady(code));
+                    var codeLifetime = _codeLifetime;
+                    _post(() => codeReady(code, codeLifetime));
                     break;
                 case RelayWire.Move when !_inRoom && RelayWire.TryReadMove(frame, out var match, out var host, out var port, out var ticket):
                     MoveTo(listener, peer, match, new RelayTicket(ticket, port, 0, host));

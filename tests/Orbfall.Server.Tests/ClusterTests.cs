@@ -374,7 +374,7 @@ public sealed class ClusterTests : IAsyncLifetime
     static async Task<string> OpenCodeAsync(OnlinePorts creator, RecordingRoomListener heard)
     {
         string? code = null;
-        creator.Rooms.CreatePrivateGame(c => code = c, heard);
+        creator.Rooms.CreatePrivateGame((c, _) => code = c, heard);
         Assert.True(await Wait.For(() => code != null), "a code is shown: " + string.Join("; ", heard.Events));
         return code!;
     }

@@ -21,7 +21,7 @@ public sealed class PrivateRoomTests
     static async Task<string> OpenAsync(OnlinePorts creator, RecordingRoomListener heard)
     {
         string? code = null;
-        creator.Rooms.CreatePrivateGame(c => code = c, heard);
+        creator.Rooms.CreatePrivateGame((c, _) => code = c, heard);
         Assert.True(await Wait.For(() => code != null), "a code is shown: " + string.Join("; ", heard.Events));
         return code!;
     }
@@ -145,6 +145,7 @@ public sealed class PrivateRoomTests
         var shown = Friends(ann);
         Assert.True(Step(ann, () => shown.codePanel!.activeSelf && shown.codeText!.text.Length == IPrivateRooms.CodeLength), shown.friendInfo!.text);
         var code = shown.codeText!.text;
+        Assert.Equal("It works once, for 5 min", shown.codeExpiry!.text);
 
         bob.GoOnline(gems: 10);
         Click(bob.Host, "friendButton");
@@ -153,7 +154,7 @@ public sealed class PrivateRoomTests
         foreach (var (typed, told) in new[]
         {
             ("AB", "A code has 6 characters"),
-            (unknown, "No room has that code (a code opens once, for five minutes)"),
+            (unknown, "No room has that code (it may be used or lapsed)"),
         })
         {
             Click(bob.Host, "codeField");
@@ -191,6 +192,7 @@ public sealed class PrivateRoomTests
         ann.Host.Activate();
         var friends = GameObject.FindObjectOfType<FriendMatch>()!;
         Assert.True(StepAtPace(ann.Host, 1, () => friends.codePanel!.activeSelf, 10), friends.friendInfo!.text);
+        Assert.Equal("It works once, for 1 s", friends.codeExpiry!.text);
         Assert.True(StepAtPace(ann.Host, 1, () => !friends.codePanel!.activeSelf, 10), "the lapsed code is no longer shown");
         ann.Host.Step();
         Assert.Equal("The code lapsed; make a new one", friends.friendInfo!.text);

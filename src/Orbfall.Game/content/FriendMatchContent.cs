@@ -48,7 +48,9 @@ public static class FriendMatchContent
         var back = UiParts.Picture("codeBack", card, Sprites.UiBarBack, UiParts.Ink.WithAlpha(0.9f), Middle, new Vector2(0f, 90f), new Vector2(640f, 170f));
         friends.codeText = UiParts.Unlocalised(UiParts.Label("code", back.transform, "", 120f, UiParts.Gold, Middle, Vector2.Zero, new Vector2(620f, 160f)));
         UiParts.Label("hint", card, "Your friend types it under PLAY A FRIEND", 38f, UiParts.Ink.WithAlpha(0.7f), Middle, new Vector2(0f, -60f), new Vector2(800f, 60f));
-        UiParts.Label("expiry", card, "It works once, for five minutes", 34f, UiParts.Ink.WithAlpha(0.55f), Middle, new Vector2(0f, -120f), new Vector2(800f, 50f));
+        // How long the code lasts is the server's to say: the panel writes it with the code.
+        friends.codeExpiry = UiParts.Unlocalised(UiParts.Label("expiry", card, "", 34f, UiParts.Ink.WithAlpha(0.55f), Middle, new Vector2(0f, -120f), new Vector2(800f, 50f)));
+        friends.codeExpiry.resizeTextForBestFit = true;
         var cancel = UiParts.Button("cancel", card, Sprites.UiButtonBlue, "CANCEL", Middle, new Vector2(0f, -230f), new Vector2(360f, 110f), friends.CancelButton)
             .WithShortcut(Key.Escape);
         UiParts.LabelOf(cancel).fontSize = 48f;

@@ -10,8 +10,11 @@ public interface IPrivateRooms
     /// <summary>Characters of a room's code (ASCII): what the game asks the player to type and what the relay hands out.</summary>
     const int CodeLength = 6;
 
-    /// <summary>Opens a room; <paramref name="codeReady"/> gets the code to give the friend (main thread), and the listener hears the rest.</summary>
-    void CreatePrivateGame(Action<string> codeReady, IRealTimeMultiplayerListener listener);
+    /// <summary>
+    /// Opens a room; <paramref name="codeReady"/> gets the code to give the friend and how long it stays open
+    /// (null when the service does not say), on the main thread, and the listener hears the rest.
+    /// </summary>
+    void CreatePrivateGame(Action<string, TimeSpan?> codeReady, IRealTimeMultiplayerListener listener);
 
     /// <summary>Joins the room a friend opened; an unknown, expired or used code ends in a failed room connection.</summary>
     void JoinPrivateGame(string code, IRealTimeMultiplayerListener listener);

@@ -19,6 +19,9 @@ public sealed class FriendMatch : Behaviour
     public GameObject? codePanel;
 
     public Text? codeText;
+
+    /// <summary>Under the code: that it works once, and for how long when the service says.</summary>
+    public Text? codeExpiry;
     public InputField? codeField;
     public Text? friendInfo;
 
@@ -46,11 +49,23 @@ public sealed class FriendMatch : Behaviour
         match.SignInAndEnter(listener => rooms.CreatePrivateGame(ShowCode, new PrivateRoomListener(listener, match)));
     }
 
-    void ShowCode(string code)
+    void ShowCode(string code, TimeSpan? lifetime)
     {
         if (MultiplayerController.currentGameState != GAMESTATE.CREATE_ROOM) return;
         if (codeText != null) codeText.text = code;
+        if (codeExpiry != null) codeExpiry.text = ExpiryText(lifetime);
         codePanel?.SetActive(true);
+    }
+
+    /// <summary>"It works once", and for how long in whole minutes or else in seconds when that is known.</summary>
+    static string ExpiryText(TimeSpan? lifetime)
+    {
+        var seconds = (long)(lifetime?.TotalSeconds ?? 0);
+        var texts = MutilLanguage.Instance;
+        if (seconds <= 0) return texts.getStringWithKey("it_works_once", "It works once");
+        return seconds % 60 == 0
+            ? texts.getStringWithKey("it_works_once_for_minutes", "It works once, for {0} min", seconds / 60)
+            : texts.getStringWithKey("it_works_once_for_seconds", "It works once, for {0} s", seconds);
     }
 
     public void JoinButton()
@@ -87,8 +102,8 @@ public sealed class FriendMatch : Behaviour
     {
         var state = MultiplayerController.currentGameState;
         if (friendPanel is { activeSelf: true } && _last == GAMESTATE.CREATE_ROOM && state == GAMESTATE.NOPLAY)
-            SetInfo(_creating ? "the_code_lapsed_make_a_new_one" : "no_room_has_that_code_a_code_opens_once_for_five_minutes",
-                _creating ? "The code lapsed; make a new one" : "No room has that code (a code opens once, for five minutes)");
+            SetInfo(_creating ? "the_code_lapsed_make_a_new_one" : "no_room_has_that_code_it_may_be_used_or_lapsed",
+                _creating ? "The code lapsed; make a new one" : "No room has that code (it may be used or lapsed)");
         if (state != GAMESTATE.CREATE_ROOM) codePanel?.SetActive(false);
         // The match has begun: the way-in panels step aside.
         if (state is not (GAMESTATE.NOPLAY or GAMESTATE.CREATE_ROOM)) friendPanel?.SetActive(false);

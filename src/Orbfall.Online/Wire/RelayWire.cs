@@ -45,6 +45,12 @@ public static class RelayWire
     /// <summary>The match is held by another node: go there with this ticket and join the match named.</summary>
     public const byte Move = 16;
 
+    /// <summary>
+    /// Whole seconds the private room's code that follows stays open: the relay's own setting, so the creator's
+    /// game can say it. A frame of its own, which a game that does not know it passes over.
+    /// </summary>
+    public const byte CodeLifetime = 17;
+
     public static string ParticipantId(byte number) => "p_" + number;
 
     /// <summary>The number of "p_1" or "p_2"; 0 for anything else.</summary>
@@ -70,6 +76,22 @@ public static class RelayWire
         foreach (var b in frame[1..])
             if (b is < 0x21 or > 0x7E) return false;
         code = Encoding.ASCII.GetString(frame[1..]);
+        return true;
+    }
+
+    public static byte[] CodeLifetimeFrame(int seconds)
+    {
+        var frame = new byte[5];
+        frame[0] = CodeLifetime;
+        BinaryPrimitives.WriteUInt32LittleEndian(frame.AsSpan(1), (uint)Math.Max(0, seconds));
+        return frame;
+    }
+
+    public static bool TryReadCodeLifetime(ReadOnlySpan<byte> frame, out TimeSpan lifetime)
+    {
+        lifetime = TimeSpan.Zero;
+        if (frame.Length != 5 || frame[0] != CodeLifetime) return false;
+        lifetime = TimeSpan.FromSeconds(BinaryPrimitives.ReadUInt32LittleEndian(frame[1..]));
         return true;
     }
 

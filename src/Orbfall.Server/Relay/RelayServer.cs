@@ -542,6 +542,7 @@ public sealed class RelayServer : IDisposable
                 if (IsFreeNow(peer)) continue; // the code was in use here
                 return;
             }
+            peer.SendReliable(RelayWire.CodeLifetimeFrame(_settings.RoomCodeLifetimeSeconds));
             peer.SendReliable(RelayWire.CodeFrame(RelayWire.RoomCode, code));
             return;
         }
