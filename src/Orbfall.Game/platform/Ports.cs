@@ -61,6 +61,10 @@ public interface IPersistentStore : IDisposable
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+
+    /// <summary>Stores the invariant decimal text of <paramref name="value"/>, as <see cref="SetString"/> with that text would, without making a string for it.</summary>
+    void SetDecimalString(string key, long value);
+
     bool HasKey(string key);
     void DeleteKey(string key);
 

@@ -38,6 +38,9 @@ public sealed class OfflineGift : Behaviour
     public GameObject? titleScreen;
 
     long _lastKept = long.MinValue;
+
+    /// <summary>The time of leaving as stored, read once: only this component writes it.</summary>
+    long _storedLeave = long.MinValue;
     bool _keeping, _closing;
     AdCallBack _onVideo = null!;
 
@@ -73,6 +76,7 @@ public sealed class OfflineGift : Behaviour
         coinCollect = 0;
         if (StoreKeys.QuitTime.exists && long.TryParse(StoreKeys.QuitTime.Get(), out var left))
         {
+            _storedLeave = left;
             var away = now - left;
             var cap = Math.Min((double)StoreKeys.Damage.Get() * prices, MaxGift);
             coinCollect = Gift(cap, away);
@@ -121,8 +125,9 @@ public sealed class OfflineGift : Behaviour
     void KeepTime(long now)
     {
         _lastKept = now;
-        if (StoreKeys.QuitTime.exists && long.TryParse(StoreKeys.QuitTime.Get(), out var stored) && stored > now) return;
-        StoreKeys.QuitTime.Set(now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (_storedLeave > now) return;
+        _storedLeave = now;
+        StoreKeys.QuitTime.Set(now);
     }
 
     void SetButtons(bool usable)

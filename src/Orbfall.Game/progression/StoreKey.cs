@@ -69,6 +69,10 @@ public sealed class StringKey(string name, string defaultValue)
 
     public string Get() => Prefs.GetString(name, defaultValue);
     public void Set(string value) => Prefs.SetString(name, value);
+
+    /// <summary>Stores the decimal text of <paramref name="value"/>, without making a string for it.</summary>
+    public void Set(long value) => Prefs.SetDecimalString(name, value);
+
     public bool exists => Prefs.HasKey(name);
 
     public override string ToString() => name;

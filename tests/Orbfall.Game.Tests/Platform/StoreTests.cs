@@ -38,6 +38,34 @@ public sealed class StoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    /// <summary>A number kept as its text is the same text a string of it makes: in the run, in the file (where older games read it) and in a save.</summary>
+    [Theory]
+    [InlineData(0L, "0")]
+    [InlineData(-42L, "-42")]
+    [InlineData(1767532800123L, "1767532800123")]
+    [InlineData(long.MinValue, "-9223372036854775808")]
+    public void A_number_stored_as_text_reads_back_as_that_text_and_lies_in_the_file_as_text(long value, string text)
+    {
+        using (var s = SqliteStore.Open(StorePath, _log))
+        {
+            s.SetString("string_quittime", "older");
+            s.SetDecimalString("string_quittime", value);
+            Assert.Equal(text, s.GetString("string_quittime"));
+            Assert.Equal(text, s.Entries().Single(e => e.key == "string_quittime").value);
+        }
+        using (var file = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            file.Open();
+            using var read = file.CreateCommand();
+            read.CommandText = "SELECT typeof(value), value FROM prefs WHERE key = 'string_quittime'";
+            using var row = read.ExecuteReader();
+            Assert.True(row.Read());
+            Assert.Equal(("text", text), (row.GetString(0), row.GetString(1)));
+        }
+        using var again = SqliteStore.Open(StorePath, _log);
+        Assert.Equal(text, again.GetString("string_quittime"));
+    }
+
     [Fact]
     public void A_missing_key_or_a_key_of_another_kind_reads_as_the_callers_default()
     {

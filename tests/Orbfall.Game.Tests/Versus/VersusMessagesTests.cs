@@ -260,6 +260,12 @@ sealed class CountingStore(IPersistentStore inner) : IPersistentStore
         inner.SetString(key, value);
     }
 
+    public void SetDecimalString(string key, long value)
+    {
+        Writes++;
+        inner.SetDecimalString(key, value);
+    }
+
     public void DeleteKey(string key)
     {
         Writes++;

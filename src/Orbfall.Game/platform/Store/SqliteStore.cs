@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -12,7 +13,11 @@ public sealed class SqliteStore : IPersistentStore
 {
     enum Kind : long { Int = 0, Float = 1, Text = 2 }
 
-    readonly record struct Entry(Kind kind, long i, double f, string s);
+    /// <summary>A value; a text with no <c>s</c> is the decimal text of <c>i</c>, made when it is read.</summary>
+    readonly record struct Entry(Kind kind, long i, double f, string? s)
+    {
+        public string Text => s ?? i.ToString(CultureInfo.InvariantCulture);
+    }
 
     readonly SqliteConnection _connection;
     readonly ILogSink? _log;
@@ -105,7 +110,7 @@ public sealed class SqliteStore : IPersistentStore
     {
         Kind.Int => (object)(int)e.i,
         Kind.Float => (float)e.f,
-        _ => e.s,
+        _ => e.Text,
     });
 
     /// <summary>A write that is taken back, to find a file that opens but refuses changes.</summary>
@@ -230,7 +235,7 @@ public sealed class SqliteStore : IPersistentStore
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _cache.TryGetValue(key, out var e) && e.kind == Kind.Text ? e.s : defaultValue;
+        lock (_gate) return _cache.TryGetValue(key, out var e) && e.kind == Kind.Text ? e.Text : defaultValue;
     }
 
     public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, 0, ""));
@@ -238,6 +243,9 @@ public sealed class SqliteStore : IPersistentStore
     public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, 0, value, ""));
 
     public void SetString(string key, string value) => Write(key, new Entry(Kind.Text, 0, 0, value ?? ""));
+
+    // Perf: the offline gift keeps the time of leaving as text once a minute; a write of it makes no string.
+    public void SetDecimalString(string key, long value) => Write(key, new Entry(Kind.Text, value, 0, null));
 
     void Write(string key, Entry entry)
     {
@@ -253,12 +261,21 @@ public sealed class SqliteStore : IPersistentStore
             {
                 Kind.Int => raw.sqlite3_bind_int64(_upsert, 3, entry.i),
                 Kind.Float => raw.sqlite3_bind_double(_upsert, 3, entry.f),
-                _ => raw.sqlite3_bind_text(_upsert, 3, entry.s),
+                _ => BindText(entry),
             };
             var rc = raw.sqlite3_step(_upsert);
             raw.sqlite3_reset(_upsert);
             if (rc != raw.SQLITE_DONE) StopSaving(raw.sqlite3_errmsg(_connection.Handle!).utf8_to_string());
         }
+    }
+
+    /// <summary>The text of a value as the statement's value, a decimal one formatted on the stack.</summary>
+    int BindText(in Entry entry)
+    {
+        if (entry.s != null) return raw.sqlite3_bind_text(_upsert, 3, entry.s);
+        Span<byte> digits = stackalloc byte[20];
+        entry.i.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+        return raw.sqlite3_bind_text(_upsert, 3, digits[..length]);
     }
 
     /// <summary>Every value in the store, in key order: what a save file holds.</summary>
@@ -379,6 +396,7 @@ public static class Prefs
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetDecimalString(string key, long value) => S.SetDecimalString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static bool Saving => S.Saving;
