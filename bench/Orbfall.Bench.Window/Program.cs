@@ -62,8 +62,9 @@ Action draw = () =>
     sw.Restart();
     renderer.Draw(world, view);
 };
-long allocated = 0;
+long allocated = 0, drawCalls = 0;
 var cpu = TimeSpan.Zero;
+var countsDraws = DrawCalls.TryStart();
 for (var i = -warmFrames; i < frames; i++)
 {
     if (i == 0)
@@ -71,6 +72,7 @@ for (var i = -warmFrames; i < frames; i++)
         GC.Collect();
         allocated = GC.GetAllocatedBytesForCurrentThread();
         cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        drawCalls = DrawCalls.Count;
     }
     var start = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
@@ -83,6 +85,7 @@ for (var i = -warmFrames; i < frames; i++)
     frameTicks[i] = Stopwatch.GetTimestamp() - start;
 }
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+drawCalls = DrawCalls.Count - drawCalls;
 // The processor time of every thread, the GL driver's too: on a busy machine it moves less than the frame rate does.
 cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
 
@@ -98,4 +101,5 @@ Console.WriteLine($"  {Ms(frameTicks[frames / 2]),8:0.00} ms per frame median, 9
 Console.WriteLine($"  {drawTicks.Average() * 1000.0 / Stopwatch.Frequency,8:0.00} ms of it drawing and presenting, on average");
 Console.WriteLine($"  {cpu.TotalMilliseconds / frames,8:0.00} ms of processor time per frame, all threads");
 Console.WriteLine($"  {(double)allocated / frames,8:0.0} bytes allocated per frame");
+if (countsDraws) Console.WriteLine($"  {(double)drawCalls / frames,8:0.0} GL draw calls per frame (one per run of quads on one texture)");
 return 0;
