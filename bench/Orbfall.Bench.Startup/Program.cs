@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 
 // Launches the game several times on the display in DISPLAY (a virtual one under xvfb-run) and prints, for
 // first starts (a new data folder, nothing cached) and later starts (the same folder again): launch to the
 // first frame, launch to the title, resident memory at the title, once the start has settled (its leftovers
-// collected) and at the peak of the run; min / median / max.
+// collected) and at the peak of the run; min / median / max; and in how many runs the game's own backend was up
+// (each launch on a port of its own) before the run ended.
 // Arguments: [first starts] [later starts] [packaged executable]; with the third the packaged build (see the
 // README's dotnet publish) is launched itself instead of the built game through 'dotnet'.
 var firsts = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3;
@@ -42,7 +45,7 @@ finally
 
 static class Launch
 {
-    public readonly record struct Run(double firstFrameMs, double titleMs, double titleMb, double settledMb, double peakMb);
+    public readonly record struct Run(double firstFrameMs, double titleMs, double titleMb, double settledMb, double peakMb, bool backendHosted);
 
     /// <summary>A packaged build is its own executable; the built game is an assembly that 'dotnet' runs.</summary>
     public static bool Packaged(string game) => !game.EndsWith(".dll", StringComparison.Ordinal);
@@ -53,17 +56,22 @@ static class Launch
         var start = new ProcessStartInfo(Packaged(game) ? game : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (!Packaged(game)) start.ArgumentList.Add(game);
         // Verbose: the start-up's lines are info lines, on the console only when asked for.
-        foreach (var a in new[] { "--data-dir", folder, "--frames", "90", "--seed", "3", "--verbose" }) start.ArgumentList.Add(a);
+        // Its own backend port: a launch never joins the backend of a game another program has open on the usual one.
+        var port = FreePorts().ToString(CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "--data-dir", folder, "--frames", "90", "--seed", "3", "--verbose", "--port", port }) start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
         double firstFrame = double.NaN, title = double.NaN, titleMb = double.NaN, settledMb = double.NaN, peakMb = 0;
+        var backendHosted = false;
         // The peak is read while the game runs; it only grows, so the last reading is within a few ms of the end.
         using var watch = new Timer(_ => peakMb = Math.Max(peakMb, StatusMb(p.Id, "VmHWM:")), null, 0, 5);
         for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
         {
             if (line.Contains("start-up: first frame")) firstFrame = clock.Elapsed.TotalMilliseconds;
             if (line.Contains("start-up: settled")) settledMb = StatusMb(p.Id, "VmRSS:");
+            // The peak counts for a game as a player runs it only when its backend was up within the run.
+            if (line.Contains("online: this window hosts the backend")) backendHosted = true;
             if (!line.Contains("start-up: title shown")) continue;
             title = clock.Elapsed.TotalMilliseconds;
             titleMb = StatusMb(p.Id, "VmRSS:");
@@ -71,7 +79,29 @@ static class Launch
         p.WaitForExit();
         watch.Dispose();
         if (p.ExitCode != 0 || double.IsNaN(title)) throw new InvalidOperationException($"the game did not reach its title (exit {p.ExitCode}): {errors.Result}");
-        return new Run(firstFrame, title, titleMb, settledMb, peakMb);
+        return new Run(firstFrame, title, titleMb, settledMb, peakMb, backendHosted);
+    }
+
+    /// <summary>A high port free for the backend's web server (TCP) whose next two are free for its relay (UDP).</summary>
+    static int FreePorts()
+    {
+        while (true)
+        {
+            var port = Random.Shared.Next(20000, 60000);
+            try
+            {
+                using var web = new TcpListener(IPAddress.Loopback, port);
+                web.Start();
+                using var relay = new UdpClient(new IPEndPoint(IPAddress.Loopback, port + 1));
+                using var next = new UdpClient(new IPEndPoint(IPAddress.Loopback, port + 2));
+                web.Stop();
+                return port;
+            }
+            catch (SocketException)
+            {
+                // Taken: another try.
+            }
+        }
     }
 
     /// <summary>A size line of /proc/PID/status in MB, or 0 once the process is gone.</summary>
@@ -96,6 +126,7 @@ static class Launch
             return $"{sorted[0].ToString(format, CultureInfo.InvariantCulture)} / {median.ToString(format, CultureInfo.InvariantCulture)} / {sorted[^1].ToString(format, CultureInfo.InvariantCulture)}";
         }
         Console.WriteLine($"  {label}: first frame {Spread(runs.Select(r => r.firstFrameMs), "0")} ms, title {Spread(runs.Select(r => r.titleMs), "0")} ms, " +
-                          $"resident at the title {Spread(runs.Select(r => r.titleMb), "0")} MB, settled {Spread(runs.Select(r => r.settledMb), "0")} MB, peak {Spread(runs.Select(r => r.peakMb), "0")} MB");
+                          $"resident at the title {Spread(runs.Select(r => r.titleMb), "0")} MB, settled {Spread(runs.Select(r => r.settledMb), "0")} MB, peak {Spread(runs.Select(r => r.peakMb), "0")} MB, " +
+                          $"backend hosted in {runs.Count(r => r.backendHosted)} of {runs.Count}");
     }
 }

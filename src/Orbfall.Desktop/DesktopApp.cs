@@ -68,7 +68,8 @@ internal static class DesktopApp
         World? world = null;
         var device = new DesktopDevice(folder, log);
         Action<Action> post = action => world!.Dispatcher.Enqueue(action);
-        using var online = options.Offline ? null : OnlineBackend.Open(options, Environment.GetEnvironmentVariable, folder, device.UniqueId, post, log);
+        var startUp = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var online = options.Offline ? null : OnlineBackend.Open(options, Environment.GetEnvironmentVariable, folder, device.UniqueId, post, log, startUp.Task);
         var offline = new OfflineServices(post);
         var social = SocialAccountFile.Load(folder, log);
         if (online == null) log.Write(LogLevel.Info, "online: off for this run (--offline)");
@@ -112,7 +113,7 @@ internal static class DesktopApp
             using var renderer = new FrameRenderer(textures, fonts);
             while (true)
             {
-                if (Loop(options, window, world, renderer, textures, audio, sponsor, log) is { } exitCode) return exitCode;
+                if (Loop(options, window, world, renderer, textures, audio, sponsor, startUp, log) is { } exitCode) return exitCode;
                 log.Write(LogLevel.Info, "Orbfall: the game starts again from the save put in place");
                 audio.StopAll();
                 world.Dispose();
@@ -142,8 +143,12 @@ internal static class DesktopApp
         world.ScreenHeight = view.Height;
     }
 
-    /// <summary>Runs frames until the window closes or the asked-for frames are done (the exit code), or until the game asks for a new world (null).</summary>
-    static int? Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, SpriteTextures textures, RaylibAudio audio, SponsorBreakNetwork sponsor, ILogSink log)
+    /// <summary>
+    /// Runs frames until the window closes or the asked-for frames are done (the exit code), or until the game asks
+    /// for a new world (null); <paramref name="startUp"/> is completed once the start's drawing has settled.
+    /// </summary>
+    static int? Loop(DesktopOptions options, GameWindow window, World world, FrameRenderer renderer, SpriteTextures textures, RaylibAudio audio, SponsorBreakNetwork sponsor,
+        TaskCompletionSource startUp, ILogSink log)
     {
         var view = window.View;
         Action draw = () => renderer.Draw(world, view);
@@ -185,6 +190,8 @@ internal static class DesktopApp
                 NativeHeap.Trim();
                 var (read, drawn) = textures.Counts;
                 log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident; art: {read} pictures read from the cache, {drawn} drawn");
+                // What waited for the start to be over (the backend this window hosts) comes in now.
+                startUp.TrySetResult();
             }
             if (!titleShown && drawsTitle)
             {

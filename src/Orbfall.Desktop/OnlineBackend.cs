@@ -12,8 +12,8 @@ namespace Orbfall.Desktop;
 /// The online services of a window. With a server address (--server or ORBFALL_SERVER) the game is
 /// that server's client; its connection probe looks for the marker that server's health page carries
 /// (--probe-marker or ORBFALL_PROBE_MARKER, when the server was given another than the usual one). Without one, the backend runs on this machine: the first window starts it
-/// in-process on loopback on the well-known port, and a later window finds the port taken and is the
-/// first one's client, so two windows on one machine can play each other.
+/// in-process on loopback on the well-known port once its own start-up is over, and a later window finds it
+/// answering there and is the first one's client, so two windows on one machine can play each other.
 /// </summary>
 internal sealed class OnlineBackend : IDisposable
 {
@@ -31,24 +31,29 @@ internal sealed class OnlineBackend : IDisposable
     readonly string _serverFolder;
     readonly Timer? _watch;
     readonly int _port;
+    // Asks the backend on this machine whether it is there without waiting for this window's own start of it.
+    readonly BackendClient? _answers;
+    readonly CancellationTokenSource _closing = new();
     Task<ServerHost?>? _embedded;
     bool _disposed;
     bool _holderReported;
 
-    OnlineBackend(OnlinePorts ports, bool hostHere, string dataFolder, ILogSink log, int port = BackendDefaults.HttpPort)
+    OnlineBackend(Uri server, string deviceId, Action<Action> post, string marker, string dataFolder, ILogSink log, (int port, Task startUp)? hostHere = null)
     {
-        Ports = ports;
         _log = log;
-        _port = port;
         _serverFolder = Path.Combine(dataFolder, "server");
-        if (hostHere)
+        Ports = new OnlinePorts(server, deviceId, post, log, marker, backendUp: hostHere == null ? null : BackendUp);
+        if (hostHere is (var port, var startUp))
         {
-            // Started off the main thread: the window's first frame does not wait for the server.
-            _embedded = Task.Run(() => HostOrJoin(takingOver: false));
+            _port = port;
+            _answers = new BackendClient(server, deviceId, log);
+            // Off the main thread, and once the start-up has settled: neither the first frame nor the start's peak
+            // of memory has the server in it. Calls made meanwhile wait for it.
+            _embedded = Task.Run(() => HostAfter(startUp));
             _watch = new Timer(_ => TakeOverIfGone(), null, WatchPeriod, WatchPeriod);
         }
         // A player who never went online is known to the backend under a name made from the device.
-        _events = new EventUploader(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), ports.Backend, log, ports.Backend.FallbackDisplayName);
+        _events = new EventUploader(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), Ports.Backend, log, Ports.Backend.FallbackDisplayName);
         _events.Start(FirstUpload, UploadInterval);
     }
 
@@ -56,9 +61,10 @@ internal sealed class OnlineBackend : IDisposable
 
     /// <summary>
     /// The services for a window, as the command line asks, else the environment: without a server address,
-    /// the backend this machine shares on the port asked for, which carries the probe marker asked for.
+    /// the backend this machine shares on the port asked for, which carries the probe marker asked for, hosted
+    /// or joined once <paramref name="startUp"/> is over (null: at once).
     /// </summary>
-    public static OnlineBackend Open(DesktopOptions options, Func<string, string?> environment, string dataFolder, string deviceId, Action<Action> post, ILogSink log)
+    public static OnlineBackend Open(DesktopOptions options, Func<string, string?> environment, string dataFolder, string deviceId, Action<Action> post, ILogSink log, Task? startUp = null)
     {
         var marker = options.ProbeMarker ?? EnvironmentMarker(environment, log);
         var server = options.Server ?? environment(EnvironmentVariable);
@@ -67,7 +73,7 @@ internal sealed class OnlineBackend : IDisposable
             if (Uri.TryCreate(server, UriKind.Absolute, out var remote) && remote.Scheme is "http" or "https")
             {
                 log.Write(PlatformLogLevel.Info, $"online: server {remote}");
-                return new OnlineBackend(new OnlinePorts(remote, deviceId, post, log, marker), hostHere: false, dataFolder, log);
+                return new OnlineBackend(remote, deviceId, post, marker, dataFolder, log);
             }
             log.Write(PlatformLogLevel.Warning, $"online: {EnvironmentVariable} '{server}' is no http(s) address; using the backend on this machine");
         }
@@ -75,7 +81,7 @@ internal sealed class OnlineBackend : IDisposable
         LiteNetLib.NetDebug.Logger = new NetLibraryLog(log);
         var port = options.Port ?? BackendDefaults.HttpPort;
         var local = new Uri($"http://127.0.0.1:{port}/");
-        return new OnlineBackend(new OnlinePorts(local, deviceId, post, log, marker), hostHere: true, dataFolder, log, port);
+        return new OnlineBackend(local, deviceId, post, marker, dataFolder, log, (port, startUp ?? Task.CompletedTask));
     }
 
     static string EnvironmentMarker(Func<string, string?> environment, ILogSink log)
@@ -85,6 +91,19 @@ internal sealed class OnlineBackend : IDisposable
         if (BackendProbe.CanFind(value)) return value;
         log.Write(PlatformLogLevel.Warning, $"online: {ProbeMarkerVariable} must be {BackendProbe.MarkerRule}; looking for '{BackendDefaults.ProbeMarker}'");
         return BackendDefaults.ProbeMarker;
+    }
+
+    /// <summary>What a call to the backend on this machine waits for: its start, or a take-over under way.</summary>
+    Task BackendUp()
+    {
+        lock (_gate) return _embedded ?? Task.CompletedTask;
+    }
+
+    async Task<ServerHost?> HostAfter(Task startUp)
+    {
+        await startUp.WaitAsync(_closing.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        // Closed before the start-up was over: no backend to start.
+        return _closing.IsCancellationRequested ? null : await HostOrJoin(takingOver: false);
     }
 
     /// <summary>
@@ -103,7 +122,8 @@ internal sealed class OnlineBackend : IDisposable
     /// <summary>Hosts the backend here, or, with its ports taken, joins the one that holds them; null when not hosting.</summary>
     async Task<ServerHost?> HostOrJoin(bool takingOver)
     {
-        if (takingOver && await BackendAnswers()) return null;
+        // One that answers already is joined without loading a server here.
+        if (await BackendAnswers()) return Joined(takingOver);
         try
         {
             var host = await StartEmbedded(_serverFolder, _port, Ports.Probe.Marker, _log);
@@ -118,11 +138,7 @@ internal sealed class OnlineBackend : IDisposable
             // Another window may still be starting the backend it holds the ports for: it is given a moment to answer.
             for (var attempt = 0; attempt < HolderAnswerTries; attempt++)
             {
-                if (await BackendAnswers())
-                {
-                    if (!takingOver) _log.Write(PlatformLogLevel.Info, $"online: joining the backend already running on this machine on port {_port}");
-                    return null;
-                }
+                if (await BackendAnswers()) return Joined(takingOver);
                 await Task.Delay(HolderAnswerWait);
             }
             if (!_holderReported)
@@ -133,6 +149,12 @@ internal sealed class OnlineBackend : IDisposable
         }
     }
 
+    ServerHost? Joined(bool takingOver)
+    {
+        if (!takingOver) _log.Write(PlatformLogLevel.Info, $"online: joining the backend already running on this machine on port {_port}");
+        return null;
+    }
+
     const int HolderAnswerTries = 3;
     static readonly TimeSpan HolderAnswerWait = TimeSpan.FromSeconds(0.5);
 
@@ -140,7 +162,7 @@ internal sealed class OnlineBackend : IDisposable
     static readonly TimeSpan HealthAnswer = TimeSpan.FromSeconds(1);
 
     async Task<bool> BackendAnswers() =>
-        (await Ports.Backend.GetPageStartAsync(new Uri(Ports.Backend.BaseAddress, ApiPaths.Health), HealthAnswer)).Contains(Ports.Probe.Marker, StringComparison.Ordinal);
+        (await _answers!.GetPageStartAsync(new Uri(Ports.Backend.BaseAddress, ApiPaths.Health), HealthAnswer)).Contains(Ports.Probe.Marker, StringComparison.Ordinal);
 
     /// <summary>The backend in this process; its bots play in a child process of this program, as this one runs the player's world.</summary>
     static Task<ServerHost> StartEmbedded(string folder, int port, string probeMarker, ILogSink log) =>
@@ -164,8 +186,10 @@ internal sealed class OnlineBackend : IDisposable
             _watch?.Dispose();
             embedded = _embedded;
         }
+        _closing.Cancel();
         _events.Dispose();
         Ports.Dispose();
+        _answers?.Dispose();
         if (embedded == null) return;
         try
         {
@@ -176,6 +200,7 @@ internal sealed class OnlineBackend : IDisposable
         {
             // The server's own failure was logged when it happened; closing the window goes on.
         }
+        _closing.Dispose();
     }
 
     /// <summary>The embedded server's log lines go to the game's log.</summary>

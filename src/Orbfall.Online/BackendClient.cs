@@ -21,6 +21,7 @@ public sealed class BackendClient : IDisposable
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
     readonly HttpClient _http;
+    readonly Func<Task>? _backendUp;
     readonly string _deviceId;
     readonly ILogSink _log;
     readonly object _gate = new();
@@ -29,9 +30,14 @@ public sealed class BackendClient : IDisposable
     Dictionary<string, string> _configValues = new();
     bool _failing;
 
-    public BackendClient(Uri baseAddress, string deviceId, ILogSink log)
+    /// <param name="backendUp">
+    /// Null, or what every call waits for first: the start of a backend this program runs itself, so a call made
+    /// before it is up is answered once it is, not failed; its own timeout counts from then.
+    /// </param>
+    public BackendClient(Uri baseAddress, string deviceId, ILogSink log, Func<Task>? backendUp = null)
     {
         BaseAddress = baseAddress;
+        _backendUp = backendUp;
         _deviceId = deviceId;
         _log = log;
         _http = new HttpClient { BaseAddress = baseAddress, Timeout = Timeout };
@@ -99,6 +105,7 @@ public sealed class BackendClient : IDisposable
             string? tag;
             lock (_gate) tag = _configTag;
             if (tag != null) request.Headers.TryAddWithoutValidation("If-None-Match", tag);
+            await BackendUp();
             using var response = await _http.SendAsync(request);
             if (response.StatusCode == HttpStatusCode.NotModified)
                 lock (_gate) return Fetched(now, _configValues);
@@ -141,6 +148,7 @@ public sealed class BackendClient : IDisposable
     {
         try
         {
+            await BackendUp();
             using var limit = new CancellationTokenSource(within ?? Timeout);
             using var response = await _http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             if ((int)response.StatusCode is < 200 or > 298) return "";
@@ -199,7 +207,14 @@ public sealed class BackendClient : IDisposable
         using var request = new HttpRequestMessage(method, path);
         if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: Json);
         if (session != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.Token);
+        await BackendUp();
         return await _http.SendAsync(request);
+    }
+
+    /// <summary>Waits for the backend's start, when this program starts it; a start that failed is met by the call itself.</summary>
+    async Task BackendUp()
+    {
+        if (_backendUp != null) await _backendUp().ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
 
     /// <summary>A fresh session in place of one the server refused; another caller's renewal meanwhile is taken as it is.</summary>

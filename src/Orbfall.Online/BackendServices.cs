@@ -83,9 +83,11 @@ public sealed class BackendMessaging(BackendClient backend, Action<Action> post)
 /// <summary>Every port the backend serves, over one session: what the desktop hands its world.</summary>
 public sealed class OnlinePorts : IDisposable
 {
-    public OnlinePorts(Uri server, string deviceId, Action<Action> post, ILogSink log, string probeMarker = BackendDefaults.ProbeMarker, int relayTimeoutMs = BackendDefaults.RelayTimeoutMilliseconds)
+    /// <param name="backendUp">Null, or the start of the backend this program runs, which every call waits for.</param>
+    public OnlinePorts(Uri server, string deviceId, Action<Action> post, ILogSink log, string probeMarker = BackendDefaults.ProbeMarker,
+        int relayTimeoutMs = BackendDefaults.RelayTimeoutMilliseconds, Func<Task>? backendUp = null)
     {
-        Backend = new BackendClient(server, deviceId, log);
+        Backend = new BackendClient(server, deviceId, log, backendUp);
         Rooms = new RelayRooms(Backend, post, log, relayTimeoutMs);
         Leaderboards = new BackendLeaderboards(Backend, post);
         RemoteConfig = new BackendRemoteConfig(Backend, post);

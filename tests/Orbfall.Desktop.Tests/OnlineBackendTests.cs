@@ -70,6 +70,25 @@ public sealed class OnlineBackendTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => SignIn(second, "Bob"), 10_000), "the second window's own backend answers");
     }
 
+    /// <summary>The backend waits for the start-up to be over; a call made meanwhile waits for it too, and is answered.</summary>
+    [Fact]
+    public async Task A_sign_in_made_during_the_start_up_is_answered_by_the_backend_started_after_it()
+    {
+        var port = FreePorts();
+        var startUp = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var log = new RecordingLog();
+        using var window = OnlineBackend.Open(new DesktopOptions { Port = port }, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), log, startUp.Task);
+        var signedIn = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        window.Ports.Rooms.SignIn("Ann", signedIn.SetResult);
+        await Task.Delay(500);
+        using (var probe = new TcpClient())
+            Assert.Throws<SocketException>(() => probe.Connect(IPAddress.Loopback, port));
+        Assert.False(signedIn.Task.IsCompleted, "the sign-in waits for the backend");
+
+        startUp.SetResult();
+        Assert.True(await signedIn.Task.WaitAsync(TimeSpan.FromSeconds(15)), string.Join("\n", log.Lines));
+    }
+
     [Fact]
     public void Ports_held_by_another_program_are_said_once_in_one_line_and_the_window_hosts_once_they_are_free()
     {
