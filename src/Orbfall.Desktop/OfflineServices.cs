@@ -18,6 +18,8 @@ internal sealed class OfflineServices(Action<Action> post) : IRealtimeRooms, ILe
 
     public void SignIn(string displayName, Action<bool> done) => post(() => done(false));
 
+    void ILeaderboards.SignIn(string displayName, Action<bool> done, bool background) => SignIn(displayName, done);
+
     public void CreateQuickGame(uint minOpponents, uint maxOpponents, uint variant, IRealTimeMultiplayerListener listener) =>
         post(() => listener.OnRoomConnected(false));
 

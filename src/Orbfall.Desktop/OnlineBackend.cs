@@ -11,9 +11,10 @@ namespace Orbfall.Desktop;
 /// <summary>
 /// The online services of a window. With a server address (--server or ORBFALL_SERVER) the game is
 /// that server's client; its connection probe looks for the marker that server's health page carries
-/// (--probe-marker or ORBFALL_PROBE_MARKER, when the server was given another than the usual one). Without one, the backend runs on this machine: the first window starts it
-/// in-process on loopback on the well-known port once its own start-up is over, and a later window finds it
-/// answering there and is the first one's client, so two windows on one machine can play each other.
+/// (--probe-marker or ORBFALL_PROBE_MARKER, when the server was given another than the usual one). Without one, the backend runs on this machine: the first window
+/// whose player asks for something online starts it in-process on loopback on the well-known port, and a window
+/// that finds it answering there is that one's client, so two windows on one machine can play each other. Until a
+/// player asks, no server is loaded: the window's background calls wait for one to be up.
 /// </summary>
 internal sealed class OnlineBackend : IDisposable
 {
@@ -29,12 +30,15 @@ internal sealed class OnlineBackend : IDisposable
     readonly object _gate = new();
     readonly ILogSink _log;
     readonly string _serverFolder;
-    readonly Timer? _watch;
     readonly int _port;
     // Asks the backend on this machine whether it is there without waiting for this window's own start of it.
     readonly BackendClient? _answers;
     readonly CancellationTokenSource _closing = new();
+    // Up once a backend answers for this window: joined at start-up's end, or this window's own start of one.
+    readonly TaskCompletionSource _up = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // The start (or take-over) under way or done, from the first call the player asked for on.
     Task<ServerHost?>? _embedded;
+    Timer? _watch;
     bool _disposed;
     bool _holderReported;
 
@@ -47,10 +51,7 @@ internal sealed class OnlineBackend : IDisposable
         {
             _port = port;
             _answers = new BackendClient(server, deviceId, log);
-            // Off the main thread, and once the start-up has settled: neither the first frame nor the start's peak
-            // of memory has the server in it. Calls made meanwhile wait for it.
-            _embedded = Task.Run(() => HostAfter(startUp));
-            _watch = new Timer(_ => TakeOverIfGone(), null, WatchPeriod, WatchPeriod);
+            _ = Task.Run(() => JoinAfterStartUp(startUp));
         }
         // A player who never went online is known to the backend under a name made from the device.
         _events = new EventUploader(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), Ports.Backend, log, Ports.Backend.FallbackDisplayName);
@@ -61,8 +62,9 @@ internal sealed class OnlineBackend : IDisposable
 
     /// <summary>
     /// The services for a window, as the command line asks, else the environment: without a server address,
-    /// the backend this machine shares on the port asked for, which carries the probe marker asked for, hosted
-    /// or joined once <paramref name="startUp"/> is over (null: at once).
+    /// the backend this machine shares on the port asked for, which carries the probe marker asked for: hosted
+    /// when the player first asks for something online, or joined when another window's answers once
+    /// <paramref name="startUp"/> is over (null: at once).
     /// </summary>
     public static OnlineBackend Open(DesktopOptions options, Func<string, string?> environment, string dataFolder, string deviceId, Action<Action> post, ILogSink log, Task? startUp = null)
     {
@@ -93,17 +95,41 @@ internal sealed class OnlineBackend : IDisposable
         return BackendDefaults.ProbeMarker;
     }
 
-    /// <summary>What a call to the backend on this machine waits for: its start, or a take-over under way.</summary>
-    Task BackendUp()
+    /// <summary>
+    /// What a call to the backend on this machine waits for. The first call the player asks for starts it here
+    /// (or joins the one answering) at once, off the main thread, and from then on a window that closes is taken
+    /// over; a background call waits, however long, until a backend is up.
+    /// </summary>
+    Task BackendUp(bool start)
     {
-        lock (_gate) return _embedded ?? Task.CompletedTask;
+        lock (_gate)
+        {
+            if (start && _embedded == null && !_disposed)
+            {
+                _embedded = Task.Run(async () =>
+                {
+                    var host = await HostOrJoin(takingOver: false);
+                    _up.TrySetResult();
+                    return host;
+                });
+                _watch = new Timer(_ => TakeOverIfGone(), null, WatchPeriod, WatchPeriod);
+            }
+            return _embedded ?? _up.Task;
+        }
     }
 
-    async Task<ServerHost?> HostAfter(Task startUp)
+    /// <summary>
+    /// Once the start-up has settled, one look whether another window's backend answers already: that costs
+    /// nothing, and the background calls go to it. Otherwise they wait for the player to go online.
+    /// </summary>
+    async Task JoinAfterStartUp(Task startUp)
     {
         await startUp.WaitAsync(_closing.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
-        // Closed before the start-up was over: no backend to start.
-        return _closing.IsCancellationRequested ? null : await HostOrJoin(takingOver: false);
+        if (_closing.IsCancellationRequested || !await BackendAnswers()) return;
+        lock (_gate)
+            if (_embedded != null) return;
+        _log.Write(PlatformLogLevel.Info, $"online: joining the backend already running on this machine on port {_port}");
+        _up.TrySetResult();
     }
 
     /// <summary>
@@ -187,6 +213,8 @@ internal sealed class OnlineBackend : IDisposable
             embedded = _embedded;
         }
         _closing.Cancel();
+        // Background calls still waiting are let go: they fail quietly on the closed client.
+        _up.TrySetResult();
         _events.Dispose();
         Ports.Dispose();
         _answers?.Dispose();

@@ -21,7 +21,7 @@ public sealed class BackendClient : IDisposable
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
     readonly HttpClient _http;
-    readonly Func<Task>? _backendUp;
+    readonly Func<bool, Task>? _backendUp;
     readonly string _deviceId;
     readonly ILogSink _log;
     readonly object _gate = new();
@@ -31,10 +31,11 @@ public sealed class BackendClient : IDisposable
     bool _failing;
 
     /// <param name="backendUp">
-    /// Null, or what every call waits for first: the start of a backend this program runs itself, so a call made
-    /// before it is up is answered once it is, not failed; its own timeout counts from then.
+    /// Null, or what every call waits for first: a backend this program runs itself being up, so a call made
+    /// before it is up is answered once it is, not failed; its own timeout counts from then. It is told whether
+    /// the player asked for the call (which may start the backend) or it is made in the background (which never does).
     /// </param>
-    public BackendClient(Uri baseAddress, string deviceId, ILogSink log, Func<Task>? backendUp = null)
+    public BackendClient(Uri baseAddress, string deviceId, ILogSink log, Func<bool, Task>? backendUp = null)
     {
         BaseAddress = baseAddress;
         _backendUp = backendUp;
@@ -77,7 +78,7 @@ public sealed class BackendClient : IDisposable
     }
 
     public Task<ScoreResponse?> SubmitScoreAsync(string board, long score) =>
-        SendAsync<ScoreResponse>(HttpMethod.Post, ApiPaths.Leaderboard(board, ApiPaths.Scores), new ScoreRequest(score), auth: true);
+        SendAsync<ScoreResponse>(HttpMethod.Post, ApiPaths.Leaderboard(board, ApiPaths.Scores), new ScoreRequest(score), auth: true, background: true);
 
     /// <summary>
     /// Uploads a batch of analytics events as the signed-in player: the answer, null when it was not
@@ -105,7 +106,7 @@ public sealed class BackendClient : IDisposable
             string? tag;
             lock (_gate) tag = _configTag;
             if (tag != null) request.Headers.TryAddWithoutValidation("If-None-Match", tag);
-            await BackendUp();
+            await BackendUp(background: true);
             using var response = await _http.SendAsync(request);
             if (response.StatusCode == HttpStatusCode.NotModified)
                 lock (_gate) return Fetched(now, _configValues);
@@ -148,7 +149,7 @@ public sealed class BackendClient : IDisposable
     {
         try
         {
-            await BackendUp();
+            await BackendUp(background: false);
             using var limit = new CancellationTokenSource(within ?? Timeout);
             using var response = await _http.GetAsync(page, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             if ((int)response.StatusCode is < 200 or > 298) return "";
@@ -173,7 +174,7 @@ public sealed class BackendClient : IDisposable
         {
             var session = Session;
             if (auth && session == null) return (null, null);
-            var response = await SendOnceAsync(method, path, body, auth ? session : null);
+            var response = await SendOnceAsync(method, path, body, auth ? session : null, background);
             // A session this server does not know (another server took over the address, or it forgot the
             // session for a newer one) is no failure: sign in again under the same name and ask once more.
             if (auth && response.StatusCode == HttpStatusCode.Unauthorized)
@@ -181,7 +182,7 @@ public sealed class BackendClient : IDisposable
                 response.Dispose();
                 // A sign-in that fails has said why in its own line.
                 if (await RenewAsync(session!, background) is not { } renewed) return (null, null);
-                response = await SendOnceAsync(method, path, body, renewed);
+                response = await SendOnceAsync(method, path, body, renewed, background);
             }
             using (response)
             {
@@ -202,19 +203,19 @@ public sealed class BackendClient : IDisposable
         }
     }
 
-    async Task<HttpResponseMessage> SendOnceAsync(HttpMethod method, string path, object? body, BackendSession? session)
+    async Task<HttpResponseMessage> SendOnceAsync(HttpMethod method, string path, object? body, BackendSession? session, bool background)
     {
         using var request = new HttpRequestMessage(method, path);
         if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: Json);
         if (session != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session.Token);
-        await BackendUp();
+        await BackendUp(background);
         return await _http.SendAsync(request);
     }
 
-    /// <summary>Waits for the backend's start, when this program starts it; a start that failed is met by the call itself.</summary>
-    async Task BackendUp()
+    /// <summary>Waits for the backend to be up, when this program runs it; a start that failed is met by the call itself.</summary>
+    async Task BackendUp(bool background)
     {
-        if (_backendUp != null) await _backendUp().ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        if (_backendUp != null) await _backendUp(!background).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
 
     /// <summary>A fresh session in place of one the server refused; another caller's renewal meanwhile is taken as it is.</summary>

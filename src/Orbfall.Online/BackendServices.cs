@@ -12,9 +12,10 @@ public sealed class BackendLeaderboards(BackendClient backend, Action<Action> po
 
     public string? DisplayName => backend.Session?.DisplayName;
 
-    public void SignIn(string displayName, Action<bool> done) =>
-        Run(async () => await backend.SignInAsync(displayName) != null, done);
+    public void SignIn(string displayName, Action<bool> done, bool background = false) =>
+        Run(async () => await backend.SignInAsync(displayName, background) != null, done);
 
+    /// <summary>A score is reported over a session the backend gave, never the reason to start one.</summary>
     public void SubmitScore(string leaderboardId, long score, Action<bool>? done = null) =>
         Run(async () => await backend.SubmitScoreAsync(leaderboardId, score) != null, done ?? (_ => { }));
 
@@ -83,9 +84,9 @@ public sealed class BackendMessaging(BackendClient backend, Action<Action> post)
 /// <summary>Every port the backend serves, over one session: what the desktop hands its world.</summary>
 public sealed class OnlinePorts : IDisposable
 {
-    /// <param name="backendUp">Null, or the start of the backend this program runs, which every call waits for.</param>
+    /// <param name="backendUp">Null, or the backend this program runs being up, which every call waits for (see <see cref="BackendClient"/>).</param>
     public OnlinePorts(Uri server, string deviceId, Action<Action> post, ILogSink log, string probeMarker = BackendDefaults.ProbeMarker,
-        int relayTimeoutMs = BackendDefaults.RelayTimeoutMilliseconds, Func<Task>? backendUp = null)
+        int relayTimeoutMs = BackendDefaults.RelayTimeoutMilliseconds, Func<bool, Task>? backendUp = null)
     {
         Backend = new BackendClient(server, deviceId, log, backendUp);
         Rooms = new RelayRooms(Backend, post, log, relayTimeoutMs);

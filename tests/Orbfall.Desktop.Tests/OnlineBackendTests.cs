@@ -60,33 +60,68 @@ public sealed class OnlineBackendTests : IDisposable
         var logA = new RecordingLog();
         var logB = new RecordingLog();
         var first = OnlineBackend.Open(options, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), logA);
-        Assert.True(SpinWait.SpinUntil(() => logA.Lines.Any(l => l.Contains("this window hosts the backend")), 15_000), string.Join("\n", logA.Lines));
+        Assert.True(SignIn(first, "Ann"), string.Join("\n", logA.Lines));
+        Assert.Contains(logA.Lines, l => l.Contains("this window hosts the backend"));
         using var second = OnlineBackend.Open(options, NoEnvironment, Path.Combine(_folder, "b"), "device-window-b", action => action(), logB);
-        Assert.True(SpinWait.SpinUntil(() => logB.Lines.Any(l => l.Contains("joining the backend already running")), 15_000), string.Join("\n", logB.Lines));
-        Assert.True(SignIn(first, "Ann") && SignIn(second, "Bob"), "both sign in to the first window's backend");
+        Assert.True(SignIn(second, "Bob"), string.Join("\n", logB.Lines));
+        Assert.Contains(logB.Lines, l => l.Contains("joining the backend already running"));
 
         first.Dispose();
         Assert.True(SpinWait.SpinUntil(() => logB.Lines.Any(l => l.Contains("this window hosts it now")), 20_000), string.Join("\n", logB.Lines));
         Assert.True(SpinWait.SpinUntil(() => SignIn(second, "Bob"), 10_000), "the second window's own backend answers");
     }
 
-    /// <summary>The backend waits for the start-up to be over; a call made meanwhile waits for it too, and is answered.</summary>
-    [Fact]
-    public async Task A_sign_in_made_during_the_start_up_is_answered_by_the_backend_started_after_it()
+    /// <summary>What the player does to go online, each through the port the game uses for it.</summary>
+    public static TheoryData<string> PlayerActions => ["versus sign-in", "ranking", "connection probe"];
+
+    static Task<bool> Ask(OnlineBackend window, string action)
+    {
+        var answered = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        switch (action)
+        {
+            case "versus sign-in":
+                window.Ports.Rooms.SignIn("Ann", answered.SetResult);
+                break;
+            case "ranking":
+                window.Ports.Leaderboards.LoadTop("level", 10, rows => answered.SetResult(rows != null));
+                break;
+            default:
+                window.Ports.Probe.GetPage(page => answered.SetResult(page.Contains(window.Ports.Probe.Marker, StringComparison.Ordinal)));
+                break;
+        }
+        return answered.Task;
+    }
+
+    /// <summary>
+    /// The calls a window makes by itself (the configuration fetch, the messaging's sign-in, a score's report)
+    /// load no server, however long after the start-up; the first thing the player does online starts it, is
+    /// answered, and the background calls that waited are answered too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlayerActions))]
+    public async Task Background_calls_wait_for_the_backend_and_the_players_first_online_action_starts_it(string action)
     {
         var port = FreePorts();
         var startUp = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var log = new RecordingLog();
         using var window = OnlineBackend.Open(new DesktopOptions { Port = port }, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), log, startUp.Task);
-        var signedIn = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        window.Ports.Rooms.SignIn("Ann", signedIn.SetResult);
-        await Task.Delay(500);
+        var fetched = new TaskCompletionSource<RemoteConfigFetch>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var token = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var scored = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        window.Ports.RemoteConfig.Fetch(fetched.SetResult);
+        window.Ports.Messaging.Register(token.SetResult, (_, _) => { });
+        window.Ports.Leaderboards.SignIn("Ann", scored.SetResult, background: true);
+        startUp.SetResult();
+        await Task.Delay(1_000);
         using (var probe = new TcpClient())
             Assert.Throws<SocketException>(() => probe.Connect(IPAddress.Loopback, port));
-        Assert.False(signedIn.Task.IsCompleted, "the sign-in waits for the backend");
+        Assert.False(fetched.Task.IsCompleted || token.Task.IsCompleted || scored.Task.IsCompleted, "background calls wait for the backend");
 
-        startUp.SetResult();
-        Assert.True(await signedIn.Task.WaitAsync(TimeSpan.FromSeconds(15)), string.Join("\n", log.Lines));
+        Assert.True(await Ask(window, action).WaitAsync(TimeSpan.FromSeconds(15)), string.Join("\n", log.Lines));
+        Assert.Contains(log.Lines, l => l.Contains("this window hosts the backend"));
+        Assert.Equal(FetchStatus.Success, (await fetched.Task.WaitAsync(TimeSpan.FromSeconds(10))).Status);
+        Assert.False(string.IsNullOrEmpty(await token.Task.WaitAsync(TimeSpan.FromSeconds(10))));
+        Assert.True(await scored.Task.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]
@@ -98,6 +133,8 @@ public sealed class OnlineBackendTests : IDisposable
         holder.Start();
         using (var window = OnlineBackend.Open(new DesktopOptions { Port = port }, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), log))
         {
+            // The player goes online (a probe, which says nothing of its own when it gets no answer).
+            window.Ports.Probe.GetPage(_ => { });
             Assert.True(SpinWait.SpinUntil(() => log.LinesAt(LogLevel.Warning).Any(), 20_000), string.Join("\n", log.Lines));
             // The watch tries again meanwhile without saying it again.
             Thread.Sleep(6_000);

@@ -69,19 +69,23 @@ public sealed class VersusWindowTests : IDisposable
         var bob = Player("BOB", 10);
 
         using var first = DesktopProcess.Start(display, ["--data-dir", alice, "--port", port, "--ads-fill", "off"]);
-        AwaitLine(alice, "this window hosts the backend", first);
         using var second = DesktopProcess.Start(display, ["--data-dir", bob, "--port", port, "--ads-fill", "off"]);
-        AwaitLine(bob, "joining the backend already running", second);
         var windows = new[] { (alice, first, 0), (bob, second, 640) }.Select(p =>
         {
-            AwaitLine(p.Item1, "mysdk: Start 1", p.Item2);
+            AwaitLine(p.Item1, "start-up: settled", p.Item2);
             return WindowOf(display, p.Item2, p.Item3);
         }).ToArray();
         // The title screen settles before it takes clicks.
         Thread.Sleep(700);
-        foreach (var window in windows) DesktopProcess.Click(display, window, 434, 360); // ONLINE
-        Thread.Sleep(1000);
-        foreach (var window in windows) DesktopProcess.Click(display, window, 268, 628); // FIND OPPONENT
+        Assert.DoesNotContain("online: this window hosts", LogOf(alice) + LogOf(bob));
+        // The first to go online hosts the backend; the other joins it when it goes online too.
+        foreach (var (window, folder, game, line) in new[] { (windows[0], alice, first, "this window hosts the backend"), (windows[1], bob, second, "joining the backend already running") })
+        {
+            DesktopProcess.Click(display, window, 434, 360); // ONLINE
+            Thread.Sleep(1000);
+            DesktopProcess.Click(display, window, 268, 628); // FIND OPPONENT
+            AwaitLine(folder, line, game);
+        }
 
         AwaitLine(alice, "the opponent is BOB", first);
         AwaitLine(bob, "the opponent is ALICE", second);

@@ -10,8 +10,11 @@ public sealed record LeaderboardRow(int Rank, string PlayerId, string DisplayNam
 /// </summary>
 public interface ILeaderboards
 {
-    /// <summary>Signs the player in under a display name; shares the sign-in of the rooms.</summary>
-    void SignIn(string displayName, Action<bool> done);
+    /// <summary>
+    /// Signs the player in under a display name; shares the sign-in of the rooms. A <paramref name="background"/>
+    /// sign-in is one the player did not ask for: it may wait until the service is up for another reason.
+    /// </summary>
+    void SignIn(string displayName, Action<bool> done, bool background = false);
 
     bool IsSignedIn { get; }
 

@@ -34,6 +34,7 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
     public long pointtoSubmit;
 
     readonly List<Action<bool>> _afterSignIn = new();
+    bool _signingInBackground;
 
     /// <summary>This device's ranking records.</summary>
     public GetRankingData? rankingData;
@@ -68,7 +69,7 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
         leaderboadIdSubmit = board;
         pointtoSubmit = score;
         flagAuthent = SubmitAction;
-        SignIn(null);
+        SignIn(null, background: true);
     }
 
     void Submit(string board, long score, Action? then = null)
@@ -95,10 +96,12 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
     /// </summary>
     static bool SignedInAsPlayer => Ports.Leaderboards is { IsSignedIn: true } boards && boards.DisplayName == PlayerName;
 
-    /// <summary>Signs in unless signed in already as the player; <paramref name="then"/> hears whether it worked.</summary>
-    public void SignIn(Action<bool>? then)
+    /// <summary>
+    /// Signs in unless signed in already as the player; <paramref name="then"/> hears whether it worked. A
+    /// <paramref name="background"/> sign-in (a score to report) may wait until the service is up for another reason.
+    /// </summary>
+    public void SignIn(Action<bool>? then, bool background = false)
     {
-        var boards = Ports.Leaderboards;
         if (SignedInAsPlayer)
         {
             stateAuthent = SignedIn;
@@ -106,23 +109,27 @@ public sealed class SocialHelper : ServiceSingleton<SocialHelper>
             return;
         }
         if (then != null) _afterSignIn.Add(then);
-        if (stateAuthent == SigningIn) return;
+        // One the player asks for goes out even while a background one waits: it is what brings the service up.
+        if (stateAuthent == SigningIn && (background || !_signingInBackground)) return;
         stateAuthent = SigningIn;
-        boards.SignIn(PlayerName, ok =>
+        _signingInBackground = background;
+        Ports.Leaderboards.SignIn(PlayerName, SignedInOrNot, background);
+    }
+
+    void SignedInOrNot(bool ok)
+    {
+        stateAuthent = ok ? SignedIn : Failed;
+        Log.Info("mysdk: sign-in " + (ok ? "success" : "failed"));
+        var scores = new List<(string board, long score)>();
+        if (ok && flagAuthent == SubmitAction) scores.Add((leaderboadIdSubmit, pointtoSubmit));
+        flagAuthent = NoAction;
+        if (ok) AddBests(scores);
+        var waiting = _afterSignIn.ToArray();
+        _afterSignIn.Clear();
+        // Those waiting (the ranking panel) read the boards once the scores are in.
+        SubmitAll(scores, () =>
         {
-            stateAuthent = ok ? SignedIn : Failed;
-            Log.Info("mysdk: sign-in " + (ok ? "success" : "failed"));
-            var scores = new List<(string board, long score)>();
-            if (ok && flagAuthent == SubmitAction) scores.Add((leaderboadIdSubmit, pointtoSubmit));
-            flagAuthent = NoAction;
-            if (ok) AddBests(scores);
-            var waiting = _afterSignIn.ToArray();
-            _afterSignIn.Clear();
-            // Those waiting (the ranking panel) read the boards once the scores are in.
-            SubmitAll(scores, () =>
-            {
-                foreach (var w in waiting) w(ok);
-            });
+            foreach (var w in waiting) w(ok);
         });
     }
 

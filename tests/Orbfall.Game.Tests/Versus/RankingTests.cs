@@ -103,6 +103,24 @@ public sealed class RankingTests : IDisposable
     }
 
     [Fact]
+    public void A_score_reported_at_a_games_end_waits_for_the_service_and_opening_the_ranking_brings_it_up()
+    {
+        Boards.DownUntilAsked = true;
+        Boards.Seed("level", "p-ann", "Ann", 9);
+        _me.Read(() =>
+        {
+            Orbfall.Services.SocialHelper.Instance!.submitScore(Orbfall.Services.LEADER_BOARD_TYPE.TYPE_LB_LEVEL, 12);
+            return 0;
+        });
+        _me.host.Step(3);
+        Assert.False(Boards.IsSignedIn, "the end of a game is no reason to bring the service up");
+
+        OpenWorldRanking();
+        Assert.False(_me.IsShown("offlinePane"));
+        Assert.Equal([("Me", "12", true), ("Ann", "9", false)], ShownRows().Select(r => (r.name, r.score, r.own)));
+    }
+
+    [Fact]
     public void The_world_trophies_count_the_wins_over_bots_and_leave_them_out_at_the_switch()
     {
         // Ann's five trophies are four wins over bots and one over a player; Bob and the player won theirs over players.

@@ -21,7 +21,29 @@ public sealed class InMemoryLeaderboards(Action<Action> post) : ILeaderboards
 
     public bool IsSignedIn { get; private set; }
 
-    public void SignIn(string displayName, Action<bool> done)
+    /// <summary>
+    /// When set, the service is not up yet: background sign-ins wait until one the player asks for brings it up,
+    /// as the backend a window starts itself does.
+    /// </summary>
+    public bool DownUntilAsked { get; set; }
+
+    readonly List<(string name, Action<bool> done)> _waitingForUp = new();
+
+    public void SignIn(string displayName, Action<bool> done, bool background = false)
+    {
+        if (DownUntilAsked && background)
+        {
+            _waitingForUp.Add((displayName, done));
+            return;
+        }
+        DownUntilAsked = false;
+        var waiting = _waitingForUp.ToArray();
+        _waitingForUp.Clear();
+        foreach (var (name, answer) in waiting) Answer(name, answer);
+        Answer(displayName, done);
+    }
+
+    void Answer(string displayName, Action<bool> done)
     {
         var ok = !SignInFails && !Offline;
         if (ok)
