@@ -43,9 +43,13 @@ try
     {
         var player = Path.Combine(root.FullName, "online");
         Launch.Once(game, player);
-        // The entry's price, so FIND OPPONENT signs in instead of saying the gems are short.
+        // The entry's price, so FIND OPPONENT signs in instead of saying the gems are short, and today's gift
+        // taken, so its panel (shown from the third start of a day on) does not cover the title.
         using (var store = SqliteStore.Open(Path.Combine(player, "store.db"), new RecordingLog()))
+        {
             store.SetInt(StoreKeys.Gear.name, 10 * onlines);
+            store.SetInt(StoreKeys.CanCollect.name, 0);
+        }
         for (var i = 0; i < onlines; i++) online.Add(Launch.Once(game, player, goOnline: true));
     }
     var how = Launch.Packaged(game) ? $"the packaged build {game}" : "the game launched with 'dotnet'";
