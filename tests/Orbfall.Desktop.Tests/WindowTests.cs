@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Screens;
 
 namespace Orbfall.Desktop.Tests;
 
@@ -285,6 +286,48 @@ public sealed class WindowTests : IDisposable
         Assert.True(errorLines.Count(l => l.Contains("audio")) <= 1, run.error);
         Assert.DoesNotContain("ALSA", run.error);
         if (!verbose) Assert.Equal("", run.output);
+    }
+
+    /// <summary>
+    /// The title in the stored language; which pixels of the play button's middle are its white letters.
+    /// </summary>
+    bool[] PlayButtonLetters(string display, string language)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_folder, language)).FullName;
+        using (var store = SqliteStore.Open(Path.Combine(folder, "store.db"), new RecordingLog()))
+            store.SetInt(StoreKeys.SetLang.name, MutilLanguage.Languages.ToList().IndexOf(language));
+        var shot = Path.Combine(folder, "title.png");
+        var run = DesktopProcess.Run(display, "--data-dir", folder, "--frames", "90", "--screenshot", shot, "--seed", "7", "--ads-fill", "off", "--uncapped");
+        Assert.True(run.exitCode == 0, $"exit code {run.exitCode}\n{run.output}\n{run.error}");
+        var png = Png.Read(shot);
+        var letters = new List<bool>();
+        for (var y = png.Height * 43 / 100; y < png.Height * 49 / 100; y++)
+            for (var x = png.Width / 4; x < png.Width * 3 / 4; x++)
+            {
+                var p = png.At(x, y);
+                letters.Add(p >> 24 > 225 && ((p >> 16) & 0xFF) > 225 && ((p >> 8) & 0xFF) > 225);
+            }
+        return letters.ToArray();
+    }
+
+    [SkippableTheory]
+    [InlineData("kr")]
+    [InlineData("jp")]
+    public void A_title_in_a_language_of_another_script_draws_that_script_s_letters(string language)
+    {
+        var display = DesktopProcess.RequireDisplay();
+        var script = language == "kr" ? "ko" : "ja";
+        Skip.If(!DesktopProcess.Tool("fc-match", ["--format=%{lang}", ":lang=" + script]).Split('|').Contains(script), $"no font for '{script}' here (fonts-noto-cjk)");
+
+        var english = PlayButtonLetters(display, MutilLanguage.DefaultLanguage);
+        var own = PlayButtonLetters(display, language);
+
+        // Letters of their own: as much ink as the English words give, in other places (neither the English
+        // words nor a button left bare while its face is still being drawn).
+        var ink = own.Count(l => l);
+        var shared = own.Zip(english).Count(p => p.First && p.Second);
+        Assert.True(ink > english.Count(l => l) / 3, $"the {language} play button has {ink} letter pixels, the English {english.Count(l => l)}");
+        Assert.True(shared < ink / 2, $"the {language} play button's letters are mostly where the English ones are ({shared} of {ink})");
     }
 
     [SkippableFact]

@@ -10,8 +10,10 @@ namespace Orbfall.Desktop.Rendering;
 /// The text faces: a heavy and a regular TrueType face found through fontconfig (several families
 /// tried in turn), or Raylib's built-in font when the system has none, and for Japanese and Korean
 /// a face of the font fontconfig gives for the language, holding the characters the language tables
-/// use. Atlases are premultiplied and mipmapped like the sprites, so text shares the frame's one
-/// blend mode and stays smooth when small. It tells the game which texts it can draw, so a text of a
+/// use. The Japanese and Korean faces are found at start but drawn only the first time a text needs
+/// one of their characters: most runs never show one, and their atlases are the largest. Atlases are
+/// premultiplied and mipmapped like the sprites, so text shares the frame's one blend mode and stays
+/// smooth when small. It tells the game which texts it can draw, so a text of a
 /// script without a font shows in English instead of as empty boxes.
 /// </summary>
 internal sealed class FontSet : IDisposable, IGlyphs
@@ -40,9 +42,9 @@ internal sealed class FontSet : IDisposable, IGlyphs
     const float OtherScriptScale = 1.2f;
 
     /// <summary>The faces of other scripts, each with the characters it holds, tried in order.</summary>
-    readonly List<(Face face, HashSet<int> codepoints)> _others;
+    readonly List<OtherFace> _others;
 
-    FontSet(Face bold, Face regular, HashSet<int> latin, List<(Face, HashSet<int>)> others)
+    FontSet(Face bold, Face regular, HashSet<int> latin, List<OtherFace> others)
     {
         _bold = bold;
         _regular = regular;
@@ -61,17 +63,18 @@ internal sealed class FontSet : IDisposable, IGlyphs
     }
 
     /// <summary>
-    /// The half of loading that needs no window: the files found, the glyphs drawn and packed into premultiplied,
-    /// mipmapped atlases. Run it beside the art while the window opens; <see cref="Load"/> then uploads.
+    /// The half of loading that needs no window: the files found, the Latin glyphs drawn and packed into
+    /// premultiplied, mipmapped atlases, the other scripts' fonts found. Run it beside the art while the window
+    /// opens; <see cref="Load"/> then uploads.
     /// </summary>
     public static Task<Prepared> Prepare(ILogSink log, IResources resources) => Task.Run(() =>
     {
         var codepoints = Codepoints();
         var failed = new FailedFiles(log);
         var bold = Task.Run(() => PrepareFace(FindFiles(bold: true), codepoints, failed));
-        var others = CjkFaces.Scripts.Select(script => Task.Run(() => PrepareScript(script, resources, codepoints.ToHashSet(), failed, log))).ToArray();
+        var others = CjkFaces.Scripts.Select(script => Task.Run(() => FindScript(script, resources, codepoints.ToHashSet(), failed, log))).ToArray();
         var regular = PrepareFace(FindFiles(bold: false), codepoints, failed);
-        return new Prepared(bold.Result, regular, others.Select(t => t.Result).OfType<PreparedFace>().ToList());
+        return new Prepared(bold.Result, regular, others.Select(t => t.Result).OfType<ScriptFont>().ToList(), failed);
     });
 
     /// <summary>
@@ -79,7 +82,7 @@ internal sealed class FontSet : IDisposable, IGlyphs
     /// same file for family after family, and the faces look on their own threads, so one bad file would
     /// otherwise fill the console with the same line. A file that failed is not tried again.
     /// </summary>
-    sealed class FailedFiles(ILogSink log)
+    internal sealed class FailedFiles(ILogSink log)
     {
         readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _why = new();
 
@@ -91,11 +94,14 @@ internal sealed class FontSet : IDisposable, IGlyphs
         }
     }
 
-    /// <summary>Both faces' glyphs and atlases, ready to upload; null where no file could be loaded; and the other scripts' faces found.</summary>
-    internal sealed record Prepared(PreparedFace? bold, PreparedFace? regular, List<PreparedFace> others);
+    /// <summary>Both faces' glyphs and atlases, ready to upload; null where no file could be loaded; and the other scripts' fonts found.</summary>
+    internal sealed record Prepared(PreparedFace? bold, PreparedFace? regular, List<ScriptFont> others, FailedFiles failed);
 
-    /// <summary>The face of a script the Latin faces lack, with the characters of the tables that need it; null (logged) when there is none.</summary>
-    static PreparedFace? PrepareScript(CjkFaces.Script script, IResources resources, HashSet<int> latin, FailedFiles failed, ILogSink log)
+    /// <summary>The font of a script the Latin faces lack, with the characters of the tables that need it.</summary>
+    internal sealed record ScriptFont(CjkFaces.Script script, string file, int index, int[] codepoints);
+
+    /// <summary>The font of a script the Latin faces lack, checked to hold a face that can be cut out; null (logged) when there is none.</summary>
+    static ScriptFont? FindScript(CjkFaces.Script script, IResources resources, HashSet<int> latin, FailedFiles failed, ILogSink log)
     {
         var wanted = CjkFaces.CodepointsOf(script, resources, latin);
         if (wanted.Length == 0) return null;
@@ -104,33 +110,57 @@ internal sealed class FontSet : IDisposable, IGlyphs
             log.Write(LogLevel.Warning, $"fonts: no font for {script.name} (install fonts-noto-cjk); {script.name} texts show in English");
             return null;
         }
-        PreparedFace? face = null;
+        var usable = false;
         if (!failed.Contains(file))
             using (var font = FontFile.Open(file, out var why))
             {
                 if (font == null) failed.Add(file, $"could not be read ({why})");
-                else if (CjkFaces.SingleFont(font.Bytes, index)) face = PrepareFace(file, font, wanted, failed);
+                // The copy-on-write mapping keeps the file as it is; the face is cut out again when it is drawn.
+                else usable = CjkFaces.SingleFont(font.Bytes, index);
             }
-        if (face == null) log.Write(LogLevel.Warning, $"fonts: {file} holds no usable {script.name} face; {script.name} texts show in English");
-        else log.Write(LogLevel.Info, $"fonts: {script.name} from {file} (face {index}), {wanted.Length} characters");
+        if (!usable)
+        {
+            log.Write(LogLevel.Warning, $"fonts: {file} holds no usable {script.name} face; {script.name} texts show in English");
+            return null;
+        }
+        return new ScriptFont(script, file, index, wanted);
+    }
+
+    /// <summary>The face of a script font, drawn and packed; null (logged) when its glyphs cannot be loaded.</summary>
+    static PreparedFace? PrepareScript(ScriptFont script, FailedFiles failed, ILogSink log)
+    {
+        PreparedFace? face = null;
+        using (var font = FontFile.Open(script.file, out var why))
+        {
+            if (font == null) failed.Add(script.file, $"could not be read ({why})");
+            else if (CjkFaces.SingleFont(font.Bytes, script.index)) face = PrepareFace(script.file, font, script.codepoints, failed);
+        }
+        if (face == null) log.Write(LogLevel.Warning, $"fonts: {script.file} holds no usable {script.script.name} face; {script.script.name} texts show in English");
+        else log.Write(LogLevel.Info, $"fonts: {script.script.name} from {script.file} (face {script.index}), {script.codepoints.Length} characters");
         return face;
     }
 
     /// <summary>One face: the glyph table and rectangles as Raylib keeps them (freed with the font), and the atlas.</summary>
-    internal sealed unsafe class PreparedFace(string file, GlyphInfo* glyphs, Rectangle* recs, int count, Picture atlas, int[] codepoints)
+    internal sealed unsafe class PreparedFace(string file, GlyphInfo* glyphs, Rectangle* recs, int count, Picture atlas)
     {
         public readonly string file = file;
-        public readonly int[] codepoints = codepoints;
         public readonly GlyphInfo* glyphs = glyphs;
         public readonly Rectangle* recs = recs;
         public readonly int count = count;
         public Picture? atlas = atlas;
+
+        /// <summary>Frees the glyph table and places of a face that was never uploaded (the run ended before a text needed it).</summary>
+        public void Free()
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            Raylib.MemFree(recs);
+        }
     }
 
     /// <summary>Uploads the prepared faces (a face without a file falls back to the other, or to the built-in font). Needs the window.</summary>
     public static FontSet Load(Task<Prepared> prepared, ILogSink log)
     {
-        var (boldFace, regularFace, otherFaces) = prepared.Result;
+        var (boldFace, regularFace, otherFonts, failed) = prepared.Result;
         var regular = regularFace != null ? Upload(regularFace) : null;
         var bold = boldFace != null ? Upload(boldFace) : regular ?? BuiltIn();
         regular ??= bold;
@@ -139,7 +169,7 @@ internal sealed class FontSet : IDisposable, IGlyphs
             : $"fonts: {bold.File}, {regular.File}");
         // The built-in font draws plain ASCII only.
         var latin = bold.File == null ? Enumerable.Range(32, 95).ToHashSet() : Codepoints().ToHashSet();
-        var others = otherFaces.Select(f => (Upload(f), f.codepoints.ToHashSet())).ToList();
+        var others = otherFonts.Select(f => new OtherFace(f, failed, log)).ToList();
         return new FontSet(bold, regular, latin, others);
     }
 
@@ -153,33 +183,37 @@ internal sealed class FontSet : IDisposable, IGlyphs
             if (cp != '\n' && !_latin.Contains(cp)) beyondLatin.Add(cp);
         }
         if (beyondLatin.Count == 0) return null;
-        foreach (var (face, codepoints) in _others)
-            if (beyondLatin.All(codepoints.Contains)) return face.File;
+        foreach (var other in _others)
+            if (beyondLatin.All(other.Holds)) return other.File;
         return null;
     }
 
-    /// <summary>Every character of the text has a face that holds it.</summary>
+    /// <summary>Every character of the text has a face that holds it. A face the text needs starts being drawn now, so it is there by the time the text is shown.</summary>
     public bool CanDraw(string text)
     {
         for (var i = 0; i < text.Length; i++)
         {
             var cp = Face.Codepoint(text, ref i);
             if (cp == '\n' || _latin.Contains(cp)) continue;
-            var held = false;
-            foreach (var (_, codepoints) in _others) held |= codepoints.Contains(cp);
-            if (!held) return false;
+            if (Holder(cp) is not { } other) return false;
+            other.Start();
         }
         return true;
     }
 
-    /// <summary>The face that draws a character: the Latin one when it holds it, else the first other face that does.</summary>
-    Face Pick(Face latin, int cp)
+    /// <summary>The first face of another script that holds the character.</summary>
+    OtherFace? Holder(int cp)
     {
-        if (_latin.Contains(cp)) return latin;
-        foreach (var (face, codepoints) in _others)
-            if (codepoints.Contains(cp)) return face;
-        return latin;
+        foreach (var other in _others)
+            if (other.Holds(cp)) return other;
+        return null;
     }
+
+    /// <summary>
+    /// The face that draws a character: the Latin one when it holds it, else the first other face that does; null
+    /// while that face is still being drawn, for the character to be left out until it is there.
+    /// </summary>
+    Face? Pick(Face latin, int cp) => _latin.Contains(cp) || Holder(cp) is not { } other ? latin : other.Ready();
 
     /// <summary>Candidate font files, best first: fontconfig's answer for each family, then the usual paths.</summary>
     static IEnumerable<string> FindFiles(bool bold)
@@ -251,7 +285,7 @@ internal sealed class FontSet : IDisposable, IGlyphs
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new PreparedFace(file, glyphs, recs, codepoints.Length, picture, codepoints);
+        return new PreparedFace(file, glyphs, recs, codepoints.Length, picture);
     }
 
     static unsafe Face Upload(PreparedFace face)
@@ -338,7 +372,7 @@ internal sealed class FontSet : IDisposable, IGlyphs
         for (var i = 0; i < line.Length; i++)
         {
             var cp = Face.Codepoint(line, ref i);
-            var face = Pick(latin, cp);
+            if (Pick(latin, cp) is not { } face) continue;
             width += face.Advance(cp, face == latin ? size : size * OtherScriptScale) + (i < line.Length - 1 ? spacing : 0f);
         }
         return width;
@@ -351,7 +385,7 @@ internal sealed class FontSet : IDisposable, IGlyphs
         for (var i = 0; i < line.Length; i++)
         {
             var cp = Face.Codepoint(line, ref i);
-            var face = Pick(latin, cp);
+            if (Pick(latin, cp) is not { } face) continue;
             // A larger glyph of another script stays centred on the line.
             var (glyphSize, lift) = face == latin ? (size, 0f) : (size * OtherScriptScale, size * (OtherScriptScale - 1f) / 2f);
             if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(face.Font, cp, new Vector2(x, at.Y - lift), glyphSize, colour);
@@ -377,7 +411,42 @@ internal sealed class FontSet : IDisposable, IGlyphs
     {
         _bold.Dispose();
         if (_regular != _bold) _regular.Dispose();
-        foreach (var (face, _) in _others) face.Dispose();
+        foreach (var other in _others) other.Dispose();
+    }
+
+    /// <summary>
+    /// The face of another script, drawn on another core the first time a text needs it and uploaded on the
+    /// window's thread (where text is measured and drawn) once it is there. A face whose glyphs fail to load (its
+    /// file was found sound at start) holds no characters from then on, so texts asked for after it show in English.
+    /// </summary>
+    sealed class OtherFace(ScriptFont font, FailedFiles failed, ILogSink log) : IDisposable
+    {
+        readonly HashSet<int> _codepoints = font.codepoints.ToHashSet();
+        readonly Lazy<Task<PreparedFace?>> _preparing = new(() => Task.Run(() => PrepareScript(font, failed, log)));
+        Face? _face;
+        bool _failed;
+
+        public string File => font.file;
+
+        public bool Holds(int cp) => !_failed && _codepoints.Contains(cp);
+
+        public void Start() => _ = _preparing.Value;
+
+        /// <summary>The face once it is drawn and uploaded; null while it is being drawn.</summary>
+        public Face? Ready()
+        {
+            if (_face != null || _failed) return _face;
+            if (!_preparing.Value.IsCompleted) return null;
+            if (_preparing.Value.Result is { } prepared) _face = Upload(prepared);
+            else _failed = true;
+            return _face;
+        }
+
+        public void Dispose()
+        {
+            if (_face != null) _face.Dispose();
+            else if (_preparing.IsValueCreated && _preparing.Value.Result is { } left) left.Free();
+        }
     }
 
     /// <summary>One loaded font and the file it came from (null: the built-in font).</summary>
