@@ -177,7 +177,8 @@ internal sealed class OnlineBackend : IDisposable
 
     ServerHost? Joined(bool takingOver)
     {
-        if (!takingOver) _log.Write(PlatformLogLevel.Info, $"online: joining the backend already running on this machine on port {_port}");
+        // Said once: a window that joined at start-up's end joins again when its player goes online.
+        if (!takingOver && !_up.Task.IsCompleted) _log.Write(PlatformLogLevel.Info, $"online: joining the backend already running on this machine on port {_port}");
         return null;
     }
 
