@@ -7,10 +7,11 @@ using Orbfall.Platform;
 using Raylib_cs;
 
 // Frames per second and time per drawn frame of a full arena in the real window, without vsync.
-// Arguments: [frames] [screenshot.png of the last frame] [--size WxH] [--filter bilinear|trilinear].
+// Arguments: [frames] [screenshot.png of the last frame] [--size WxH] [--filter bilinear|trilinear] [--atlas on|off].
 var positional = new List<string>();
 var (width, height) = (WindowSettings.Default.Width, WindowSettings.Default.Height);
 var filter = SpriteTextures.Filter;
+var atlas = true;
 for (var a = 0; a < args.Length; a++)
 {
     switch (args[a])
@@ -21,10 +22,13 @@ for (var a = 0; a < args.Length; a++)
         case "--filter" when a + 1 < args.Length && args[a + 1] is "bilinear" or "trilinear":
             filter = args[++a] == "bilinear" ? TextureFilter.Bilinear : TextureFilter.Trilinear;
             break;
+        case "--atlas" when a + 1 < args.Length && args[a + 1] is "on" or "off":
+            atlas = args[++a] == "on";
+            break;
         default:
             if (args[a].StartsWith("--", StringComparison.Ordinal))
             {
-                Console.Error.WriteLine($"window bench: cannot follow '{args[a]}'; arguments: [frames] [screenshot.png] [--size WxH] [--filter bilinear|trilinear]");
+                Console.Error.WriteLine($"window bench: cannot follow '{args[a]}'; arguments: [frames] [screenshot.png] [--size WxH] [--filter bilinear|trilinear] [--atlas on|off]");
                 return 2;
             }
             positional.Add(args[a]);
@@ -45,7 +49,7 @@ if (window.Width != width || window.Height != height)
     Console.Error.WriteLine($"window bench: the display only gave {window.Width} x {window.Height} for {width} x {height}; give Xvfb a bigger screen (see the README)");
     return 2;
 }
-using var textures = SpriteTextures.Start(cacheFolder: null, host.Log, filter);
+using var textures = SpriteTextures.Start(cacheFolder: null, host.Log, filter, atlas);
 using var fonts = FontSet.Load(FontSet.Prepare(host.Log, FileResources.Shipped()), host.Log);
 using var renderer = new FrameRenderer(textures, fonts);
 var world = host.World;
@@ -94,7 +98,7 @@ double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 var perRound = frames / rounds;
 var fps = Enumerable.Range(0, rounds).Select(r => perRound / Ms(frameTicks.Skip(r * perRound).Take(perRound).Sum()) * 1000.0).Order().ToArray();
 Array.Sort(frameTicks);
-Console.WriteLine($"window bench: {window.Width} x {window.Height}, {BusyArena.Balls} labelled balls, {BusyArena.Bullets} bullets, {BusyArena.Coins} coins, {BusyArena.Explosions} explosions, vsync off, {filter.ToString().ToLowerInvariant()} filtering");
+Console.WriteLine($"window bench: {window.Width} x {window.Height}, {BusyArena.Balls} labelled balls, {BusyArena.Bullets} bullets, {BusyArena.Coins} coins, {BusyArena.Explosions} explosions, vsync off, {filter.ToString().ToLowerInvariant()} filtering, {(atlas ? "small sprites in an atlas" : "every sprite its own texture")}");
 Console.WriteLine($"  sprites {world.Render.sprites.Count}, texts {world.Render.texts.Count}, particle systems {world.Render.particles.Count}; GL: {Rlgl.GetVersion()}");
 Console.WriteLine($"  {fps[rounds / 2],8:0.0} frames per second, median of {rounds} rounds of {perRound} frames (worst round {fps[0]:0.0})");
 Console.WriteLine($"  {Ms(frameTicks[frames / 2]),8:0.00} ms per frame median, 95th percentile {Ms(frameTicks[frames * 95 / 100]):0.00}, worst {Ms(frameTicks[^1]):0.00}");

@@ -4,12 +4,13 @@ using Raylib_cs;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
-/// The one texture setting Raylib does not offer: which channel a texture's alpha is read from. Made through the GL
-/// functions Raylib itself loaded for its context, so it acts on the window's textures and needs no other library.
+/// The texture work Raylib does not offer: which channel a texture's alpha is read from, how many levels it has, and
+/// writing into one of its smaller levels. Made through the GL functions Raylib itself loaded for its context, so it
+/// acts on the window's textures and needs no other library.
 /// </summary>
 internal static unsafe class GlTextures
 {
-    const uint Texture2D = 0x0DE1, SwizzleAlpha = 0x8E45;
+    const uint Texture2D = 0x0DE1, SwizzleAlpha = 0x8E45, MaxLevel = 0x813D, Rgba = 0x1908, UnsignedByte = 0x1401;
     const int Red = 0x1903;
 
     /// <summary>
@@ -26,6 +27,32 @@ internal static unsafe class GlTextures
         parameter(Texture2D, SwizzleAlpha, Red);
         bind(Texture2D, 0);
         return true;
+    }
+
+    /// <summary>Whether this Raylib build exports the GL functions <see cref="SetLevels"/> and <see cref="WriteLevel"/> use.</summary>
+    public static bool CanWriteLevels => Function("glad_glBindTexture") != 0 && Function("glad_glTexParameteri") != 0 && Function("glad_glTexSubImage2D") != 0;
+
+    /// <summary>
+    /// Tells GL a texture has only its first <paramref name="levels"/> levels, so it samples them alone instead of
+    /// taking the texture for one whose levels are missing. Needs the window and <see cref="CanWriteLevels"/>.
+    /// </summary>
+    public static void SetLevels(uint texture, int levels)
+    {
+        var bind = (delegate* unmanaged<uint, uint, void>)Function("glad_glBindTexture");
+        var parameter = (delegate* unmanaged<uint, uint, int, void>)Function("glad_glTexParameteri");
+        bind(Texture2D, texture);
+        parameter(Texture2D, MaxLevel, levels - 1);
+        bind(Texture2D, 0);
+    }
+
+    /// <summary>Writes RGBA pixels into a rectangle of one level of a texture. Needs the window and <see cref="CanWriteLevels"/>.</summary>
+    public static void WriteLevel(uint texture, int level, int x, int y, int width, int height, byte* rgba)
+    {
+        var bind = (delegate* unmanaged<uint, uint, void>)Function("glad_glBindTexture");
+        var write = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Function("glad_glTexSubImage2D");
+        bind(Texture2D, texture);
+        write(Texture2D, level, x, y, width, height, Rgba, UnsignedByte, rgba);
+        bind(Texture2D, 0);
     }
 
     /// <summary>The function a pointer exported by Raylib holds, or null.</summary>

@@ -38,6 +38,15 @@ internal sealed class Picture(int width, int height, Memory<byte> rgba, int chan
         return bytes;
     }
 
+    /// <summary>The bytes of one level and its size.</summary>
+    public ReadOnlySpan<byte> Level(int level, out int width, out int height)
+    {
+        long from = 0;
+        for (var before = 0; before < level; before++) from += (long)Side(Width, before) * Side(Height, before) * Channels;
+        (width, height) = (Side(Width, level), Side(Height, level));
+        return Rgba.Span.Slice((int)from, width * height * Channels);
+    }
+
     static int Side(int full, int level) => Math.Max(1, full >> level);
 
     /// <summary>

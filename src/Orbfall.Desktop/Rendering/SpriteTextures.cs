@@ -8,14 +8,19 @@ using Image = Raylib_cs.Image;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
-/// The art book as GPU textures (premultiplied alpha, mipmapped), each uploaded when first drawn, so memory
-/// goes only to what is shown. The pictures are drawn from the start on several cores while the window opens,
+/// The art book on the GPU (premultiplied alpha, mipmapped), each picture uploaded when first drawn, so memory
+/// goes only to what is shown: the world's small sprites into the pages of one atlas, so a frame of the arena
+/// switches textures a few times instead of at most quads, the rest as textures of their own. The pictures are drawn from the start on several cores while the window opens,
 /// the backgrounds (of which a screen shows one) last, or read when first drawn from the cache of a start
 /// before. Ids the game names later than the start are drawn on first use.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TextureRegion> _regions = new(StringComparer.Ordinal);
+    // The textures of the pictures that are not in the atlas.
+    readonly List<Texture2D> _own = [];
+    // Made with the first sprite drawn: GL's functions are there once the window is.
+    readonly Lazy<SpriteAtlas?> _atlas;
     readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
     readonly ILogSink _log;
     readonly TextureFilter _filter;
@@ -24,11 +29,12 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>The bake under way, the cache it reads or makes, and the cache's completion once the pictures are drawn (else done at once).</summary>
     sealed record Making(ArtBake bake, ArtCache? cache, Task cacheWrite);
 
-    SpriteTextures(Task<Making> making, TextureFilter filter, ILogSink log)
+    SpriteTextures(Task<Making> making, TextureFilter filter, bool atlas, ILogSink log)
     {
         _making = making;
         _filter = filter;
         _log = log;
+        _atlas = new(() => atlas && SpriteAtlas.Available ? new SpriteAtlas(filter) : null);
     }
 
     ArtBake Bake => _making.Result.bake;
@@ -46,10 +52,11 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>
     /// Starts making every sprite of the game, from the cache in <paramref name="cacheFolder"/> where it has
     /// them (null: no cache), else drawn, each into a new cache as it is drawn. Needs no window, so it runs while
-    /// the window opens.
+    /// the window opens. Without <paramref name="atlas"/> every sprite gets a texture of its own, as the window
+    /// benchmark measures the atlas against.
     /// </summary>
-    public static SpriteTextures Start(string? cacheFolder, ILogSink log, TextureFilter filter = Filter) =>
-        new(Task.Run(() => Make(cacheFolder, log)), filter, log);
+    public static SpriteTextures Start(string? cacheFolder, ILogSink log, TextureFilter filter = Filter, bool atlas = true) =>
+        new(Task.Run(() => Make(cacheFolder, log)), filter, atlas, log);
 
     static Making Make(string? cacheFolder, ILogSink log)
     {
@@ -103,22 +110,22 @@ internal sealed class SpriteTextures : IDisposable
     Texture2D? _stroke;
 
     /// <summary>A white disc, for particles and line joints.</summary>
-    public Texture2D Disc => Get(Sprites.UiCircle);
+    public TextureRegion Disc => Get(Sprites.UiCircle);
 
-    /// <summary>The texture of a sprite id; an id the book cannot draw shows the checkerboard, logged once.</summary>
-    public Texture2D Get(string id)
+    /// <summary>The picture of a sprite id on the GPU; an id the book cannot draw shows the checkerboard, logged once.</summary>
+    public TextureRegion Get(string id)
     {
-        if (_textures.TryGetValue(id, out var t)) return t;
+        if (_regions.TryGetValue(id, out var region)) return region;
         if (id.StartsWith(Services.SDKManager.CachedSpritePrefix, StringComparison.Ordinal))
         {
-            t = Downloaded(id[Services.SDKManager.CachedSpritePrefix.Length..]);
-            _textures[id] = t;
-            return t;
+            region = Downloaded(id[Services.SDKManager.CachedSpritePrefix.Length..]);
+            _regions[id] = region;
+            return region;
         }
         if (Bake.Knows(id))
         {
             var picture = Bake.Get(id);
-            t = Upload(picture);
+            region = Place(id, picture);
             if (IsOpaque(picture)) _opaque.Add(id);
             // On the GPU now: it need not stay in memory too.
             Bake.Forget(id);
@@ -127,10 +134,27 @@ internal sealed class SpriteTextures : IDisposable
         {
             if (!ArtBook.TryGetDrawing(id, out _)) _log.Write(LogLevel.Warning, $"art: no drawing for sprite '{id}'");
             var size = SpriteCatalog.SizeOf(id);
-            t = Upload(Picture.Of(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size))));
+            region = Place(id, Picture.Of(ArtBook.Render(id, size, ArtBook.PixelsPerUnitFor(size))));
         }
-        _textures[id] = t;
-        return t;
+        _regions[id] = region;
+        return region;
+    }
+
+    /// <summary>
+    /// Whether a picture goes into the atlas: the world's small sprites. Perf: the interface's pictures (the particles'
+    /// disc among them) keep textures of their own; they are drawn between texts, which break a batch anyway, particles
+    /// come in runs of their own, and the title's dozen or so would fill atlas pages it does not otherwise need.
+    /// </summary>
+    internal static bool Atlased(string id, int width, int height) =>
+        SpriteAtlas.Takes(width, height) && !IsBackground(id) && !id.StartsWith("ui_", StringComparison.Ordinal);
+
+    /// <summary>A picture onto the GPU: into the atlas, or as a texture of its own.</summary>
+    TextureRegion Place(string id, Picture picture)
+    {
+        if (Atlased(id, picture.Width, picture.Height) && _atlas.Value is { } atlas) return atlas.Add(picture);
+        var texture = Upload(picture);
+        _own.Add(texture);
+        return TextureRegion.Whole(texture);
     }
 
     /// <summary>Whether a sprite's texture, once drawn, has no see-through pixel (a sky), so it may be drawn without blending.</summary>
@@ -146,7 +170,7 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>A cached picture decoded as the PNG or JPEG its bytes say it is; anything else shows the checkerboard, logged.</summary>
-    Texture2D Downloaded(string path)
+    TextureRegion Downloaded(string path)
     {
         byte[] bytes;
         try
@@ -176,7 +200,8 @@ internal sealed class SpriteTextures : IDisposable
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
+            _own.Add(texture);
+            return TextureRegion.Whole(texture);
         }
         finally
         {
@@ -228,8 +253,10 @@ internal sealed class SpriteTextures : IDisposable
         making.cacheWrite.Wait();
         making.bake.Dispose();
         making.cache?.Dispose();
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
-        _textures.Clear();
+        foreach (var t in _own) Raylib.UnloadTexture(t);
+        _own.Clear();
+        _regions.Clear();
+        if (_atlas.IsValueCreated) _atlas.Value?.Dispose();
         if (_stroke is { } stroke) Raylib.UnloadTexture(stroke);
     }
 }

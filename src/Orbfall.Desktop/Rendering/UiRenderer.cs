@@ -89,10 +89,10 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawRectangleRec(dest, tint);
             return;
         }
-        var texture = StatisticsPlots.IsPlot(image.sprite) ? _plots.Get(image.sprite) : _textures.Get(image.sprite);
+        var (texture, source) = StatisticsPlots.IsPlot(image.sprite) ? TextureRegion.Whole(_plots.Get(image.sprite)) : _textures.Get(image.sprite);
         if (image is { type: ImageType.Filled, fillMethod: FillMethod.Radial360 })
         {
-            DrawPie(texture, dest, image, tint);
+            DrawPie(texture, source, dest, image, tint);
             return;
         }
         // Turned about the pivot, as the object is; the rectangle itself is the unturned one.
@@ -103,15 +103,15 @@ internal sealed class UiRenderer : IDisposable
         var border = ArtBook.SliceBorder(image.sprite);
         if (border <= 0f)
         {
-            Quad(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), new Rectangle(0f, 0f, dest.Width, dest.Height), at, pivotLocal, rotation, tint);
+            Quad(texture, source, new Rectangle(0f, 0f, dest.Width, dest.Height), at, pivotLocal, rotation, tint);
             return;
         }
         // Nine slices: corners keep their shape at a size that follows the rectangle's shorter side.
         var corner = MathF.Min(border * MathF.Min(dest.Width, dest.Height), MathF.Min(dest.Width, dest.Height) / 2f);
-        var sx = MathF.Floor(border * texture.Width);
-        var sy = MathF.Floor(border * texture.Height);
-        Span<float> srcX = [0f, sx, texture.Width - sx, texture.Width];
-        Span<float> srcY = [0f, sy, texture.Height - sy, texture.Height];
+        var sx = MathF.Floor(border * source.Width);
+        var sy = MathF.Floor(border * source.Height);
+        Span<float> srcX = [source.X, source.X + sx, source.X + source.Width - sx, source.X + source.Width];
+        Span<float> srcY = [source.Y, source.Y + sy, source.Y + source.Height - sy, source.Y + source.Height];
         Span<float> dstX = [0f, corner, dest.Width - corner, dest.Width];
         Span<float> dstY = [0f, corner, dest.Height - corner, dest.Height];
         for (var row = 0; row < 3; row++)
@@ -134,7 +134,7 @@ internal sealed class UiRenderer : IDisposable
     /// as a fan of triangles from the centre through the rectangle's edge, its corners included so
     /// that every edge stays straight.
     /// </summary>
-    void DrawPie(Texture2D texture, Rectangle dest, Image image, RColor tint)
+    void DrawPie(Texture2D texture, Rectangle source, Rectangle dest, Image image, RColor tint)
     {
         if (image.fillAmount <= 0f) return;
         var centre = new Vector2(dest.X + dest.Width / 2f, dest.Y + dest.Height / 2f);
@@ -166,9 +166,9 @@ internal sealed class UiRenderer : IDisposable
         for (var i = 0; i + 1 < count; i++)
         {
             var (a, b) = sweep > 0f ? (angles[i + 1], angles[i]) : (angles[i], angles[i + 1]);
-            Vertex(centre, dest);
-            Vertex(EdgePoint(centre, half, a), dest);
-            Vertex(EdgePoint(centre, half, b), dest);
+            Vertex(centre, dest, texture, source);
+            Vertex(EdgePoint(centre, half, a), dest, texture, source);
+            Vertex(EdgePoint(centre, half, b), dest, texture, source);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -181,9 +181,10 @@ internal sealed class UiRenderer : IDisposable
         return centre + new Vector2(c, s) * t;
     }
 
-    static void Vertex(Vector2 p, Rectangle dest)
+    /// <summary>A point of the rectangle, at the same place of the picture's part of the texture.</summary>
+    static void Vertex(Vector2 p, Rectangle dest, Texture2D texture, Rectangle source)
     {
-        Rlgl.TexCoord2f((p.X - dest.X) / dest.Width, (p.Y - dest.Y) / dest.Height);
+        Rlgl.TexCoord2f((source.X + (p.X - dest.X) / dest.Width * source.Width) / texture.Width, (source.Y + (p.Y - dest.Y) / dest.Height * source.Height) / texture.Height);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 

@@ -145,10 +145,10 @@ internal sealed class WorldRenderer
         var size = SpriteCatalog.SizeOf(r.sprite) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * _pixelsPerUnit;
         var at = ToScreen(t.position);
         if (!OnScreen(at, MathF.Max(size.X, size.Y))) return;
-        var texture = _textures.Get(r.sprite);
-        var flipX = r.flipX ^ (scale.X < 0f);
-        var flipY = r.flipY ^ (scale.Y < 0f);
-        var source = new Rectangle(0f, 0f, flipX ? -texture.Width : texture.Width, flipY ? -texture.Height : texture.Height);
+        var (texture, source) = _textures.Get(r.sprite);
+        // A negative side reads the picture mirrored.
+        if (r.flipX ^ (scale.X < 0f)) source.Width = -source.Width;
+        if (r.flipY ^ (scale.Y < 0f)) source.Height = -source.Height;
         var dest = new Rectangle(at.X, at.Y, size.X, size.Y);
         if (r.color.a * _alpha >= 1f && _textures.Opaque(r.sprite)) FrameRenderer.DrawUnblended(texture, source, dest, size / 2f, -t.rotationZ, Tint(r.color));
         else Raylib.DrawTexturePro(texture, source, dest, size / 2f, -t.rotationZ, Tint(r.color));
@@ -198,8 +198,7 @@ internal sealed class WorldRenderer
     void DrawParticles(ParticleSystem system)
     {
         if (!Drawn(system)) return;
-        var disc = _textures.Disc;
-        var source = new Rectangle(0f, 0f, disc.Width, disc.Height);
+        var (disc, source) = _textures.Disc;
         foreach (ref readonly var p in system.alive)
         {
             if (p.color.a <= 0f) continue;
