@@ -19,8 +19,8 @@ internal readonly record struct TextureRegion(Texture2D Texture, Rectangle Sourc
 internal sealed class SpriteAtlas : IDisposable
 {
     /// <summary>
-    /// Levels of a page: down to a sixteenth, smaller than the game's window draws its balls; only the tiniest
-    /// particles are drawn smaller, from the disc's 16-pixel level.
+    /// Levels of a page: down to a sixteenth, smaller than the game's window draws its balls and most of the rest;
+    /// what is drawn smaller still is read from that level, a little rougher at its edges than smaller levels give.
     /// </summary>
     public const int Levels = 5;
 

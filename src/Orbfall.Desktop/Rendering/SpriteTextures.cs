@@ -10,9 +10,10 @@ namespace Orbfall.Desktop.Rendering;
 /// <summary>
 /// The art book on the GPU (premultiplied alpha, mipmapped), each picture uploaded when first drawn, so memory
 /// goes only to what is shown: the world's small sprites into the pages of one atlas, so a frame of the arena
-/// switches textures a few times instead of at most quads, the rest as textures of their own. The pictures are drawn from the start on several cores while the window opens,
-/// the backgrounds (of which a screen shows one) last, or read when first drawn from the cache of a start
-/// before. Ids the game names later than the start are drawn on first use.
+/// switches textures a few times instead of at nearly every quad, the rest as textures of their own. The pictures
+/// are drawn from the start on several cores while the window opens, the backgrounds (of which a screen shows one)
+/// last, or read when first drawn from the cache of a start before. Ids the game names later than the start are
+/// drawn on first use.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
