@@ -122,11 +122,11 @@ public sealed class UpgradePanel : Behaviour
         if (tab?.GetComponent<Image>() is { } image) image.sprite = selected ? select : unSelect;
     }
 
-    /// <summary>The stats and prices the texts were made from.</summary>
-    (bool fireSpeed, int bps, int bpsMoney, int bpsGear, float damage, int damageMoney, int damageGear) _shown;
+    /// <summary>The stats, prices and language the texts were made from.</summary>
+    (bool fireSpeed, int bps, int bpsMoney, int bpsGear, float damage, int damageMoney, int damageGear, string language) _shown;
 
-    static (bool, int, int, int, float, int, int) Stats(bool fireSpeed) => (fireSpeed, StoreKeys.BulletPerSecond.Get(), StoreKeys.BpsMoney.Get(),
-        StoreKeys.BpsGear.Get(0), StoreKeys.Damage.Get(), StoreKeys.DamageMoney.Get(), StoreKeys.DamageGear.Get());
+    static (bool, int, int, int, float, int, int, string) Stats(bool fireSpeed) => (fireSpeed, StoreKeys.BulletPerSecond.Get(), StoreKeys.BpsMoney.Get(),
+        StoreKeys.BpsGear.Get(0), StoreKeys.Damage.Get(), StoreKeys.DamageMoney.Get(), StoreKeys.DamageGear.Get(), MutilLanguage.Instance.languageInForce);
 
     /// <summary>Stat line, gold price and gem price of the selected tab.</summary>
     void ShowTexts()
@@ -156,7 +156,7 @@ public sealed class UpgradePanel : Behaviour
     protected internal override void Update()
     {
         var fireSpeed = fireSpeedSelected;
-        // A purchase made elsewhere (the menu upgrade panel, the guide, a video) shows here at once.
+        // A purchase made elsewhere (the menu upgrade panel, the guide, a video), or another language chosen in the settings, shows here at once.
         if (Stats(fireSpeed) != _shown) ShowTexts();
         if (buyByGearButton != null)
             buyByGearButton.interactable = StoreKeys.Gear.Get() >= (fireSpeed ? StoreKeys.BpsGear.Get(0) : StoreKeys.DamageGear.Get());

@@ -2,6 +2,7 @@ using Orbfall.Arena;
 using Orbfall.Content;
 using Orbfall.Platform;
 using Orbfall.Progression;
+using Orbfall.Screens;
 using Orbfall.Services;
 
 namespace Orbfall.Tests.Progression;
@@ -81,6 +82,17 @@ public sealed class UpgradePanelTests : IDisposable
         _host.Step();
         Assert.Equal("Damage\n130%", _panel.nameText.text);
         Assert.Equal("26", _panel.priceText!.text);
+    }
+
+    [Fact]
+    public void Another_language_chosen_in_the_settings_shows_on_the_panel_in_the_next_frame()
+    {
+        MutilLanguage.Instance.initRes();
+        _host.Step();
+        Assert.Equal("Fire Speed\n5 bps", _panel.nameText!.text);
+        MutilLanguage.Instance.setLang(MutilLanguage.Languages.ToList().IndexOf("pt"));
+        _host.Step();
+        Assert.Equal("Cadência\n5 tiros/s", _panel.nameText.text);
     }
 
     [Fact]
