@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Orbfall.Desktop.Art;
 using Orbfall.Platform;
 
@@ -34,7 +36,7 @@ internal sealed class ArtBake : IDisposable
         public bool onlyWhenAsked;
         public int bandRows, bands = -1;
         public int nextBand, bandsDone, cacheTaken;
-        public byte[]? rgba;
+        public Pixels? rgba;
         public volatile Picture? picture;
         public readonly ManualResetEventSlim done = new();
     }
@@ -44,8 +46,6 @@ internal sealed class ArtBake : IDisposable
     readonly ILogSink _log;
     readonly ArtCache? _cache;
     readonly Job[] _jobs;
-    // Perf: the pixels of pictures now in the cache, for the next to be drawn: no new big array per picture.
-    readonly List<byte[]> _spare = [];
     readonly Dictionary<string, Job> _byId = new(StringComparer.Ordinal);
     readonly Task[] _workers;
     readonly TaskCompletionSource _allDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -108,7 +108,7 @@ internal sealed class ArtBake : IDisposable
     {
         var job = _byId[id];
         job.picture = null;
-        job.rgba = null;
+        Interlocked.Exchange(ref job.rgba, null)?.Free();
     }
 
     void Work()
@@ -154,7 +154,7 @@ internal sealed class ArtBake : IDisposable
         DrawBand(job, band);
         if (Interlocked.Increment(ref job.bandsDone) == job.bands)
         {
-            var rgba = job.rgba.AsMemory(0, (int)Picture.BytesFor(job.width, job.height));
+            var rgba = job.rgba!.Memory;
             Picture.MakeLevels(rgba.Span, job.width, job.height);
             Interlocked.Increment(ref _drawn);
             var picture = new Picture(job.width, job.height, rgba);
@@ -165,12 +165,11 @@ internal sealed class ArtBake : IDisposable
         return true;
     }
 
-    /// <summary>A picture now in the cache being made: its pixels serve the next drawing, and it is read back when asked for.</summary>
+    /// <summary>A picture now in the cache being made: its pixels go at once, and it is read back when asked for.</summary>
     void Stored(Job job)
     {
         job.cached = _cache!.Reader(job.id, job.width, job.height);
-        lock (_spare) _spare.Add(job.rgba!);
-        job.rgba = null;
+        Interlocked.Exchange(ref job.rgba, null)?.Free();
         job.done.Set();
         Left();
     }
@@ -201,7 +200,7 @@ internal sealed class ArtBake : IDisposable
 
     void StartBands(Job job)
     {
-        job.rgba = Spare(Picture.BytesFor(job.width, job.height));
+        job.rgba = new Pixels(Picture.BytesFor(job.width, job.height));
         job.bandRows = Math.Max(1, PixelsPerBand / job.width);
         Volatile.Write(ref job.bands, (job.height + job.bandRows - 1) / job.bandRows);
     }
@@ -221,25 +220,7 @@ internal sealed class ArtBake : IDisposable
             _log.Write(LogLevel.Error, $"art: the drawing of '{job.id}' failed: {e}");
             Interlocked.Increment(ref _failed);
         }
-        canvas.WriteRgba8(job.rgba!);
-    }
-
-    /// <summary>The smallest spare array that holds this many bytes, or a new one.</summary>
-    byte[] Spare(long bytes)
-    {
-        lock (_spare)
-        {
-            var best = -1;
-            for (var i = 0; i < _spare.Count; i++)
-                if (_spare[i].Length >= bytes && (best < 0 || _spare[i].Length < _spare[best].Length)) best = i;
-            if (best >= 0)
-            {
-                var taken = _spare[best];
-                _spare.RemoveAt(best);
-                return taken;
-            }
-        }
-        return new byte[bytes];
+        canvas.WriteRgba8(job.rgba!.GetSpan());
     }
 
     void Finish(Job job, Picture picture)
@@ -252,9 +233,7 @@ internal sealed class ArtBake : IDisposable
     void Left()
     {
         if (Interlocked.Decrement(ref _left) != 0) return;
-        // Drawn: the spare arrays can go, and the rest of the bake's scratch with them, now rather than once the title
-        // has settled. Perf: a first start's peak is some 10 MB lower, for a collection of a few milliseconds.
-        lock (_spare) _spare.Clear();
+        // Drawn: the rest of the bake's scratch can go now rather than once the title has settled.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
         _allDone.TrySetResult();
     }
@@ -263,5 +242,40 @@ internal sealed class ArtBake : IDisposable
     {
         _wanted = null;
         Task.WaitAll(_workers);
+        foreach (var job in _jobs) Forget(job.id);
+    }
+
+    /// <summary>
+    /// A picture's pixels outside the collected heap. Perf: a block this big is mapped by the C heap and goes back
+    /// to the system the moment it is freed; as arrays, the drawn pictures waited for a collection, and a first
+    /// start's peak came with the backgrounds still held.
+    /// </summary>
+    sealed unsafe class Pixels : MemoryManager<byte>
+    {
+        byte* _at;
+        int _length;
+
+        public Pixels(long length)
+        {
+            _length = checked((int)length);
+            _at = (byte*)NativeMemory.Alloc((nuint)_length);
+        }
+
+        public override Span<byte> GetSpan() => new(_at, _length);
+
+        public override MemoryHandle Pin(int elementIndex = 0) => new(_at + elementIndex);
+
+        public override void Unpin()
+        {
+        }
+
+        public void Free() => ((IDisposable)this).Dispose();
+
+        protected override void Dispose(bool disposing)
+        {
+            NativeMemory.Free(_at);
+            _at = null;
+            _length = 0;
+        }
     }
 }
