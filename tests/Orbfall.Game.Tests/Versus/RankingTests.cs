@@ -159,14 +159,7 @@ public sealed class RankingTests : IDisposable
     public void Ended_games_are_stored_as_records_and_offline_the_panel_says_so_and_shows_them()
     {
         Boards.Offline = true;
-        foreach (var score in new[] { 120, 900, 450 })
-            _me.Read(() =>
-            {
-                Game_Controller.gameMode = Game_Controller.ModeEndless;
-                MainMenuUI.instance!.score = score;
-                MainMenuUI.instance.OpenEndUI();
-                return 0;
-            });
+        foreach (var score in new[] { 120, 900, 450 }) EndEndlessGame(score);
         var stored = _me.Read(StoreKeys.DataRankingLevel.Get);
         Assert.Contains("\"listLevel\"", stored);
         Assert.Contains("\"score\":900", stored);
@@ -204,11 +197,9 @@ public sealed class RankingTests : IDisposable
         _me.Read(() =>
         {
             StoreKeys.CurrentLevel.Set(6);
-            Game_Controller.gameMode = Game_Controller.ModeEndless;
-            MainMenuUI.instance!.score = 2_500;
-            MainMenuUI.instance.OpenEndUI();
             return 0;
         });
+        EndEndlessGame(2_500);
         _me.host.Step(3);
         Assert.Null(Boards.BestOf("endless", Boards.OwnId));
 
@@ -248,11 +239,9 @@ public sealed class RankingTests : IDisposable
         _me.Read(() =>
         {
             StoreKeys.HighScore.Set(3_000);
-            Game_Controller.gameMode = Game_Controller.ModeEndless;
-            MainMenuUI.instance!.score = 1_200;
-            MainMenuUI.instance.OpenEndUI();
             return 0;
         });
+        EndEndlessGame(1_200);
         _me.host.Step(2);
         Assert.Equal(3_000L, Boards.BestOf("endless", Boards.OwnId));
         Assert.Null(Boards.BestOf("level", Boards.OwnId));
@@ -268,4 +257,13 @@ public sealed class RankingTests : IDisposable
         _me.host.Step(2);
         Assert.Equal(7L, Boards.BestOf("level", Boards.OwnId));
     }
+
+    /// <summary>An endless game ends with this score: its end panel opens, as the game opens it.</summary>
+    void EndEndlessGame(int score) => _me.Read(() =>
+    {
+        Game_Controller.gameMode = Game_Controller.ModeEndless;
+        MainMenuUI.instance!.score = score;
+        MainMenuUI.instance.OpenEndUI();
+        return 0;
+    });
 }
