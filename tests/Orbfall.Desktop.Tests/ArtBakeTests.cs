@@ -105,7 +105,9 @@ public sealed class ArtBakeTests : IDisposable
         using (cache)
         using (var later = Bake(cache))
         {
-            foreach (var (id, size) in Sheet()) AssertFullSize(DrawnWhole(id, size), later.Get(id), $"'{id}' read at the next start");
+            // Each picture read holds its own pixels until it is let go, so pictures asked for together stay themselves.
+            var pictures = Sheet().Select(s => later.Get(s.id)).ToList();
+            foreach (var ((id, size), picture) in Sheet().Zip(pictures)) AssertFullSize(DrawnWhole(id, size), picture, $"'{id}' read at the next start");
             Assert.Equal((Ids.Length, 0), later.Counts);
         }
         Assert.Empty(_log.LinesAt(LogLevel.Warning));

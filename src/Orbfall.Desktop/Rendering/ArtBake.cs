@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Orbfall.Desktop.Art;
 using Orbfall.Platform;
 
@@ -36,7 +34,7 @@ internal sealed class ArtBake : IDisposable
         public bool onlyWhenAsked;
         public int bandRows, bands = -1;
         public int nextBand, bandsDone, cacheTaken;
-        public Pixels? rgba;
+        public NativePixels? rgba;
         public volatile Picture? picture;
         public readonly ManualResetEventSlim done = new();
     }
@@ -89,8 +87,8 @@ internal sealed class ArtBake : IDisposable
     public (int read, int drawn) Counts => (Volatile.Read(ref _read), Volatile.Read(ref _drawn));
 
     /// <summary>
-    /// The picture of a sprite of the bake, made now when it is not yet; this thread helps. One read from the
-    /// cache is good until the next is asked for.
+    /// The picture of a sprite of the bake, made now when it is not yet; this thread helps. It is held until
+    /// <see cref="Forget"/>.
     /// </summary>
     public Picture Get(string id)
     {
@@ -99,15 +97,15 @@ internal sealed class ArtBake : IDisposable
         _wanted = job;
         while (Step(job)) { }
         job.done.Wait();
-        // Not kept: it went into the cache being made.
-        return job.picture ?? ReadOrDraw(job);
+        // Not kept when drawn: it went into the cache being made, and is read back now.
+        return job.picture ??= ReadOrDraw(job);
     }
 
     /// <summary>Lets go of a picture that is on the GPU now, so its bytes can be collected; it is not asked for again.</summary>
     public void Forget(string id)
     {
         var job = _byId[id];
-        job.picture = null;
+        Interlocked.Exchange(ref job.picture, null)?.Free();
         Interlocked.Exchange(ref job.rgba, null)?.Free();
     }
 
@@ -200,7 +198,7 @@ internal sealed class ArtBake : IDisposable
 
     void StartBands(Job job)
     {
-        job.rgba = new Pixels(Picture.BytesFor(job.width, job.height));
+        job.rgba = new NativePixels(Picture.BytesFor(job.width, job.height));
         job.bandRows = Math.Max(1, PixelsPerBand / job.width);
         Volatile.Write(ref job.bands, (job.height + job.bandRows - 1) / job.bandRows);
     }
@@ -243,39 +241,5 @@ internal sealed class ArtBake : IDisposable
         _wanted = null;
         Task.WaitAll(_workers);
         foreach (var job in _jobs) Forget(job.id);
-    }
-
-    /// <summary>
-    /// A picture's pixels outside the collected heap. Perf: a block this big is mapped by the C heap and goes back
-    /// to the system the moment it is freed; as arrays, the drawn pictures waited for a collection, and a first
-    /// start's peak came with the backgrounds still held.
-    /// </summary>
-    sealed unsafe class Pixels : MemoryManager<byte>
-    {
-        byte* _at;
-        int _length;
-
-        public Pixels(long length)
-        {
-            _length = checked((int)length);
-            _at = (byte*)NativeMemory.Alloc((nuint)_length);
-        }
-
-        public override Span<byte> GetSpan() => new(_at, _length);
-
-        public override MemoryHandle Pin(int elementIndex = 0) => new(_at + elementIndex);
-
-        public override void Unpin()
-        {
-        }
-
-        public void Free() => ((IDisposable)this).Dispose();
-
-        protected override void Dispose(bool disposing)
-        {
-            NativeMemory.Free(_at);
-            _at = null;
-            _length = 0;
-        }
     }
 }

@@ -42,7 +42,6 @@ internal sealed class ArtCache : IDisposable
     readonly string? _making;
     int _putFailed;
     volatile bool _completed;
-    byte[] _buffer = [];
 
     ArtCache(string path, SafeFileHandle file, Dictionary<string, Entry> entries, ILogSink log, byte[]? key = null, string? making = null)
     {
@@ -273,8 +272,8 @@ internal sealed class ArtCache : IDisposable
     }
 
     /// <summary>
-    /// A way to read one sprite's picture of this size, or null when the cache has none (yet). Reads are made one
-    /// at a time into one buffer: a picture read is good until the next read.
+    /// A way to read one sprite's picture of this size, or null when the cache has none (yet). Each read has its
+    /// pixels outside the collected heap, to be freed (<see cref="Picture.Free"/>) once the picture is uploaded.
     /// </summary>
     public Func<Picture?>? Reader(string id, int width, int height) =>
         _entries.TryGetValue(id, out var e) && e.written && e.width == width && e.height == height ? () => Read(e) : null;
@@ -285,17 +284,17 @@ internal sealed class ArtCache : IDisposable
     /// </summary>
     Picture? Read(Entry e)
     {
+        // Perf: not a buffer kept for every read: one as big as a background would stay for the whole run.
+        var pixels = new NativePixels(e.length);
         lock (_gate)
         {
-            if (_file == null) return null;
-            // Perf: one buffer for every read, so reading the art makes no garbage; a picture is uploaded before the next read.
-            if (_buffer.Length < e.length) _buffer = new byte[e.length];
-            var rgba = _buffer.AsMemory(0, (int)e.length);
-            if (RandomAccess.Read(_file, rgba.Span, e.offset) == rgba.Length && XxHash3.HashToUInt64(rgba.Span) == e.checksum)
+            var rgba = pixels.Memory;
+            if (_file != null && RandomAccess.Read(_file, rgba.Span, e.offset) == rgba.Length && XxHash3.HashToUInt64(rgba.Span) == e.checksum)
                 return new Picture(e.width, e.height, rgba);
-            File.Delete(_making != null && !_completed ? _making : _path);
-            return null;
+            if (_file != null) File.Delete(_making != null && !_completed ? _making : _path);
         }
+        pixels.Free();
+        return null;
     }
 
     public void Dispose()

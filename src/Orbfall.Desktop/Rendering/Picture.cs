@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Orbfall.Desktop.Rendering;
 
@@ -18,6 +19,12 @@ internal sealed class Picture(int width, int height, Memory<byte> rgba, int chan
 
     /// <summary>Every level's bytes, the full size first.</summary>
     public Memory<byte> Rgba { get; } = rgba;
+
+    /// <summary>Gives pixels held outside the collected heap back at once; the picture is not used after it.</summary>
+    public void Free()
+    {
+        if (MemoryMarshal.TryGetMemoryManager<byte, NativePixels>(Rgba, out var pixels)) pixels.Free();
+    }
 
     /// <summary>A canvas drawn whole as a picture with all its levels.</summary>
     public static Picture Of(Art.ArtCanvas canvas)
