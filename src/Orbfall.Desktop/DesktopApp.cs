@@ -61,9 +61,10 @@ internal static class DesktopApp
         using var textures = art;
         using var fonts = FontSet.Load(faces, log);
         using var audio = sound.Result;
-        // The start's scratch so far (the faces' atlases, on the GPU now, and the sounds' synthesis) goes before the
-        // title's pictures come in: a few milliseconds, and the peak of the start stays that much lower.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        // The start's scratch so far (the faces' atlases, on the GPU now, and the sounds' synthesis) goes back to the
+        // system before the title's pictures come in: some 2 ms. Perf: a collection that only frees keeps the memory
+        // committed for the heap's next use, and a first start's peak was some 8 MB higher with it.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var sponsor = new SponsorBreakNetwork(AdAccount.Load(folder, Environment.GetEnvironmentVariable, options, log), log);
         World? world = null;
         var device = new DesktopDevice(folder, log);
