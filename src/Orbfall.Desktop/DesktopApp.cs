@@ -193,6 +193,8 @@ internal static class DesktopApp
                 log.Write(LogLevel.Info, $"start-up: settled, {Environment.WorkingSet >> 20} MB resident; art: {read} pictures read from the cache, {drawn} drawn");
                 // What waited for the start to be over (the backend this window hosts) comes in now.
                 startUp.TrySetResult();
+                // The code only the start ran goes too: reading the mappings takes some 15 ms, so not on the window's thread.
+                _ = Task.Run(NativeHeap.ReleaseCodePages);
             }
             if (!titleShown && drawsTitle)
             {
