@@ -78,11 +78,12 @@ public sealed class VersusWindowTests : IDisposable
         // The title screen settles before it takes clicks.
         Thread.Sleep(700);
         Assert.DoesNotContain("online: this window hosts", LogOf(alice) + LogOf(bob));
-        // The first to go online hosts the backend; the other joins it when it goes online too.
+        // The first to look for an opponent hosts the backend; the other joins it when it looks too. Both are on the
+        // online screen first, so the second is in the queue well within the wait before a bot is called.
+        foreach (var window in windows) DesktopProcess.Click(display, window, 434, 360); // ONLINE
+        Thread.Sleep(1000);
         foreach (var (window, folder, game, line) in new[] { (windows[0], alice, first, "this window hosts the backend"), (windows[1], bob, second, "joining the backend already running") })
         {
-            DesktopProcess.Click(display, window, 434, 360); // ONLINE
-            Thread.Sleep(1000);
             DesktopProcess.Click(display, window, 268, 628); // FIND OPPONENT
             AwaitLine(folder, line, game);
         }
