@@ -8,7 +8,8 @@ using Orbfall.Progression;
 // Launches the game several times on the display in DISPLAY (a virtual one under xvfb-run) and prints, for
 // first starts (a new data folder, nothing cached) and later starts (the same folder again): launch to the
 // first frame, launch to the title, resident memory at the title, once the start has settled (its leftovers
-// collected) and at the peak of the run; min / median / max; and in how many runs the game's own backend was up
+// collected), at the end of the run (the title's or the match's own, once the start's code has been let go) and at
+// the peak of the run; min / median / max; and in how many runs the game's own backend was up
 // (each launch on a port of its own) before the run ended. Then online starts: later starts whose player goes
 // online (ONLINE, FIND OPPONENT, clicked with xdotool once the start has settled), so the window hosts its backend.
 // Arguments: [first starts] [later starts] [online starts] [packaged executable]; with the last the packaged build
@@ -66,7 +67,7 @@ finally
 
 static class Launch
 {
-    public readonly record struct Run(double firstFrameMs, double titleMs, double titleMb, double settledMb, double peakMb, bool backendHosted, double hostedAfterClickMs);
+    public readonly record struct Run(double firstFrameMs, double titleMs, double titleMb, double settledMb, double endMb, double peakMb, bool backendHosted, double hostedAfterClickMs);
 
     /// <summary>A packaged build is its own executable; the built game is an assembly that 'dotnet' runs.</summary>
     public static bool Packaged(string game) => !game.EndsWith(".dll", StringComparison.Ordinal);
@@ -85,7 +86,7 @@ static class Launch
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
-        double firstFrame = double.NaN, title = double.NaN, titleMb = double.NaN, settledMb = double.NaN, peakMb = 0;
+        double firstFrame = double.NaN, title = double.NaN, titleMb = double.NaN, settledMb = double.NaN, endMb = double.NaN, peakMb = 0;
         var backendHosted = false;
         double clicked = double.NaN, hostedAfterClick = double.NaN;
         Task? player = null;
@@ -94,6 +95,7 @@ static class Launch
         for (var line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
         {
             if (line.Contains("start-up: first frame")) firstFrame = clock.Elapsed.TotalMilliseconds;
+            if (line.Contains("run: over after")) endMb = StatusMb(p.Id, "VmRSS:");
             if (line.Contains("start-up: settled"))
             {
                 settledMb = StatusMb(p.Id, "VmRSS:");
@@ -113,7 +115,7 @@ static class Launch
         p.WaitForExit();
         watch.Dispose();
         if (p.ExitCode != 0 || double.IsNaN(title)) throw new InvalidOperationException($"the game did not reach its title (exit {p.ExitCode}): {errors.Result}");
-        return new Run(firstFrame, title, titleMb, settledMb, peakMb, backendHosted, hostedAfterClick);
+        return new Run(firstFrame, title, titleMb, settledMb, endMb, peakMb, backendHosted, hostedAfterClick);
     }
 
     /// <summary>Clicks ONLINE, then FIND OPPONENT in the game's window (540 x 960), as a player does; the time of the second click.</summary>
@@ -202,7 +204,7 @@ static class Launch
             return $"{sorted[0].ToString(format, CultureInfo.InvariantCulture)} / {median.ToString(format, CultureInfo.InvariantCulture)} / {sorted[^1].ToString(format, CultureInfo.InvariantCulture)}";
         }
         Console.WriteLine($"  {label}: first frame {Spread(runs.Select(r => r.firstFrameMs), "0")} ms, title {Spread(runs.Select(r => r.titleMs), "0")} ms, " +
-                          $"resident at the title {Spread(runs.Select(r => r.titleMb), "0")} MB, settled {Spread(runs.Select(r => r.settledMb), "0")} MB, peak {Spread(runs.Select(r => r.peakMb), "0")} MB, " +
+                          $"resident at the title {Spread(runs.Select(r => r.titleMb), "0")} MB, settled {Spread(runs.Select(r => r.settledMb), "0")} MB, at the end {Spread(runs.Select(r => r.endMb), "0")} MB, peak {Spread(runs.Select(r => r.peakMb), "0")} MB, " +
                           $"backend hosted in {runs.Count(r => r.backendHosted)} of {runs.Count}" +
                           (runs.Any(r => !double.IsNaN(r.hostedAfterClickMs)) ? $", hosted {Spread(runs.Where(r => !double.IsNaN(r.hostedAfterClickMs)).Select(r => r.hostedAfterClickMs), "0")} ms after FIND OPPONENT" : ""));
     }

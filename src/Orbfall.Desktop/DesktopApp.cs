@@ -201,7 +201,11 @@ internal static class DesktopApp
                 titleShown = true;
                 log.Write(LogLevel.Info, $"start-up: title shown {SinceLaunch()} ms after launch");
             }
-            if (last) return saved ? 0 : 1;
+            if (last)
+            {
+                log.Write(LogLevel.Info, $"run: over after {frames} frames, {Environment.WorkingSet >> 20} MB resident");
+                return saved ? 0 : 1;
+            }
             if (world.RestartRequested) return null;
         }
     }
