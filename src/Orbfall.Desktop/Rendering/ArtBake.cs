@@ -205,8 +205,8 @@ internal sealed class ArtBake : IDisposable
 
     void DrawBand(Job job, int band)
     {
-        var scratch = _scratch ??= new float[Math.Max(PixelsPerBand, job.width) * 4];
-        if (scratch.Length < job.width * job.bandRows * 4) scratch = _scratch = new float[job.width * job.bandRows * 4];
+        var scratch = _scratch ??= Scratch(Math.Max(PixelsPerBand, job.width) * 4);
+        if (scratch.Length < job.width * job.bandRows * 4) scratch = _scratch = Scratch(job.width * job.bandRows * 4);
         var canvas = new ArtCanvas(job.size, job.pixelsPerUnit, band * job.bandRows, job.bandRows, scratch);
         try
         {
@@ -221,6 +221,13 @@ internal sealed class ArtBake : IDisposable
         canvas.WriteRgba8(job.rgba!.GetSpan());
     }
 
+    /// <summary>
+    /// A core's scratch canvas. Perf: on the pinned heap, apart from the start's big passing arrays (the faces'
+    /// atlases, the sounds' samples): amid them on the large-object heap, a scratch made late kept their whole
+    /// region committed once they were gone: some 10 MB more at a first start's peak, in some runs.
+    /// </summary>
+    static float[] Scratch(int floats) => GC.AllocateUninitializedArray<float>(floats, pinned: true);
+
     void Finish(Job job, Picture picture)
     {
         job.picture = picture;
@@ -231,8 +238,9 @@ internal sealed class ArtBake : IDisposable
     void Left()
     {
         if (Interlocked.Decrement(ref _left) != 0) return;
-        // Drawn: the rest of the bake's scratch can go now rather than once the title has settled.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        // Drawn: the rest of the bake's scratch goes back to the system now rather than once the title has settled (a
+        // collection that only frees keeps it committed).
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _allDone.TrySetResult();
     }
 

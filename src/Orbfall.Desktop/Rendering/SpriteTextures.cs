@@ -12,7 +12,7 @@ namespace Orbfall.Desktop.Rendering;
 /// goes only to what is shown: the world's small sprites into the pages of one atlas, so a frame of the arena
 /// switches textures a few times instead of at nearly every quad, the rest as textures of their own. The pictures
 /// are drawn from the start on several cores while the window opens, the backgrounds (of which a screen shows one)
-/// last, or read when first drawn from the cache of a start before. Ids the game names later than the start are
+/// first, or read when first drawn from the cache of a start before. Ids the game names later than the start are
 /// drawn on first use.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
@@ -47,7 +47,7 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     public const TextureFilter Filter = TextureFilter.Bilinear;
 
-    /// <summary>Backgrounds fill the screen and one is shown at a time: drawn last.</summary>
+    /// <summary>Backgrounds fill the screen and one is shown at a time.</summary>
     static bool IsBackground(string id) => id.StartsWith("bg_", StringComparison.Ordinal);
 
     /// <summary>
@@ -61,9 +61,10 @@ internal sealed class SpriteTextures : IDisposable
 
     static Making Make(string? cacheFolder, ILogSink log)
     {
-        // The biggest drawings first, the backgrounds last.
+        // The backgrounds first, then the biggest drawings. Perf: a background's pixels come and go while the window
+        // opens; drawn last, two or three were in hand as the title's pictures came in, some 8 MB on a first start's peak.
         var sprites = Sprites.All
-            .OrderBy(s => IsBackground(s.id))
+            .OrderBy(s => !IsBackground(s.id))
             .ThenByDescending(s => s.width * s.height)
             .Select(s => (s.id, size: new Vector2(s.width, s.height)))
             .ToList();
