@@ -214,10 +214,10 @@ internal sealed class OnlineBackend : IDisposable
             embedded = _embedded;
         }
         _closing.Cancel();
-        // Background calls still waiting are let go: they fail quietly on the closed client.
+        // Background calls still waiting are let go once the client is closed, so they fail quietly on it.
+        Ports.Dispose();
         _up.TrySetResult();
         _events.Dispose();
-        Ports.Dispose();
         _answers?.Dispose();
         if (embedded == null) return;
         try

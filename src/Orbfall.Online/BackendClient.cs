@@ -29,6 +29,8 @@ public sealed class BackendClient : IDisposable
     string? _configTag;
     Dictionary<string, string> _configValues = new();
     bool _failing;
+    // Closed with its window: a call still under way, or let go from its wait for the backend, ends without a word.
+    volatile bool _closed;
 
     /// <param name="backendUp">
     /// Null, or what every call waits for first: a backend this program runs itself being up, so a call made
@@ -125,7 +127,7 @@ public sealed class BackendClient : IDisposable
             }
             return Fetched(now, values);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or ObjectDisposedException)
         {
             return Failed(now, e.Message);
         }
@@ -158,7 +160,7 @@ public sealed class BackendClient : IDisposable
             var n = await reader.ReadBlockAsync(buffer, limit.Token);
             return new string(buffer, 0, n);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             return "";
         }
@@ -196,7 +198,7 @@ public sealed class BackendClient : IDisposable
                 return (answer, response.StatusCode);
             }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException or ObjectDisposedException)
         {
             Report($"online: {method} /{path.Split('?')[0]} to {BaseAddress} failed: {e.Message}", background);
             return (null, null);
@@ -235,6 +237,7 @@ public sealed class BackendClient : IDisposable
     /// </summary>
     void Report(string line, bool background)
     {
+        if (_closed) return;
         var first = false;
         if (!background)
             lock (_gate)
@@ -257,5 +260,9 @@ public sealed class BackendClient : IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        _closed = true;
+        _http.Dispose();
+    }
 }

@@ -11,7 +11,10 @@ public sealed class OnlineBackendTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "orbfall-backend-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
 
     /// <summary>A free TCP port whose next two UDP ports are free too (the relay's shards).</summary>
     internal static int FreePorts()
@@ -122,6 +125,26 @@ public sealed class OnlineBackendTests : IDisposable
         Assert.Equal(FetchStatus.Success, (await fetched.Task.WaitAsync(TimeSpan.FromSeconds(10))).Status);
         Assert.False(string.IsNullOrEmpty(await token.Task.WaitAsync(TimeSpan.FromSeconds(10))));
         Assert.True(await scored.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
+    /// <summary>A player who never went online closes the window: the calls still waiting for a backend end, and the log tells of no failure.</summary>
+    [Fact]
+    public async Task A_window_closed_while_its_background_calls_wait_lets_them_go_without_a_failure_in_its_log()
+    {
+        var log = new RecordingLog();
+        var window = OnlineBackend.Open(new DesktopOptions { Port = FreePorts() }, NoEnvironment, Path.Combine(_folder, "a"), "device-window-a", action => action(), log,
+            new TaskCompletionSource().Task);
+        var fetched = new TaskCompletionSource<RemoteConfigFetch>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var signedIn = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        window.Ports.RemoteConfig.Fetch(fetched.SetResult);
+        window.Ports.Leaderboards.SignIn("Ann", signedIn.SetResult, background: true);
+        await Task.Delay(200);
+
+        window.Dispose();
+
+        Assert.Equal(FetchStatus.Failure, (await fetched.Task.WaitAsync(TimeSpan.FromSeconds(10))).Status);
+        Assert.False(await signedIn.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("failed"));
     }
 
     [Fact]
