@@ -190,6 +190,7 @@ internal sealed class ArtBake : IDisposable
             Interlocked.Increment(ref _read);
             return picture;
         }
+        picture?.Free();
         _log.Write(LogLevel.Warning, $"art: the cached picture of '{job.id}' is not sound; drawing it again");
         Interlocked.Increment(ref _failed);
         Interlocked.Increment(ref _drawn);

@@ -286,15 +286,22 @@ internal sealed class ArtCache : IDisposable
     {
         // Perf: not a buffer kept for every read: one as big as a background would stay for the whole run.
         var pixels = new NativePixels(e.length);
-        lock (_gate)
+        var sound = false;
+        try
         {
-            var rgba = pixels.Memory;
-            if (_file != null && RandomAccess.Read(_file, rgba.Span, e.offset) == rgba.Length && XxHash3.HashToUInt64(rgba.Span) == e.checksum)
-                return new Picture(e.width, e.height, rgba);
-            if (_file != null) File.Delete(_making != null && !_completed ? _making : _path);
+            lock (_gate)
+            {
+                if (_file == null) return null;
+                sound = RandomAccess.Read(_file, pixels.GetSpan(), e.offset) == e.length && XxHash3.HashToUInt64(pixels.GetSpan()) == e.checksum;
+                if (!sound) File.Delete(_making != null && !_completed ? _making : _path);
+            }
         }
-        pixels.Free();
-        return null;
+        finally
+        {
+            // A read that failed, or threw, keeps no pixels.
+            if (!sound) pixels.Free();
+        }
+        return sound ? new Picture(e.width, e.height, pixels.Memory) : null;
     }
 
     public void Dispose()

@@ -120,7 +120,7 @@ internal sealed class FontSet : IDisposable, IGlyphs
             }
         if (!usable)
         {
-            log.Write(LogLevel.Warning, $"fonts: {file} holds no usable {script.name} face; {script.name} texts show in English");
+            NoUsableFace(file, script, log);
             return null;
         }
         return new ScriptFont(script, file, index, wanted);
@@ -135,10 +135,13 @@ internal sealed class FontSet : IDisposable, IGlyphs
             if (font == null) failed.Add(script.file, $"could not be read ({why})");
             else if (CjkFaces.SingleFont(font.Bytes, script.index)) face = PrepareFace(script.file, font, script.codepoints, failed);
         }
-        if (face == null) log.Write(LogLevel.Warning, $"fonts: {script.file} holds no usable {script.script.name} face; {script.script.name} texts show in English");
+        if (face == null) NoUsableFace(script.file, script.script, log);
         else log.Write(LogLevel.Info, $"fonts: {script.script.name} from {script.file} (face {script.index}), {script.codepoints.Length} characters");
         return face;
     }
+
+    static void NoUsableFace(string file, CjkFaces.Script script, ILogSink log) =>
+        log.Write(LogLevel.Warning, $"fonts: {file} holds no usable {script.name} face; {script.name} texts show in English");
 
     /// <summary>One face: the glyph table and rectangles as Raylib keeps them (freed with the font), and the atlas.</summary>
     internal sealed unsafe class PreparedFace(string file, GlyphInfo* glyphs, Rectangle* recs, int count, Picture atlas)
